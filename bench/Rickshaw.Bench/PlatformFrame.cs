@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Bench;
+
+/// <summary>One headless frame with many behaviours, each with a delayed call pending and a routine running.</summary>
+[MemoryDiagnoser]
+public class PlatformFrame
+{
+    private Engine _engine = null!;
+
+    /// <summary>Behaviours in the scene.</summary>
+    [Params(1000)]
+    public int Behaviours { get; set; }
+
+    /// <summary>Builds the scene and runs it into its steady state.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        _engine = Build(Behaviours);
+        for (var i = 0; i < 600; i++)
+        {
+            _engine.Frame(1f / 60f);
+        }
+    }
+
+    /// <summary>One frame.</summary>
+    [Benchmark]
+    public void Frame() => _engine.Frame(1f / 60f);
+
+    internal static Engine Build(int count)
+    {
+        var engine = new Engine();
+        for (var i = 0; i < count; i++)
+        {
+            new GameObject("busy" + i).AddComponent<Busy>();
+        }
+
+        return engine;
+    }
+
+    /// <summary>Runs the loop by hand and reports the cost and the allocation per frame.</summary>
+    internal static (double MicrosPerFrame, double BytesPerFrame) Measure(int count, int frames)
+    {
+        var engine = Build(count);
+        for (var i = 0; i < 600; i++)
+        {
+            engine.Frame(1f / 60f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            engine.Frame(1f / 60f);
+        }
+
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (watch.Elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames);
+    }
+
+    private sealed class Busy : Behaviour
+    {
+        private int _ticks;
+
+        public void Tick()
+        {
+            _ticks++;
+            Invoke(nameof(Tick), 1f);
+        }
+
+        protected override void Start()
+        {
+            Invoke(nameof(Tick), 1f);
+            StartRoutine(Loop());
+        }
+
+        protected override void Update() => _ticks++;
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                _ticks++;
+                yield return Wait.Seconds(0.5f);
+                yield return null;
+            }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using BenchmarkDotNet.Running;
+
+namespace Rickshaw.Bench;
+
+/// <summary>Benchmarks: "platform" prints the quick per-frame figures; "bdn" runs BenchmarkDotNet.</summary>
+public static class Program
+{
+    /// <summary>Entry point.</summary>
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "platform";
+        switch (mode)
+        {
+            case "platform":
+                var (micros, bytes) = PlatformFrame.Measure(1000, 6000);
+                Console.WriteLine("| benchmark | per frame | allocated per frame |");
+                Console.WriteLine("|---|---|---|");
+                Console.WriteLine($"| headless frame, 1,000 behaviours with a pending call and a routine | {micros:F1} µs | {bytes:F1} B |");
+                return bytes == 0 ? 0 : 1;
+            case "bdn":
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform or bdn");
+                return 2;
+        }
+    }
+}

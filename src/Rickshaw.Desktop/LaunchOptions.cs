@@ -1,0 +1,32 @@
+namespace Rickshaw.Desktop;
+
+/// <summary>What the command line asked for, parsed once and never changed.</summary>
+internal sealed record LaunchOptions
+{
+    /// <summary>No window and no audio: fixed 1/60 s frames as fast as the machine goes.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The scene to start in, or null for the default.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>The level to play (0..9), or null.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The rickshaw to drive (0..1), or null.</summary>
+    public int? Rickshaw { get; init; }
+
+    /// <summary>Stop after this many frames, or null to run until the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A PNG of the last frame is written here.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Overrides the data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Turns the house ads off.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Seed for the game's random choices, or null.</summary>
+    public int? Seed { get; init; }
+}

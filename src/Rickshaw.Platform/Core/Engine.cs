@@ -1,0 +1,271 @@
+namespace Rickshaw.Platform;
+
+/// <summary>The world of one run: its scenes, behaviours, scheduler, physics, input and UI, advanced a frame at a time.</summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<SceneLoadOperation> _loads = new();
+    private int _deadBehaviours;
+    private double _accumulator;
+
+    /// <summary>Creates a world and makes it current; time and input start afresh.</summary>
+    public Engine(IInputBackend? input = null)
+    {
+        _current = this;
+        Time.Reset();
+        SceneManager.ResetForEngine();
+        Application.Reset();
+        Canvas.ResetAll();
+        Camera.ResetAll();
+        AudioSource.ResetAll();
+        RenderSettings.Reset();
+        Scheduler = new Scheduler();
+        Physics = new PhysicsWorld();
+        Input = new InputSystem(input ?? new NullInputBackend());
+        Ui = new UiSystem();
+        ActiveScene = new Scene("Empty") { IsLive = true };
+        PersistentScene = new Scene("DontDestroyOnLoad") { IsLive = true };
+    }
+
+    /// <summary>The world that frames currently advance.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine has been created.");
+
+    /// <summary>True when an engine exists.</summary>
+    public static bool HasCurrent => _current is not null;
+
+    /// <summary>Delayed calls and routines.</summary>
+    public Scheduler Scheduler { get; }
+
+    /// <summary>Rigid bodies, colliders and zones.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>This frame's input.</summary>
+    public InputSystem Input { get; }
+
+    /// <summary>Pointer and focus handling of the UI.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>The loaded scene.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects that survive loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Window size in pixels (headless: the 1280×720 reference).</summary>
+    public int ScreenWidth { get; set; } = UiLayout.ReferenceWidth;
+
+    /// <summary>Window size in pixels (headless: the 1280×720 reference).</summary>
+    public int ScreenHeight { get; set; } = UiLayout.ReferenceHeight;
+
+    /// <summary>Behaviours currently registered (for diagnostics and benchmarks).</summary>
+    public int BehaviourCount => _behaviours.Count - _deadBehaviours;
+
+    /// <summary>Loads in progress.</summary>
+    public int PendingLoads => _loads.Count;
+
+    /// <summary>Advances one frame of <paramref name="realDelta"/> real seconds, in the fixed order: input, start, physics steps, update, due work, late update, scene activation.</summary>
+    public void Frame(float realDelta)
+    {
+        var capped = Math.Clamp(float.IsFinite(realDelta) ? realDelta : 0f, 0f, Time.MaxFrameTime);
+        Time.FrameCount++;
+        Time.UnscaledDelta = capped;
+        Time.UnscaledNow += capped;
+        var scaled = capped * Time.Scale;
+        Time.Delta = scaled;
+        Time.Now += scaled;
+        Compact();
+
+        // 1. Input, then the UI's pointer and focus events.
+        Input.BeginFrame(ScreenWidth, ScreenHeight);
+        Ui.Dispatch(this);
+
+        // 2. Start, before any behaviour's first physics step or frame.
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.HasStarted && b.IsActiveAndEnabled)
+            {
+                b.HasStarted = true;
+                b.CallStart();
+            }
+        }
+
+        // 3. Physics steps.
+        _accumulator += scaled;
+        while (_accumulator >= Time.FixedDelta)
+        {
+            _accumulator -= Time.FixedDelta;
+            FixedStep();
+        }
+
+        // 4. Update.
+        Time.Delta = scaled;
+        count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.HasStarted && b.IsActiveAndEnabled)
+            {
+                b.CallUpdate();
+            }
+        }
+
+        // 5. Delayed calls and routine waits that have come due.
+        Scheduler.RunDue();
+
+        // 6. Late update.
+        count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.HasStarted && b.IsActiveAndEnabled)
+            {
+                b.CallLateUpdate();
+            }
+        }
+
+        // 7. Scene activation.
+        for (var i = 0; i < _loads.Count; i++)
+        {
+            var op = _loads[i];
+            if (op.IsBuilt && (op.AllowActivation || op.Built is null))
+            {
+                _loads.RemoveAt(i);
+                ActivateLoaded(op);
+                break;
+            }
+        }
+    }
+
+    private void FixedStep()
+    {
+        Time.FixedStepCount++;
+        Time.Delta = Time.FixedDelta;
+        Time.InFixedStep = true;
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.HasStarted && b.IsActiveAndEnabled)
+            {
+                b.CallFixedUpdate();
+            }
+        }
+
+        Time.InFixedStep = false;
+        Physics.Step(Time.FixedDelta);
+        Physics.ReportZones();
+    }
+
+    /// <summary>Destroys an object with its children (their callbacks and scheduled work end with them).</summary>
+    public static void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var parent = obj.Transform.Parent;
+        obj.DestroyTree();
+        if (parent is null)
+        {
+            obj.Scene.RemoveRoot(obj);
+        }
+    }
+
+    internal void TrackLoad(SceneLoadOperation op) => _loads.Add(op);
+
+    internal void ActivateLoaded(SceneLoadOperation op)
+    {
+        _loads.Remove(op);
+        if (op.Built is null)
+        {
+            op.Error ??= $"Scene \"{op.SceneName}\" was not built.";
+            op.IsDone = true;
+            return;
+        }
+
+        var old = ActiveScene;
+        old.IsLive = false;
+        foreach (var root in old.RootObjects.ToArray())
+        {
+            root.DestroyTree();
+        }
+
+        foreach (var other in _loads)
+        {
+            other.IsDone = true;
+            other.Error ??= "Replaced by a later load.";
+        }
+
+        _loads.Clear();
+        Compact();
+        Scheduler.Prune();
+        Ui.Reset();
+
+        var scene = op.Built;
+        ActiveScene = scene;
+        scene.IsLive = true;
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            root.ActivateTree();
+        }
+
+        op.IsDone = true;
+        SceneManager.RaiseActivated(scene);
+    }
+
+    /// <summary>Wakes a component that has become active: Awake once, then OnEnable.</summary>
+    internal void Activate(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!component.IsAwake)
+        {
+            // A disabled behaviour still wakes with its object; it only gets no frames.
+            component.MarkAwake();
+            if (component is Behaviour behaviour)
+            {
+                _behaviours.Add(behaviour);
+            }
+
+            Physics.Register(component);
+            component.CallAwake();
+            if (component.IsDestroyed || !component.IsActive)
+            {
+                return;
+            }
+        }
+
+        if (component.EnabledSelf)
+        {
+            component.CallOnEnable();
+        }
+    }
+
+    internal void Forget(Component component)
+    {
+        Physics.Unregister(component);
+        if (component is Behaviour { IsAwake: true })
+        {
+            _deadBehaviours++;
+        }
+    }
+
+    private void Compact()
+    {
+        if (_deadBehaviours == 0)
+        {
+            return;
+        }
+
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _deadBehaviours = 0;
+    }
+}

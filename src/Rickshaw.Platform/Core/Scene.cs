@@ -1,0 +1,74 @@
+namespace Rickshaw.Platform;
+
+/// <summary>A set of root objects built together and replaced together.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(string name) => Name = name;
+
+    /// <summary>The scene's registered name.</summary>
+    public string Name { get; }
+
+    /// <summary>True while the scene is the loaded (or the persistent) scene taking part in frames.</summary>
+    public bool IsLive { get; internal set; }
+
+    /// <summary>The objects without a parent, in creation order.</summary>
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+
+    /// <summary>The first object of that name anywhere in the scene, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name)
+            {
+                return root;
+            }
+
+            var found = root.FindChild(name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> in the scene, active or not.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in _roots)
+        {
+            if (root.IsDestroyed)
+            {
+                continue;
+            }
+
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Collects every component of type <typeparamref name="T"/> in the scene.</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            if (!root.IsDestroyed)
+            {
+                root.GetComponentsInChildren(into);
+            }
+        }
+    }
+}

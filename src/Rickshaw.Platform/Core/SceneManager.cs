@@ -1,0 +1,153 @@
+namespace Rickshaw.Platform;
+
+/// <summary>Scenes registered by name, loaded synchronously or asynchronously, and the objects that survive loads.</summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+    private static readonly Lock BuildersLock = new();
+
+    [ThreadStatic]
+    private static Scene? _building;
+
+    /// <summary>The loaded scene (frames run its objects).</summary>
+    public static Scene ActiveScene => Engine.Current.ActiveScene;
+
+    /// <summary>The scene of objects that survive loads.</summary>
+    public static Scene PersistentScene => Engine.Current.PersistentScene;
+
+    /// <summary>Build scenes on a worker thread (the window does, so frames go on); headless builds on the main thread so runs replay exactly.</summary>
+    public static bool BuildOnWorker { get; set; }
+
+    /// <summary>Times the release of unreferenced assets was asked for.</summary>
+    public static int UnloadRequests { get; private set; }
+
+    /// <summary>Raised on the main thread after a scene has been activated.</summary>
+    public static event Action<Scene>? SceneActivated;
+
+    /// <summary>The names of the registered scenes.</summary>
+    public static IReadOnlyList<string> Names
+    {
+        get
+        {
+            lock (BuildersLock)
+            {
+                return Builders.Keys.Order(StringComparer.Ordinal).ToArray();
+            }
+        }
+    }
+
+    internal static Scene CurrentBuildTarget => _building ?? Engine.Current.ActiveScene;
+
+    /// <summary>Registers (or replaces) the builder of a scene.</summary>
+    public static void Register(string name, Action<Scene> build)
+    {
+        lock (BuildersLock)
+        {
+            Builders[name] = build;
+        }
+    }
+
+    /// <summary>Whether a scene of that name is registered.</summary>
+    public static bool IsRegistered(string name)
+    {
+        lock (BuildersLock)
+        {
+            return Builders.ContainsKey(name);
+        }
+    }
+
+    /// <summary>Builds and activates a scene at once, replacing the loaded one.</summary>
+    public static void Load(string name)
+    {
+        var op = LoadAsync(name);
+        if (op.Error is not null)
+        {
+            throw new UnknownSceneException(op.Error);
+        }
+
+        op.Worker?.Wait();
+        Engine.Current.ActivateLoaded(op);
+    }
+
+    /// <summary>Starts loading a scene; it replaces the loaded one at the end of a frame once built and permitted.</summary>
+    public static SceneLoadOperation LoadAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        Action<Scene>? build;
+        lock (BuildersLock)
+        {
+            Builders.TryGetValue(name, out build);
+        }
+
+        if (build is null)
+        {
+            op.Error = $"Unknown scene \"{name}\"; known scenes: {string.Join(", ", Names)}.";
+            op.IsDone = true;
+            Debug.Log(op.Error);
+            return op;
+        }
+
+        if (BuildOnWorker)
+        {
+            op.Worker = Task.Run(() => Build(op, build));
+        }
+        else
+        {
+            Build(op, build);
+        }
+
+        Engine.Current.TrackLoad(op);
+        return op;
+    }
+
+    /// <summary>Keeps an object (a root) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent is not null)
+        {
+            root = root.Transform.Parent.GameObject;
+        }
+
+        if (root.Scene == PersistentScene)
+        {
+            return;
+        }
+
+        root.Scene.RemoveRoot(root);
+        PersistentScene.AddRoot(root);
+        root.Transform.SetSceneRecursive(PersistentScene);
+    }
+
+    /// <summary>Asks for assets nothing references to be released; the renderer and audio drop their unused caches.</summary>
+    public static void UnloadUnusedAssets() => UnloadRequests++;
+
+    internal static void RaiseActivated(Scene scene) => SceneActivated?.Invoke(scene);
+
+    internal static void ResetForEngine() => UnloadRequests = 0;
+
+    private static void Build(SceneLoadOperation op, Action<Scene> build)
+    {
+        var scene = new Scene(op.SceneName);
+        var previous = _building;
+        _building = scene;
+        try
+        {
+            build(scene);
+            op.Built = scene;
+        }
+        catch (Exception e)
+        {
+            op.Error = $"Scene \"{op.SceneName}\" could not be built: {e.Message}";
+            Debug.Log(op.Error);
+        }
+        finally
+        {
+            _building = previous;
+            op.MarkBuilt();
+        }
+    }
+}
+
+/// <summary>Thrown by a synchronous load of a scene that is not registered or cannot be built.</summary>
+public sealed class UnknownSceneException(string message) : Exception(message);

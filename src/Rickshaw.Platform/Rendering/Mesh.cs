@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Rickshaw.Platform;
+
+/// <summary>Triangle mesh data built in code: positions, normals, per-vertex colours and 16-bit indices.</summary>
+public sealed class Mesh
+{
+    /// <summary>Most vertices one mesh may hold (16-bit indices).</summary>
+    public const int MaxVertices = 65535;
+
+    /// <summary>Creates a mesh from arrays of equal length.</summary>
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors, ushort[] indices)
+    {
+        if (normals.Length != positions.Length || colors.Length != positions.Length)
+        {
+            throw new ArgumentException($"Mesh {name}: positions, normals and colours differ in length.");
+        }
+
+        if (positions.Length > MaxVertices)
+        {
+            throw new ArgumentException($"Mesh {name}: {positions.Length} vertices exceed {MaxVertices}.");
+        }
+
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Colors = colors;
+        Indices = indices;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        BoundsMin = positions.Length == 0 ? Vector3.Zero : min;
+        BoundsMax = positions.Length == 0 ? Vector3.Zero : max;
+    }
+
+    /// <summary>A name for diagnostics.</summary>
+    public string Name { get; }
+
+    /// <summary>Vertex positions.</summary>
+    public Vector3[] Positions { get; }
+
+    /// <summary>Vertex normals.</summary>
+    public Vector3[] Normals { get; }
+
+    /// <summary>Vertex colours (the material's colour is baked in).</summary>
+    public Color32[] Colors { get; }
+
+    /// <summary>Triangle indices.</summary>
+    public ushort[] Indices { get; }
+
+    /// <summary>Lower corner of the local bounds.</summary>
+    public Vector3 BoundsMin { get; }
+
+    /// <summary>Upper corner of the local bounds.</summary>
+    public Vector3 BoundsMax { get; }
+
+    /// <summary>Triangles in the mesh.</summary>
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Handle the renderer keeps for the uploaded copy.</summary>
+    public object? GpuHandle { get; set; }
+}
+
+/// <summary>Draws a mesh at its object's placement while the object is shown.</summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>The mesh drawn.</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Multiplies the vertex colours.</summary>
+    public Color32 Tint { get; set; } = Color32.White;
+
+    /// <summary>Lit by the sun and fogged; unlit meshes (lamps, light bars) glow.</summary>
+    public bool Lit { get; set; } = true;
+
+    /// <summary>Static meshes never move; the renderer may cull them by their bounds.</summary>
+    public bool Static { get; set; }
+}
+
+/// <summary>Scene-wide lighting, fog and sky for the renderer.</summary>
+public static class RenderSettings
+{
+    /// <summary>Direction the sunlight travels.</summary>
+    public static Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+
+    /// <summary>Sun colour.</summary>
+    public static Color32 SunColor { get; set; } = new(255, 244, 220);
+
+    /// <summary>Ambient light colour.</summary>
+    public static Color32 Ambient { get; set; } = new(120, 128, 150);
+
+    /// <summary>Fog colour (also the horizon).</summary>
+    public static Color32 FogColor { get; set; } = new(200, 214, 230);
+
+    /// <summary>Distance where fog starts.</summary>
+    public static float FogStart { get; set; } = 80f;
+
+    /// <summary>Distance where fog is total; nothing beyond is drawn.</summary>
+    public static float FogEnd { get; set; } = 320f;
+
+    /// <summary>Sky colour at the zenith.</summary>
+    public static Color32 SkyTop { get; set; } = new(110, 160, 225);
+
+    internal static void Reset()
+    {
+        SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        SunColor = new Color32(255, 244, 220);
+        Ambient = new Color32(120, 128, 150);
+        FogColor = new Color32(200, 214, 230);
+        FogStart = 80f;
+        FogEnd = 320f;
+        SkyTop = new Color32(110, 160, 225);
+    }
+}

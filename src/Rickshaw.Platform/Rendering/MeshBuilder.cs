@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Rickshaw.Platform;
+
+/// <summary>Builds procedural meshes from boxes, quads and cylinders, with the colour baked into the vertices.</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Color32> _colors = new();
+    private readonly List<ushort> _indices = new();
+    private readonly List<Mesh> _done = new();
+    private readonly string _name;
+
+    /// <summary>Starts an empty builder.</summary>
+    public MeshBuilder(string name) => _name = name;
+
+    /// <summary>Vertices in the part not yet sealed.</summary>
+    public int VertexCount => _positions.Count;
+
+    /// <summary>Whether nothing has been added.</summary>
+    public bool IsEmpty => _positions.Count == 0 && _done.Count == 0;
+
+    /// <summary>Adds a quad (corners counter-clockwise seen from the front).</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
+    {
+        Reserve(4);
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        var i = (ushort)_positions.Count;
+        Add(a, n, color);
+        Add(b, n, color);
+        Add(c, n, color);
+        Add(d, n, color);
+        _indices.Add(i);
+        _indices.Add((ushort)(i + 1));
+        _indices.Add((ushort)(i + 2));
+        _indices.Add(i);
+        _indices.Add((ushort)(i + 2));
+        _indices.Add((ushort)(i + 3));
+    }
+
+    /// <summary>Adds a box given its centre, full size and rotation, transformed by <paramref name="world"/>.</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color32 color, Quaternion? rotation = null, Matrix4x4? world = null)
+    {
+        var h = size / 2;
+        var m = Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center);
+        if (world is { } w)
+        {
+            m *= w;
+        }
+
+        Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), m);
+        AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);      // +Z
+        AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);  // -Z
+        AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);      // +X
+        AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);  // -X
+        AddQuad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), color);      // +Y
+        AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);  // -Y
+    }
+
+    /// <summary>Adds an upright cylinder (or, with <paramref name="rotation"/>, any axis) of a radius and height, centred.</summary>
+    public void AddCylinder(Vector3 center, float radius, float height, Color32 color, int sides = 12, Quaternion? rotation = null, Matrix4x4? world = null)
+    {
+        Reserve(sides * 6 + 2);
+        var m = Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center);
+        if (world is { } w)
+        {
+            m *= w;
+        }
+
+        var hh = height / 2;
+        for (var s = 0; s < sides; s++)
+        {
+            var a0 = s * MathF.Tau / sides;
+            var a1 = (s + 1) * MathF.Tau / sides;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            var b0 = Vector3.Transform(p0 - new Vector3(0, hh, 0), m);
+            var b1 = Vector3.Transform(p1 - new Vector3(0, hh, 0), m);
+            var t0 = Vector3.Transform(p0 + new Vector3(0, hh, 0), m);
+            var t1 = Vector3.Transform(p1 + new Vector3(0, hh, 0), m);
+            AddQuad(b1, b0, t0, t1, color);
+            var top = Vector3.Transform(new Vector3(0, hh, 0), m);
+            var bottom = Vector3.Transform(new Vector3(0, -hh, 0), m);
+            AddTriangle(top, t1, t0, color);
+            AddTriangle(bottom, b0, b1, color);
+        }
+    }
+
+    /// <summary>Adds one triangle (counter-clockwise seen from the front).</summary>
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
+    {
+        Reserve(3);
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        var i = (ushort)_positions.Count;
+        Add(a, n, color);
+        Add(b, n, color);
+        Add(c, n, color);
+        _indices.Add(i);
+        _indices.Add((ushort)(i + 1));
+        _indices.Add((ushort)(i + 2));
+    }
+
+    /// <summary>Adds every triangle of a mesh, transformed and recoloured by a tint.</summary>
+    public void AddMesh(Mesh mesh, Matrix4x4 world, Color32? tint = null)
+    {
+        Reserve(mesh.Positions.Length);
+        var start = _positions.Count;
+        for (var i = 0; i < mesh.Positions.Length; i++)
+        {
+            var c = mesh.Colors[i];
+            if (tint is { } t)
+            {
+                c = new Color32((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), c.A);
+            }
+
+            Add(Vector3.Transform(mesh.Positions[i], world), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], world)), c);
+        }
+
+        foreach (var index in mesh.Indices)
+        {
+            _indices.Add((ushort)(start + index));
+        }
+    }
+
+    /// <summary>The finished meshes: one per 65,535 vertices.</summary>
+    public IReadOnlyList<Mesh> Build()
+    {
+        Seal();
+        return _done;
+    }
+
+    /// <summary>The finished mesh, which must fit in one part.</summary>
+    public Mesh BuildSingle()
+    {
+        var all = Build();
+        if (all.Count != 1)
+        {
+            throw new InvalidOperationException($"Mesh {_name} has {all.Count} parts; expected one.");
+        }
+
+        return all[0];
+    }
+
+    private void Reserve(int vertices)
+    {
+        if (_positions.Count + vertices > Mesh.MaxVertices)
+        {
+            Seal();
+        }
+    }
+
+    private void Seal()
+    {
+        if (_positions.Count == 0)
+        {
+            return;
+        }
+
+        _done.Add(new Mesh(_done.Count == 0 ? _name : $"{_name}#{_done.Count}", _positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray()));
+        _positions.Clear();
+        _normals.Clear();
+        _colors.Clear();
+        _indices.Clear();
+    }
+
+    private void Add(Vector3 p, Vector3 n, Color32 c)
+    {
+        _positions.Add(p);
+        _normals.Add(n);
+        _colors.Add(c);
+    }
+}

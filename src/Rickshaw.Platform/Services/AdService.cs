@@ -1,0 +1,145 @@
+using System.Drawing;
+
+namespace Rickshaw.Platform;
+
+/// <summary>One of the studio's own advertisements.</summary>
+public sealed record HouseAd(string Title, string Tagline);
+
+/// <summary>The game's own house advertisements: a banner strip and a full-screen card, drawn by the shell. No network.</summary>
+/// <remarks>Coordinates are in the 1280×720 reference layout the shell scales to the window. Main thread only.</remarks>
+public static class AdService
+{
+    /// <summary>How long an interstitial stays up without being closed, in unscaled seconds.</summary>
+    public const float InterstitialSeconds = 5f;
+
+    /// <summary>The top strip the banner fills.</summary>
+    public static RectangleF BannerRect { get; } = new(0, 0, 1280, 64);
+
+    /// <summary>The interstitial card, centred.</summary>
+    public static RectangleF CardRect { get; } = new(240, 110, 800, 500);
+
+    /// <summary>The interstitial's close button, at the card's top-right corner.</summary>
+    public static RectangleF CloseButtonRect { get; } = new(CardRect.Right - 64, CardRect.Top + 16, 48, 48);
+
+    /// <summary>The ads in rotation.</summary>
+    public static IReadOnlyList<HouseAd> HouseAds { get; } =
+    [
+        new("Pigeon Post", "Deliver the mail. Dodge the rooftops."),
+        new("Night Bakery", "Knead fast. The town wakes at six."),
+        new("Tide Pool Tycoon", "Build the greatest rock pool on the coast."),
+        new("Lighthouse Keeper", "Keep the lamp lit through the longest storm."),
+    ];
+
+    static bool enabled = true;
+    static int nextAd;
+
+    /// <summary>False with --no-ads: nothing shows, and turning it off hides what is showing.</summary>
+    public static bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            if (!value)
+            {
+                BannerVisible = false;
+                Close();
+            }
+        }
+    }
+
+    /// <summary>Whether <see cref="Initialize"/> has been called.</summary>
+    public static bool Initialized { get; private set; }
+
+    /// <summary>Whether the banner strip is showing.</summary>
+    public static bool BannerVisible { get; private set; }
+
+    /// <summary>Whether the interstitial card is showing.</summary>
+    public static bool InterstitialVisible { get; private set; }
+
+    /// <summary>Unscaled seconds the interstitial has been showing.</summary>
+    public static float InterstitialAge { get; private set; }
+
+    /// <summary>The index in <see cref="HouseAds"/> the banner shows.</summary>
+    public static int BannerAdIndex { get; private set; }
+
+    /// <summary>The index in <see cref="HouseAds"/> the interstitial shows.</summary>
+    public static int InterstitialAdIndex { get; private set; }
+
+    /// <summary>Readies the service; calling it again does nothing.</summary>
+    public static void Initialize()
+    {
+        if (Initialized)
+            return;
+        Initialized = true;
+        Debug.Log(enabled ? "Ads: house ads ready" : "Ads: disabled");
+    }
+
+    /// <summary>Shows the banner strip with the next ad in rotation, unless it is already up.</summary>
+    public static void ShowBanner()
+    {
+        if (!enabled || BannerVisible)
+            return;
+        BannerAdIndex = TakeNextAd();
+        BannerVisible = true;
+    }
+
+    /// <summary>Hides the banner strip.</summary>
+    public static void HideBanner() => BannerVisible = false;
+
+    /// <summary>Shows the interstitial card with the next ad in rotation, unless one is already up.</summary>
+    public static void ShowInterstitial()
+    {
+        if (!enabled || InterstitialVisible)
+            return;
+        InterstitialAdIndex = TakeNextAd();
+        InterstitialAge = 0f;
+        InterstitialVisible = true;
+    }
+
+    /// <summary>Closes the interstitial.</summary>
+    public static void Close()
+    {
+        InterstitialVisible = false;
+        InterstitialAge = 0f;
+    }
+
+    /// <summary>Ages the interstitial by real time, so a paused game (time scale 0) still sees it close.</summary>
+    public static void Update(float unscaledDelta)
+    {
+        if (!InterstitialVisible || !(unscaledDelta > 0f))
+            return;
+        InterstitialAge += unscaledDelta;
+        if (InterstitialAge >= InterstitialSeconds)
+            Close();
+    }
+
+    /// <summary>True when an interstitial is open, which takes every click; a click on its close button also closes it.</summary>
+    public static bool TryConsumeClick(float x, float y)
+    {
+        if (!InterstitialVisible)
+            return false;
+        if (CloseButtonRect.Contains(x, y))
+            Close();
+        return true;
+    }
+
+    /// <summary>Back to the state at start-up (for tests).</summary>
+    public static void Reset()
+    {
+        enabled = true;
+        nextAd = 0;
+        Initialized = false;
+        BannerVisible = false;
+        BannerAdIndex = 0;
+        InterstitialAdIndex = 0;
+        Close();
+    }
+
+    static int TakeNextAd()
+    {
+        var index = nextAd;
+        nextAd = (nextAd + 1) % HouseAds.Count;
+        return index;
+    }
+}

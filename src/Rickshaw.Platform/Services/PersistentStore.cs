@@ -1,0 +1,278 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Rickshaw.Platform;
+
+/// <summary>The player's progress: integer values by key, saved to progress.json in the data folder at every change.</summary>
+/// <remarks>
+/// The save is replaced by renaming a flushed temporary file over it, so a crash leaves either the old
+/// or the new file, never half of one. A file that cannot be read never stops the game: it is set
+/// aside, the backup or the defaults are used, and one line goes to the debug log.
+/// </remarks>
+public sealed class PersistentStore
+{
+    /// <summary>The save file's name in the data folder.</summary>
+    public const string FileName = "progress.json";
+
+    const string TempSuffix = ".tmp";
+    const string BackupSuffix = ".bak";
+    const string BrokenSuffix = ".broken-";
+
+    // Progress is a handful of keys; a file this large is not ours and not worth reading into memory.
+    const long MaxFileBytes = 1 << 20;
+
+    static PersistentStore current = new(null);
+
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    // Only a file this store loaded or wrote may become the backup; a foreign file left in place must not overwrite it.
+    bool fileIsGood;
+    bool writeFailureReported;
+
+    PersistentStore(string? folder) => Folder = folder;
+
+    /// <summary>The store the static accessors use; in memory until <see cref="Open"/> is called.</summary>
+    public static PersistentStore Current => current;
+
+    /// <summary>The data folder, or null for an in-memory store.</summary>
+    public string? Folder { get; }
+
+    /// <summary>The save file's full path, or null for an in-memory store.</summary>
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+
+    /// <summary>Every key written, with its value.</summary>
+    public IReadOnlyDictionary<string, int> Values => values;
+
+    /// <summary>Loads (or starts) the save in <paramref name="folder"/>, creating the folder, and makes it <see cref="Current"/>.</summary>
+    public static PersistentStore Open(string folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        var store = new PersistentStore(Path.GetFullPath(folder));
+        store.Load();
+        current = store;
+        return store;
+    }
+
+    /// <summary>Installs and returns a fresh store that keeps values in memory only (no file).</summary>
+    public static PersistentStore UseInMemory() => current = new PersistentStore(null);
+
+    /// <summary>The value under <paramref name="key"/> in the current store; 0 if never written.</summary>
+    public static int GetInt(string key) => current.Get(key);
+
+    /// <summary>Sets the value under <paramref name="key"/> in the current store and saves it.</summary>
+    public static void SetInt(string key, int value) => current.Set(key, value);
+
+    /// <summary>Whether the current store holds <paramref name="key"/>.</summary>
+    public static bool HasKey(string key) => current.Contains(key);
+
+    /// <summary>The value under <paramref name="key"/>; 0 if never written.</summary>
+    public int Get(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.GetValueOrDefault(key);
+    }
+
+    /// <summary>Whether <paramref name="key"/> has been written.</summary>
+    public bool Contains(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.ContainsKey(key);
+    }
+
+    /// <summary>Sets the value under <paramref name="key"/> and saves the file if it changed.</summary>
+    public void Set(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value)
+            return;
+        values[key] = value;
+        if (Folder is not null)
+            Save();
+    }
+
+    void Load()
+    {
+        var folder = Folder!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // Saving can only fail from here on; this line stands for those failures too.
+            writeFailureReported = true;
+            Debug.Log($"Progress: cannot create the data folder {folder} ({e.Message}); progress is kept in memory for this run");
+            return;
+        }
+
+        var path = FilePath!;
+        // A temporary file is only left by a crash before its rename, when the save still held the last good values.
+        TryDelete(path + TempSuffix);
+
+        var main = Read(path);
+        if (main.Values is not null)
+        {
+            Use(main.Values);
+            fileIsGood = true;
+            return;
+        }
+
+        var backupPath = path + BackupSuffix;
+        var backup = Read(backupPath);
+        if (main.Problem is null)
+        {
+            // Nothing at all is a first run; say nothing.
+            if (backup.Values is not null)
+            {
+                Use(backup.Values);
+                Debug.Log($"Progress: {FileName} was missing; using {FileName}{BackupSuffix} ({backup.Values.Count} values)");
+            }
+            else if (backup.Problem is not null)
+            {
+                Debug.Log($"Progress: {FileName} was missing and {FileName}{BackupSuffix} {backup.Problem}, {SetAside(backupPath)}; starting from defaults");
+            }
+            return;
+        }
+
+        var mainAside = SetAside(path);
+        string outcome;
+        if (backup.Values is not null)
+        {
+            Use(backup.Values);
+            outcome = $"using {FileName}{BackupSuffix} ({backup.Values.Count} values)";
+        }
+        else if (backup.Problem is null)
+        {
+            outcome = "no backup; starting from defaults";
+        }
+        else
+        {
+            outcome = $"{FileName}{BackupSuffix} {backup.Problem} too, {SetAside(backupPath)}; starting from defaults";
+        }
+        Debug.Log($"Progress: {FileName} {main.Problem}, {mainAside}; {outcome}");
+    }
+
+    void Use(Dictionary<string, int> loaded)
+    {
+        foreach (var (key, value) in loaded)
+            values[key] = value;
+    }
+
+    void Save()
+    {
+        var path = FilePath!;
+        var temp = path + TempSuffix;
+        try
+        {
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, ProgressJsonContext.Default.DictionaryStringInt32);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (fileIsGood)
+                KeepBackup(path);
+            File.Move(temp, path, overwrite: true);
+            fileIsGood = true;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            TryDelete(temp);
+            if (writeFailureReported)
+                return;
+            writeFailureReported = true;
+            Debug.Log($"Progress: cannot save to {path} ({e.Message}); keeping values in memory for this run");
+        }
+    }
+
+    static void KeepBackup(string path)
+    {
+        try
+        {
+            File.Copy(path, path + BackupSuffix, overwrite: true);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // A missing backup costs less than a lost save: go on and write the new values.
+        }
+    }
+
+    readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem);
+
+    static ReadResult Read(string path)
+    {
+        if (Directory.Exists(path))
+            return new(null, "is a directory");
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+                return new(null, null);
+            if (info.Length > MaxFileBytes)
+                return new(null, $"is too large ({info.Length} bytes)");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return new(null, $"could not be read ({e.Message})");
+        }
+
+        if (bytes.Length == 0)
+            return new(null, "is empty");
+        // A text editor may have added a byte order mark; the values are still good.
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith("\uFEFF"u8))
+            json = json[3..];
+        try
+        {
+            var loaded = JsonSerializer.Deserialize(json, ProgressJsonContext.Default.DictionaryStringInt32);
+            return loaded is null ? new(null, "holds null, not progress") : new(loaded, null);
+        }
+        catch (JsonException e)
+        {
+            return new(null, $"is not progress ({e.Message})");
+        }
+    }
+
+    static string SetAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var baseName = path + BrokenSuffix + stamp;
+        try
+        {
+            var target = baseName;
+            for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
+                target = $"{baseName}-{n}";
+            if (Directory.Exists(path))
+                Directory.Move(path, target);
+            else
+                File.Move(path, target);
+            return $"set aside as {Path.GetFileName(target)}";
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return $"could not be set aside ({e.Message})";
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            // Harmless: a stray temporary file is overwritten by the next save.
+        }
+    }
+
+    static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;
+}
+
+/// <summary>Source-generated JSON for the save file, so saving needs no reflection.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class ProgressJsonContext : JsonSerializerContext;
