@@ -1,7 +1,7 @@
 namespace Rickshaw.Desktop;
 
 /// <summary>What the command line asked for, parsed once and never changed.</summary>
-internal sealed record LaunchOptions
+public sealed record LaunchOptions
 {
     /// <summary>No window and no audio: fixed 1/60 s frames as fast as the machine goes.</summary>
     public bool Headless { get; init; }

@@ -40,6 +40,7 @@ public sealed class Loading : Behaviour
     public IEnumerator LoadScene(string name)
     {
         yield return null;
+        var startFill = loadingSlider.Fill;
         var operation = SceneManager.LoadAsync(name);
         operation.AllowActivation = false;
         while (!operation.IsDone)
@@ -55,9 +56,11 @@ public sealed class Loading : Behaviour
 
         if (operation.Error is not null)
         {
-            // The scene could not be loaded: give the player the screen back rather than a bar that never ends.
+            // The scene could not be loaded (the engine has logged why): give the player the screen
+            // back, as it was, rather than a bar that never ends.
+            Debug.Log("Loading " + name + " failed: back to " + GameObject.Scene.Name);
             loadingScreen.SetActive(false);
-            loadingSlider.Fill = 0f;
+            loadingSlider.Fill = startFill;
             _underWay = false;
         }
     }

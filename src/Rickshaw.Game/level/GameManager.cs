@@ -67,6 +67,21 @@ public sealed partial class GameManager : Behaviour
     /// <summary>A passenger is walking back along its path after a drop-off.</summary>
     public bool ReverseMovement;
 
+    // A level's outcome is decided once: these latch the first completion or failure, and the
+    // leave (home, restart, next level) that must not be held up by the level's pending work.
+
+    /// <summary>The level has been completed (set by LevelCompleted).</summary>
+    internal bool levelCompleted;
+
+    /// <summary>The level has failed (set by the first failure that acts).</summary>
+    internal bool levelFailed;
+
+    /// <summary>The player is leaving the level; its pending work must not stop time.</summary>
+    internal bool leavingLevel;
+
+    /// <summary>Completed or failed: no further outcome acts.</summary>
+    internal bool OutcomeDecided => levelCompleted || levelFailed;
+
     // Scene references: rickshaws, driver, seats and cameras.
 
     /// <summary>The two player rickshaws, each with a VehicleController and a physics body.</summary>

@@ -116,6 +116,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <inheritdoc/>
     public void Sync(IReadOnlyList<AudioSource> sources)
     {
+        // With nothing to hear, a one-shot clip is over as soon as it has started.
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (source.IsAudible && !source.Loop)
+            {
+                source.MarkEnded();
+            }
+        }
     }
 
     /// <inheritdoc/>

@@ -1,6 +1,160 @@
+using System.Numerics;
+
 namespace Rickshaw.Platform;
 
 /// <summary>An on-screen marker for its object: drawn over it in view, an arrow at the screen's edge with the distance when not.</summary>
 public sealed partial class NavigationMarker : Behaviour
 {
+    /// <summary>Pixels between the screen's edge and an edge arrow, so the arrow and its distance stay readable.</summary>
+    public const float EdgeMargin = 56f;
+
+    private static readonly List<NavigationMarker> Live = new();
+    private static Engine? _liveFor;
+    private static Transform? _reference;
+
+    /// <summary>Text shown with the distance (a landmark's or a passenger's name), or null for the distance alone.</summary>
+    public string? Label { get; set; }
+
+    /// <summary>The marker's colour.</summary>
+    public Color32 Color { get; set; } = new(255, 196, 0);
+
+    /// <summary>Metres above the object's origin where the marker floats.</summary>
+    public float HeightOffset { get; set; } = 3f;
+
+    /// <summary>What distances are measured from: the player's rickshaw, set by the game; the drawing camera when unset.</summary>
+    public static Transform? Reference
+    {
+        get
+        {
+            DropStale();
+            return _reference;
+        }
+
+        set
+        {
+            DropStale();
+            _reference = value;
+        }
+    }
+
+    /// <summary>The enabled markers on shown objects, for the renderer.</summary>
+    public static IReadOnlyList<NavigationMarker> All
+    {
+        get
+        {
+            DropStale();
+            return Live;
+        }
+    }
+
+    /// <summary>The world point the marker floats at.</summary>
+    public Vector3 AnchorPosition => Transform.Position + (Vector3.UnitY * HeightOffset);
+
+    /// <summary>Where this marker goes on a screen of that size seen through <paramref name="camera"/>.</summary>
+    public MarkerPlacement Placement(Camera camera, int width, int height)
+    {
+        var reference = Reference;
+        var from = reference is not null && !reference.GameObject.IsDestroyed ? reference.Position : camera.Transform.Position;
+        return Place(AnchorPosition, camera, width, height, from);
+    }
+
+    /// <summary>
+    /// Where a marker for <paramref name="target"/> goes on a <paramref name="width"/>×<paramref name="height"/>
+    /// screen: the projected point when it is in view, else a point <see cref="EdgeMargin"/> inside the
+    /// edge with the arrow's angle towards it (also when it is behind the camera); and the level
+    /// distance from <paramref name="from"/>.
+    /// </summary>
+    public static MarkerPlacement Place(Vector3 target, Camera camera, int width, int height, Vector3 from)
+    {
+        // Level distance: the marker floats above its object, and what the driver wants to know is how
+        // far there is to drive.
+        var distance = new Vector2(target.X - from.X, target.Z - from.Z).Length();
+        var view = Vector3.Transform(target, camera.View);
+
+        // The view looks down -Z; a point must be in front of the near plane to be projected.
+        if (-view.Z > camera.Near && camera.WorldToScreen(target, width, height, out var pixel)
+            && pixel.X >= 0f && pixel.X <= width && pixel.Y >= 0f && pixel.Y <= height)
+        {
+            return new MarkerPlacement(true, false, pixel, 0f, distance);
+        }
+
+        // Off screen: the direction on screen is the view-space direction across the view, which stays
+        // right for a point behind the camera, where projecting would mirror it. Square pixels make
+        // the projection's scale the same on both axes, so no aspect correction is needed.
+        var behind = -view.Z <= camera.Near;
+        var dir = new Vector2(view.X, -view.Y);
+        if (dir.LengthSquared() < 1e-8f)
+        {
+            // Straight behind: point down, "turn round".
+            dir = Vector2.UnitY;
+        }
+
+        dir = Vector2.Normalize(dir);
+        var centre = new Vector2(width * 0.5f, height * 0.5f);
+        var halfW = MathF.Max(1f, (width * 0.5f) - EdgeMargin);
+        var halfH = MathF.Max(1f, (height * 0.5f) - EdgeMargin);
+        var reach = MathF.Min(
+            MathF.Abs(dir.X) > 1e-6f ? halfW / MathF.Abs(dir.X) : float.PositiveInfinity,
+            MathF.Abs(dir.Y) > 1e-6f ? halfH / MathF.Abs(dir.Y) : float.PositiveInfinity);
+        return new MarkerPlacement(false, behind, centre + (dir * reach), MathF.Atan2(dir.Y, dir.X), distance);
+    }
+
+    /// <summary>The distance as the marker shows it, in whole metres ("120 m"), from a kilometre on in tenths ("1.4 km").</summary>
+    public static string FormatDistance(float metres)
+    {
+        var shown = RoundDistance(metres);
+        return shown < 1000
+            ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m"
+            : (shown / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km";
+    }
+
+    /// <summary>The metres <see cref="FormatDistance"/> shows: whole metres, then whole hundreds from a kilometre; a text changes only when this does.</summary>
+    public static int RoundDistance(float metres)
+    {
+        if (!(metres > 0f))
+        {
+            return 0;
+        }
+
+        var whole = (int)MathF.Min(MathF.Round(metres), 1e8f);
+        return whole < 1000 ? whole : (int)(MathF.Round(metres / 100f) * 100f);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        DropStale();
+        if (!Live.Contains(this))
+        {
+            Live.Add(this);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Live.Remove(this);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => Live.Remove(this);
+
+    // Markers of a world that has been replaced (a new engine: tests, a restarted host) never said
+    // goodbye; forget them, and the reference with them, rather than draw ghosts.
+    private static void DropStale()
+    {
+        if (!Engine.HasCurrent || ReferenceEquals(_liveFor, Engine.Current))
+        {
+            return;
+        }
+
+        Live.Clear();
+        _reference = null;
+        _liveFor = Engine.Current;
+    }
 }
+
+/// <summary>Where a navigation marker goes on screen.</summary>
+/// <param name="OnScreen">The target is in view: draw the marker at <paramref name="Point"/>.</param>
+/// <param name="Behind">The target is behind the camera (and so not on screen).</param>
+/// <param name="Point">The marker's pixel when on screen, else the edge arrow's pixel.</param>
+/// <param name="Angle">The edge arrow's direction in radians in screen space (y down): 0 right, π/2 down; 0 when on screen.</param>
+/// <param name="Distance">Level distance in metres from the reference to the target.</param>
+public readonly record struct MarkerPlacement(bool OnScreen, bool Behind, Vector2 Point, float Angle, float Distance);

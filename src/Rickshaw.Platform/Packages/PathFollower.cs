@@ -7,4 +7,76 @@ public sealed partial class PathFollower : Behaviour
 {
     /// <summary>The next start runs the path from its end back to its start.</summary>
     public bool Reverse { get; set; }
+
+    /// <summary>The points of the path, read afresh every frame: a point may ride on a moving vehicle (a seat).</summary>
+    public List<Transform> Waypoints { get; } = new();
+
+    /// <summary>Speed along the path in metres per second (walking pace by default).</summary>
+    public float Speed { get; set; } = 1.5f;
+
+    /// <summary>How fast the object turns to face its travel, in degrees per second.</summary>
+    public float TurnSpeed { get; set; } = 540f;
+
+    /// <summary>Starts the path by itself the first time the follower is enabled and shown (the rival, which waits for the start of the race).</summary>
+    public bool StartOnEnable { get; set; }
+
+    /// <summary>Whose operation the end of a forward run calls.</summary>
+    public Behaviour? ArrivalTarget { get; set; }
+
+    /// <summary>The operation, by name, that the end of a forward run calls; it may take the follower's object.</summary>
+    public string? ArrivalMethod { get; set; }
+
+    /// <summary>Whose operation the end of a reversed run calls.</summary>
+    public Behaviour? ReverseArrivalTarget { get; set; }
+
+    /// <summary>The operation, by name, that the end of a reversed run calls; it may take the follower's object.</summary>
+    public string? ReverseArrivalMethod { get; set; }
+
+    /// <summary>On its way along the path (also while disabled mid-run: enabling resumes).</summary>
+    public bool IsMoving { get; private set; }
+
+    /// <summary>The run under way (or the last one) goes from the end back to the start.</summary>
+    public bool RunningReversed { get; private set; }
+
+    /// <summary>Index into <see cref="Waypoints"/> of the point being walked to.</summary>
+    public int TargetIndex { get; private set; }
+
+    /// <summary>
+    /// Sets off along the path, from its first point in the direction <see cref="Reverse"/> chooses.
+    /// An object sitting on something (a passenger on a seat) first gets off, keeping its place in the
+    /// world, so that it walks in the world instead of riding along.
+    /// </summary>
+    public void StartPath()
+    {
+        if (Waypoints.Count == 0)
+        {
+            Debug.Log($"PathFollower on {GameObject.Name} has no waypoints; it stays where it is.");
+            return;
+        }
+
+        if (Transform.Parent is not null)
+        {
+            Transform.SetParent(null, keepWorld: true);
+        }
+
+        RunningReversed = Reverse;
+        TargetIndex = RunningReversed ? Waypoints.Count - 1 : 0;
+        IsMoving = true;
+    }
+
+    /// <summary>Stops where it is; no arrival is called.</summary>
+    public void StopPath() => IsMoving = false;
+
+    /// <summary>Whether an arrival binding would call something: the target has a public or private operation of that name taking nothing or one object.</summary>
+    public static bool CanCall(Behaviour? target, string? method) =>
+        target is not null && !string.IsNullOrEmpty(method) && ArrivalCall.Find(target.GetType(), method) is not null;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        if (StartOnEnable && !IsMoving)
+        {
+            StartPath();
+        }
+    }
 }

@@ -1,37 +1,344 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Rickshaw.Platform;
 
 /// <summary>The Jitter2 world of rigid bodies and the platform's own trigger zones.</summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Downward acceleration of bodies that use gravity, m/s².</summary>
+    public const float Gravity = 9.81f;
+
+    // Jitter2 advises steps of at most 1/60 s, so each 0.02 s physics step is solved in two
+    // substeps; one Step call detects collisions once and pays Jitter2's fixed cost once.
+    private const int Substeps = 2;
+
+    // A Jitter2 world holds unmanaged buffers and has no finalizer; there is one engine at a time, so
+    // the world of the previous engine is released when the next one starts.
+    private static PhysicsWorld? _latest;
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<BoxCollider> _colliders = new();
+    private readonly List<BoxCollider> _subtree = new();
+    private bool _purge;
+    private bool _changed;
+    private bool _reporting;
+    private bool _disposed;
+
+    /// <summary>Creates the world in Jitter2's deterministic, single-threaded configuration.</summary>
+    internal PhysicsWorld()
+    {
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = Substeps,
+            Gravity = new JVector(0f, -Gravity, 0f),
+        };
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        Interlocked.Exchange(ref _latest, this)?.Dispose();
+    }
+
+    /// <summary>Bodies currently simulated (active objects).</summary>
+    public int BodyCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var b in _bodies)
+            {
+                n += b.Rb is null ? 0 : 1;
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>Called for every component that wakes; bodies and colliders join the world here.</summary>
     internal void Register(Component component)
     {
+        switch (component)
+        {
+            case PhysicsBody body:
+                body.World = this;
+                body.NeedsSync = true;
+                _bodies.Add(body);
+
+                // Colliders that were scenery until now become this body's parts.
+                body.GameObject.GetComponentsInChildren(_subtree);
+                foreach (var c in _subtree)
+                {
+                    c.NeedsSync = true;
+                }
+
+                _subtree.Clear();
+                break;
+            case BoxCollider collider:
+                collider.World = this;
+                collider.Watched = collider.Transform;
+                collider.NeedsSync = true;
+                _colliders.Add(collider);
+                break;
+        }
     }
 
     /// <summary>Called when a component is destroyed.</summary>
     internal void Unregister(Component component)
     {
+        switch (component)
+        {
+            case PhysicsBody body when body.World == this:
+                body.RemoveFrom(_world);
+                foreach (var part in body.Parts)
+                {
+                    part.Role = ColliderRole.None;
+                    part.Owner = null;
+                    part.NeedsSync = true;
+                }
+
+                body.Parts.Clear();
+                body.ZonesInside.Clear();
+                _purge = true;
+                break;
+            case BoxCollider collider when collider.World == this:
+                Leave(collider);
+                _purge = true;
+                break;
+        }
     }
 
     /// <summary>Advances the bodies by one physics step.</summary>
     internal void Step(float dt)
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        Sync();
+        foreach (var body in _bodies)
+        {
+            if (body.Rb is not null)
+            {
+                body.PreStep(dt);
+            }
+        }
+
+        _world.Step(dt, multiThread: false);
+
+        foreach (var body in _bodies)
+        {
+            if (body.Rb is not null)
+            {
+                body.PostStep();
+            }
+        }
     }
 
-    /// <summary>Reports zone enter, stay and exit to the behaviours of the bodies' objects.</summary>
-    internal void ReportZones()
+    /// <summary>Pushes transforms that game code moved since the last physics step to the bodies and scenery now, for rays cast before the next step.</summary>
+    public void SyncTransforms()
     {
+        if (!_disposed)
+        {
+            Sync();
+        }
     }
 
-    /// <summary>Casts a ray against solid colliders; returns the nearest hit.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    internal void MarkChanged() => _changed = true;
+
+    /// <summary>Brings the Jitter2 world up to date with the scene: shown and hidden objects, new roles, moved transforms, changed shapes.</summary>
+    private void Sync()
     {
-        hit = default;
-        return false;
+        if (_purge && !_reporting)
+        {
+            _colliders.RemoveAll(static c => c.IsDestroyed);
+            _bodies.RemoveAll(static b => b.IsDestroyed);
+            _purge = false;
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDestroyed || !body.NeedsSync)
+            {
+                continue;
+            }
+
+            body.NeedsSync = false;
+            if (body.IsActive && body.Rb is null)
+            {
+                body.AddTo(_world);
+            }
+            else if (!body.IsActive && body.Rb is not null)
+            {
+                body.RemoveFrom(_world);
+            }
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsDestroyed && (c.NeedsSync || c.Watched!.Version != c.SyncedTransformVersion
+                || c.GeometryVersion != c.SyncedGeometryVersion || c.IsTrigger != c.SyncedTrigger))
+            {
+                SyncCollider(c);
+            }
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Rb is not { } rb)
+            {
+                continue;
+            }
+
+            if (body.ShapesDirty)
+            {
+                body.RebuildShapes();
+            }
+            else if (rb.MotionType != MotionType.Kinematic && body.Transform.Version != body.SyncedVersion)
+            {
+                body.PlaceAtTransform();
+            }
+        }
+
+        _changed = false;
+    }
+
+    private void SyncCollider(BoxCollider c)
+    {
+        c.NeedsSync = false;
+        c.SyncedTransformVersion = c.Transform.Version;
+        c.SyncedGeometryVersion = c.GeometryVersion;
+        c.SyncedTrigger = c.IsTrigger;
+
+        var role = ColliderRole.None;
+        PhysicsBody? owner = null;
+        if (c.IsActive)
+        {
+            owner = FindOwner(c);
+            role = c.IsTrigger ? ColliderRole.Zone : owner is null ? ColliderRole.Scenery : ColliderRole.BodyPart;
+        }
+
+        if (role != c.Role || owner != c.Owner)
+        {
+            Leave(c);
+            Enter(c, role, owner);
+        }
+        else if (role == ColliderRole.Scenery)
+        {
+            PlaceScenery(c);
+        }
+        else if (role == ColliderRole.BodyPart && owner!.PartMoved(c))
+        {
+            owner.ShapesDirty = true;
+        }
+    }
+
+    private void Enter(BoxCollider c, ColliderRole role, PhysicsBody? owner)
+    {
+        c.Role = role;
+        c.Owner = owner;
+        switch (role)
+        {
+            case ColliderRole.Scenery:
+                var rb = _world.CreateRigidBody();
+                rb.MotionType = MotionType.Static;
+                rb.Tag = c;
+                rb.Friction = PhysicsBody.DefaultFriction;
+                c.Scenery = rb;
+                PlaceScenery(c);
+                break;
+            case ColliderRole.BodyPart:
+                owner!.Parts.Add(c);
+                owner.ShapesDirty = true;
+                break;
+            case ColliderRole.Zone when !c.InZoneList:
+                c.InZoneList = true;
+                _zones.Add(c);
+                break;
+        }
+    }
+
+    /// <summary>Undoes the collider's current role; a zone stays listed so that its overlaps can still exit.</summary>
+    private void Leave(BoxCollider c)
+    {
+        switch (c.Role)
+        {
+            case ColliderRole.Scenery when c.Scenery is not null:
+                if (!_world.IsDisposed)
+                {
+                    _world.Remove(c.Scenery);
+                }
+
+                c.Scenery = null;
+                c.ScenerySize = default;
+                break;
+            case ColliderRole.BodyPart when c.Owner is not null:
+                c.Owner.Parts.Remove(c);
+                c.Owner.ShapesDirty = true;
+                break;
+        }
+
+        c.Role = ColliderRole.None;
+        c.Owner = null;
+    }
+
+    private static void PlaceScenery(BoxCollider c)
+    {
+        var rb = c.Scenery!;
+        var size = c.WorldSize().ToJitter();
+        if (!size.Equals(c.ScenerySize))
+        {
+            rb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            rb.AddShape(new SceneryShape(c, size), MassInertiaUpdateMode.Preserve);
+            c.ScenerySize = size;
+        }
+
+        var t = c.Transform;
+        rb.Position = t.TransformPoint(c.Center).ToJitter();
+        rb.Orientation = t.Rotation.ToJitter();
+    }
+
+    /// <summary>The nearest body of this world on the collider's object or above it.</summary>
+    private PhysicsBody? FindOwner(BoxCollider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<PhysicsBody>() is { IsDestroyed: false } body && body.World == this)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void Dispose()
+    {
+        _disposed = true;
+        foreach (var body in _bodies)
+        {
+            body.RemoveFrom(_world);
+        }
+
+        foreach (var c in _colliders)
+        {
+            c.Scenery = null;
+        }
+
+        _world.Dispose();
     }
 }
 
 /// <summary>Where a ray met a collider.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    /// <summary>The body the hit collider belongs to, or null for scenery.</summary>
+    public PhysicsBody? Body => (Collider as BoxCollider)?.AttachedBody;
+}

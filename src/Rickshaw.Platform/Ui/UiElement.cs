@@ -194,6 +194,9 @@ public sealed class UiButton : UiElement
     /// <summary>Background colour.</summary>
     public Color32 Color { get; set; } = Color32.Hex(0x2E7D32);
 
+    /// <summary>Corner rounding, 0..1 of the shorter side.</summary>
+    public float Roundness { get; set; } = 0.3f;
+
     /// <summary>Label drawn centred, or empty.</summary>
     public string Label { get; set; } = "";
 

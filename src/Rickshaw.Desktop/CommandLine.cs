@@ -1,0 +1,148 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.Globalization;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>The result of reading the command line: options to run with, or an exit code and what to print.</summary>
+internal sealed record ParseOutcome(LaunchOptions? Options, int ExitCode, string Output, string Error);
+
+/// <summary>Reads the program's arguments into <see cref="LaunchOptions"/>.</summary>
+internal static class CommandLine
+{
+    /// <summary>Exit code for a command line the program cannot run with.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Frames a headless run without --frames stops at if the game never quits (ten minutes of game time).</summary>
+    public const int HeadlessFrameCap = 36_000;
+
+    private sealed class Definition
+    {
+        public readonly Option<bool> Headless = new("--headless")
+        {
+            Description = $"No window or audio: fixed 1/60 s frames, as fast as possible. Without --frames: until the game quits (at most {HeadlessFrameCap} frames).",
+        };
+
+        public readonly Option<string> Scene = new("--scene") { Description = "Scene to start in (default: MainMenu, else Demo).", HelpName = "NAME" };
+        public readonly Option<int?> Level = Ranged("--level", "Level to play, 0..9.", 0, 9);
+        public readonly Option<int?> Rickshaw = Ranged("--rickshaw", "Rickshaw to drive, 0..1.", 0, 1);
+        public readonly Option<int?> Frames = Ranged("--frames", "Stop after N frames.", 1, int.MaxValue);
+        public readonly Option<string> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to FILE (needs the window).", HelpName = "FILE" };
+        public readonly Option<string> Autoplay = new("--autoplay") { Description = "Let the autopilot play every level, or a comma-separated list.", HelpName = "all|LIST" };
+        public readonly Option<string> Report = new("--report") { Description = "Write the autopilot's report to FILE.", HelpName = "FILE" };
+        public readonly Option<string> DataDir = new("--data-dir") { Description = "Keep progress, analytics and the debug log in DIR.", HelpName = "DIR" };
+        public readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no house ads." };
+        public readonly Option<int?> Seed = Ranged("--seed", "Seed for the game's random choices.", int.MinValue, int.MaxValue);
+        public readonly Option<int?> Monkey = Ranged("--monkey", "Press random buttons for N frames.", 1, int.MaxValue);
+        public readonly Option<string> Bench = new("--bench") { Description = "Write frame-time measurements to FILE.", HelpName = "FILE" };
+        public readonly RootCommand Root = new("Rickshaw: drive a motor-rickshaw taxi through the city.");
+
+        public Definition()
+        {
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench];
+            foreach (var option in all)
+            {
+                Root.Options.Add(option);
+            }
+
+            Root.Validators.Add(result =>
+            {
+                if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
+                {
+                    result.AddError("--screenshot needs the window; leave out --headless.");
+                }
+            });
+        }
+
+        private static Option<int?> Ranged(string name, string description, int min, int max)
+        {
+            return new Option<int?>(name)
+            {
+                Description = description,
+                HelpName = "N",
+                // One parser for both faults so that "x" and "12" get the same kind of one-line message.
+                CustomParser = result =>
+                {
+                    var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                    if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                    {
+                        result.AddError($"{name} needs a whole number, not '{token}'.");
+                        return null;
+                    }
+
+                    if (v < min || v > max)
+                    {
+                        result.AddError(max == int.MaxValue ? $"{name} must be at least {min} (got {v})." : $"{name} must be {min}..{max} (got {v}).");
+                        return null;
+                    }
+
+                    return v;
+                },
+            };
+        }
+    }
+
+    /// <summary>Parses the arguments; <see cref="ParseOutcome.Options"/> is null when the program should exit at once.</summary>
+    public static ParseOutcome Parse(IReadOnlyList<string> args)
+    {
+        var d = new Definition();
+        var result = d.Root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            return new ParseOutcome(null, 0, Help(d.Root), "");
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            return Fail(d.Root, result.Errors[0].Message);
+        }
+
+        if (result.Action is not null && result.Action is not ParseErrorAction)
+        {
+            // --version and directives: let the library print what it prints.
+            using var output = new StringWriter();
+            var code = result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new ParseOutcome(null, code, output.ToString(), "");
+        }
+
+        (Option Option, string Comes)[] later =
+        [
+            (d.Autoplay, "with the autopilot"),
+            (d.Report, "with the autopilot"),
+            (d.Monkey, "with the monkey tester"),
+            (d.Bench, "with the frame-time benchmark"),
+        ];
+        foreach (var (option, comes) in later)
+        {
+            if (result.GetResult(option) is not null)
+            {
+                return new ParseOutcome(null, UsageError, "", $"{option.Name} is not available yet: it comes {comes}.{Environment.NewLine}");
+            }
+        }
+
+        var options = new LaunchOptions
+        {
+            Headless = result.GetValue(d.Headless),
+            Scene = result.GetValue(d.Scene),
+            Level = result.GetValue(d.Level),
+            Rickshaw = result.GetValue(d.Rickshaw),
+            Frames = result.GetValue(d.Frames),
+            Screenshot = result.GetValue(d.Screenshot),
+            DataDir = result.GetValue(d.DataDir),
+            NoAds = result.GetValue(d.NoAds),
+            Seed = result.GetValue(d.Seed),
+        };
+        return new ParseOutcome(options, 0, "", "");
+    }
+
+    private static ParseOutcome Fail(RootCommand root, string message) =>
+        new(null, UsageError, "", $"rickshaw: {message}{Environment.NewLine}{Environment.NewLine}{Help(root)}");
+
+    private static string Help(RootCommand root)
+    {
+        using var text = new StringWriter();
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
+        return text.ToString();
+    }
+}

@@ -1,0 +1,130 @@
+using Rickshaw.Game.Frontend;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>Owns a run: the services, the engine, the scenes the game registers, and the frame loop shared by the window and headless runs.</summary>
+/// <param name="options">The parsed command line.</param>
+/// <param name="registerScenes">Registers every scene with <see cref="SceneManager.Register"/>; called once, before the start scene is chosen.</param>
+internal sealed class GameHost(LaunchOptions options, Action registerScenes)
+{
+    /// <summary>The scene started in when the game has registered it.</summary>
+    public const string MainMenuScene = "MainMenu";
+
+    /// <summary>The start scene otherwise.</summary>
+    public const string FallbackScene = "Demo";
+
+    /// <summary>The options of this run.</summary>
+    public LaunchOptions Options => options;
+
+    /// <summary>The data folder in use, once prepared.</summary>
+    public string? DataFolderPath { get; private set; }
+
+    /// <summary>The scene the run starts in, once prepared.</summary>
+    public string? StartScene { get; private set; }
+
+    /// <summary>Input the autopilot and tests set; it is layered over the shell's devices.</summary>
+    public ScriptedInputBackend? Input { get; private set; }
+
+    /// <summary>The engine, once running.</summary>
+    public Engine? Engine { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Opens the services and registers the scenes; false (with one line written to <paramref name="error"/>) when the run cannot start.</summary>
+    public bool Prepare(TextWriter error)
+    {
+        DataFolderPath = DataFolder.Resolve(options.DataDir);
+        Debug.OpenFile(DataFolderPath);
+        PersistentStore.Open(DataFolderPath);
+        AnalyticsService.Open(DataFolderPath);
+        AdService.Enabled = !options.NoAds;
+        AdService.Initialize();
+        LinkSettings.Apply(LinkSettings.Load(DataFolderPath));
+
+        // --level and --rickshaw choose what the selection screen would: the level through the
+        // store, the rickshaw through the selection screen's run-wide choice.
+        if (options.Level is { } level)
+        {
+            PersistentStore.SetInt("CurrentLevel", level);
+        }
+
+        if (options.Rickshaw is { } rickshaw)
+        {
+            LevelSelectionController.RickShawNumber = rickshaw;
+        }
+
+        registerScenes();
+        var (scene, problem) = ChooseStartScene(options.Scene, SceneManager.Names);
+        if (scene is null)
+        {
+            error.WriteLine($"rickshaw: {problem}");
+            return false;
+        }
+
+        StartScene = scene;
+        return true;
+    }
+
+    /// <summary>The scene asked for if it is registered; else the main menu, else the demo; or null and why not.</summary>
+    public static (string? Scene, string? Problem) ChooseStartScene(string? wanted, IReadOnlyList<string> registered)
+    {
+        if (wanted is not null)
+        {
+            return registered.Contains(wanted)
+                ? (wanted, null)
+                : (null, $"unknown scene \"{wanted}\"; known scenes: {(registered.Count == 0 ? "none" : string.Join(", ", registered))}.");
+        }
+
+        foreach (var name in (ReadOnlySpan<string>)[MainMenuScene, FallbackScene])
+        {
+            if (registered.Contains(name))
+            {
+                return (name, null);
+            }
+        }
+
+        return (null, $"no start scene: neither {MainMenuScene} nor {FallbackScene} is registered.");
+    }
+
+    /// <summary>Creates the engine over the shell's devices, loads the start scene and runs frames until the shell, the frame limit or the game ends the run.</summary>
+    public int Run(IHostShell shell)
+    {
+        if (StartScene is null)
+        {
+            throw new InvalidOperationException("Prepare the host before running it.");
+        }
+
+        Input = new ScriptedInputBackend(shell.Devices) { Override = false };
+        Engine = new Engine(Input);
+        SceneManager.BuildOnWorker = shell.BuildScenesOnWorker;
+        SceneManager.Load(StartScene);
+
+        var limit = options.Frames ?? (options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);
+        while (FramesRun < limit)
+        {
+            if (!shell.NextFrame(Engine, out var realDelta, out var advance))
+            {
+                break;
+            }
+
+            if (advance)
+            {
+                Engine.Frame(realDelta);
+                AdService.Update(Time.UnscaledDelta);
+                shell.Audio.Sync(AudioSource.All);
+            }
+
+            FramesRun++;
+            var last = FramesRun >= limit || Application.QuitRequested;
+            shell.Present(Engine, advance, last);
+            if (Application.QuitRequested)
+            {
+                break;
+            }
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>The game's links (rate us, privacy, more games), read from settings.json in the data folder.</summary>
+internal static class LinkSettings
+{
+    /// <summary>The settings file's name in the data folder.</summary>
+    public const string FileName = "settings.json";
+
+    /// <summary>Links used when the settings file has none (or a bad one).</summary>
+    public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["RateUs"] = "https://rickshaw-games.example/rickshaw/rate",
+        ["Privacy"] = "https://rickshaw-games.example/privacy",
+        ["MoreGames"] = "https://rickshaw-games.example/games",
+    };
+
+    // A settings file is a few lines; anything this big is not ours.
+    private const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>The links to use: defaults, overridden by the file's valid https entries; every problem is logged in one line.</summary>
+    public static Dictionary<string, string> Load(string dataDir)
+    {
+        var links = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
+        var path = Path.Combine(dataDir, FileName);
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return links;
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                Debug.Log($"Settings: {path} is too large ({info.Length} bytes); using the default links");
+                return links;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.Log($"Settings: cannot read {path} ({e.Message}); using the default links");
+            return links;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.Log($"Settings: {path} is not a JSON object; using the default links");
+                return links;
+            }
+
+            foreach (var key in Defaults.Keys)
+            {
+                if (!doc.RootElement.TryGetProperty(key, out var value))
+                {
+                    continue;
+                }
+
+                var url = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+                var refusal = url is null ? $"a {value.ValueKind}, not a string" : LinkOpener.Refusal(url);
+                if (refusal is null)
+                {
+                    links[key] = url!;
+                }
+                else
+                {
+                    Debug.Log($"Settings: link {key} in {path} is not usable ({refusal}); using {Defaults[key]}");
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            Debug.Log($"Settings: {path} is not valid JSON ({e.Message}); using the default links");
+        }
+
+        return links;
+    }
+
+    /// <summary>Replaces <see cref="Application.Links"/> with the loaded links.</summary>
+    public static void Apply(IReadOnlyDictionary<string, string> links)
+    {
+        Application.Links.Clear();
+        foreach (var (key, url) in links)
+        {
+            Application.Links[key] = url;
+        }
+    }
+}

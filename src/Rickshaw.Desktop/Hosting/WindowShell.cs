@@ -1,0 +1,144 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Raylib_cs;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>The raylib window: 1280×720, resizable, F11 for fullscreen, 60 frames a second; it stops the game while it is in the background.</summary>
+internal sealed class WindowShell : IHostShell
+{
+    /// <summary>Frames per second the window aims at.</summary>
+    public const int TargetFps = 60;
+
+    private readonly LaunchOptions _options;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly MarkerOverlay _markers;
+    private readonly RaylibAudioBackend? _audio;
+    private readonly RaylibInputBackend _input = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly FrameStats _stats = new();
+    private long _frameStart;
+    private bool _focused = true;
+    private long _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
+    public WindowShell(LaunchOptions options)
+    {
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No MSAA: under software GL it multiplies the fill cost, which is the limit there.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight, "Rickshaw");
+        Raylib.SetWindowMinSize(320, 180);
+        // Esc belongs to the game (pause and back buttons).
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The shell paces frames itself, so that it can tell the time spent working from the time spent waiting.
+        Raylib.SetTargetFPS(0);
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer();
+        _markers = new MarkerOverlay();
+        Audio = RaylibAudioBackend.Open();
+        _audio = Audio as RaylibAudioBackend;
+        _frameStart = _clock.ElapsedTicks;
+    }
+
+    public IInputBackend Devices => _input;
+
+    public IAudioBackend Audio { get; }
+
+    // Frames go on (the loading screen animates) while a scene builds.
+    public bool BuildScenesOnWorker => true;
+
+    public bool NextFrame(Engine engine, out float realDelta, out bool advance)
+    {
+        var now = _clock.ElapsedTicks;
+        realDelta = _stats.Frames == 0 ? 1f / TargetFps : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
+        _frameStart = now;
+        advance = false;
+        if (Raylib.WindowShouldClose())
+        {
+            return false;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+
+        // raylib only flags the change of focus, so it is polled every frame.
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            _audio?.Suspend(!focused);
+            if (focused)
+            {
+                _input.HoldPointerUntilReleased();
+            }
+        }
+
+        advance = focused;
+        return true;
+    }
+
+    public void Present(Engine engine, bool advanced, bool last)
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _scene.Draw(engine, width, height);
+        _markers.Draw(width, height);
+        _ui.Draw(engine, width, height);
+        if (!advanced)
+        {
+            _ui.DrawVeil(width, height);
+        }
+
+        if (last && _options.Screenshot is { } file)
+        {
+            Screenshot.Save(file);
+        }
+
+        Raylib.EndDrawing();
+        var work = _clock.ElapsedTicks - _frameStart;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _stats.Add(work / (double)Stopwatch.Frequency, _scene.Drawn, _scene.Triangles, allocated - _allocatedBefore);
+        _allocatedBefore = allocated;
+        Pace();
+    }
+
+    public void Dispose()
+    {
+        // Also when the player closes the window: the line is what a frame-time report starts from.
+        if (_stats.Frames > 0)
+        {
+            Debug.Log(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+
+        Audio.Dispose();
+        _markers.Dispose();
+        _ui.Dispose();
+        _scene.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Pace()
+    {
+        var frameTicks = Stopwatch.Frequency / TargetFps;
+        var due = _frameStart + frameTicks;
+        var left = due - _clock.ElapsedTicks;
+        // Sleep for most of the wait, then yield for the rest: sleeps overshoot by about a millisecond.
+        if (left > Stopwatch.Frequency / 500)
+        {
+            Thread.Sleep(TimeSpan.FromTicks((left - Stopwatch.Frequency / 500) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        }
+
+        while (_clock.ElapsedTicks < due)
+        {
+            Thread.Yield();
+        }
+    }
+}

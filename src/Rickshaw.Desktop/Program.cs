@@ -1,0 +1,57 @@
+using Rickshaw.Game.Scenes;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, RegisterScenes);
+
+    /// <summary>Every scene the program knows: the game's own and the shell's demo.</summary>
+    internal static void RegisterScenes()
+    {
+        GameScenes.RegisterAll();
+        DemoScene.Register();
+    }
+
+    /// <summary>The whole program for given arguments, streams, environment and scenes; returns the exit code.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> env, Action registerScenes)
+    {
+        var parsed = CommandLine.Parse(args);
+        output.Write(parsed.Output);
+        error.Write(parsed.Error);
+        if (parsed.Options is not { } options)
+        {
+            return parsed.ExitCode;
+        }
+
+        // Checked before anything else: without a display raylib takes the whole process down.
+        if (!options.Headless && !DisplayCheck.HasDisplay(env))
+        {
+            error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return CommandLine.UsageError;
+        }
+
+        var host = new GameHost(options, registerScenes);
+        try
+        {
+            if (!host.Prepare(error))
+            {
+                return CommandLine.UsageError;
+            }
+
+            using IHostShell shell = options.Headless ? new HeadlessShell() : new WindowShell(options);
+            return host.Run(shell);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The log file is where a player's report comes from; make sure the crash is in it.
+            Debug.Log($"Crash: {e}");
+            return 1;
+        }
+        finally
+        {
+            Debug.Close();
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>One mesh to draw this frame, with its object's world matrix and its distance from the eye.</summary>
+internal readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World, float Distance)
+{
+    /// <summary>Drawn after the opaque meshes, farthest first, so that what is behind it shows through.</summary>
+    public bool Transparent => Renderer.Tint.A < 255;
+}
+
+/// <summary>Collects the shown meshes of the loaded and persistent scenes that the camera can see, in the order to draw them, reusing its lists every frame.</summary>
+internal sealed class RenderList
+{
+    private static readonly DrawOrder Order = new();
+
+    private readonly List<RenderItem> _items = new();
+    private readonly List<(Transform Node, Matrix4x4 ParentWorld)> _stack = new();
+
+    /// <summary>The meshes collected by the last <see cref="Collect"/>.</summary>
+    public IReadOnlyList<RenderItem> Items => _items;
+
+    /// <summary>Meshes left out by the last collect because they were outside the view or too far.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Walks both scenes; an inactive object hides its children, and a mesh outside the frustum or farther than <paramref name="maxDistance"/> is left out.</summary>
+    /// <remarks>Opaque meshes come nearest first: under software GL the fill rate is the limit, and the depth test then skips the hidden pixels' shading.</remarks>
+    public void Collect(Engine engine, in Frustum frustum, Vector3 eye, float maxDistance)
+    {
+        _items.Clear();
+        Culled = 0;
+        Walk(engine.ActiveScene.RootObjects, frustum, eye, maxDistance);
+        Walk(engine.PersistentScene.RootObjects, frustum, eye, maxDistance);
+        _items.Sort(Order);
+    }
+
+    private void Walk(IReadOnlyList<GameObject> roots, in Frustum frustum, Vector3 eye, float maxDistance)
+    {
+        for (var r = 0; r < roots.Count; r++)
+        {
+            _stack.Add((roots[r].Transform, Matrix4x4.Identity));
+            while (_stack.Count > 0)
+            {
+                var (node, parentWorld) = _stack[^1];
+                _stack.RemoveAt(_stack.Count - 1);
+                var go = node.GameObject;
+                if (!go.ActiveSelf || go.IsDestroyed)
+                {
+                    continue;
+                }
+
+                // Parents' matrices are carried down, so each transform's matrix is built once per frame.
+                var world = node.LocalMatrix * parentWorld;
+                var components = go.Components;
+                for (var c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is MeshRenderer { Mesh: { } mesh } renderer && mesh.Indices.Length > 0)
+                    {
+                        Frustum.TransformBox(mesh.BoundsMin, mesh.BoundsMax, world, out var center, out var extents);
+                        var distance = Frustum.DistanceToBox(eye, center, extents);
+                        if (distance <= maxDistance && frustum.Intersects(center, extents))
+                        {
+                            _items.Add(new RenderItem(renderer, mesh, world, distance));
+                        }
+                        else
+                        {
+                            Culled++;
+                        }
+                    }
+                }
+
+                for (var i = node.ChildCount - 1; i >= 0; i--)
+                {
+                    _stack.Add((node.GetChild(i), world));
+                }
+            }
+        }
+    }
+
+    private sealed class DrawOrder : IComparer<RenderItem>
+    {
+        public int Compare(RenderItem a, RenderItem b)
+        {
+            var ta = a.Transparent;
+            var tb = b.Transparent;
+            if (ta != tb)
+            {
+                return ta ? 1 : -1;
+            }
+
+            return ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>A font for the UI: a system TrueType font rasterized large and drawn scaled down, or raylib's own when none is found.</summary>
+internal sealed unsafe class UiFont : IDisposable
+{
+    /// <summary>Rasterized size; large so that titles stay sharp, with mipmaps so small text does not shimmer.</summary>
+    public const int BaseSize = 64;
+
+    /// <summary>Where Debian, Fedora and Arch keep DejaVu and Noto.</summary>
+    public static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/google-noto/NotoSans-Regular.ttf",
+    ];
+
+    /// <summary>The bold faces, tried in the same order.</summary>
+    public static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/google-noto/NotoSans-Bold.ttf",
+    ];
+
+    // Printable ASCII and Latin-1, and the few symbols the game's texts use.
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Font _font;
+    private readonly bool _owned;
+    private readonly int[] _lowIndex = new int[256];
+    private readonly Dictionary<int, int> _index = new();
+    private readonly int _fallback;
+
+    private UiFont(Font font, bool owned, string name)
+    {
+        _font = font;
+        _owned = owned;
+        Name = name;
+        Array.Fill(_lowIndex, -1);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var cp = font.Glyphs[i].Value;
+            if (cp is >= 0 and < 256)
+            {
+                _lowIndex[cp] = i;
+            }
+
+            _index.TryAdd(cp, i);
+        }
+
+        _fallback = _index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    /// <summary>The file the font came from, or "raylib default".</summary>
+    public string Name { get; }
+
+    /// <summary>Loads the first font found among <paramref name="candidates"/>, else raylib's own.</summary>
+    public static UiFont Load(IReadOnlyList<string> candidates)
+    {
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var font = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
+            if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+            {
+                continue;
+            }
+
+            var texture = font.Texture;
+            Raylib.GenTextureMipmaps(ref texture);
+            font.Texture = texture;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new UiFont(font, owned: true, path);
+        }
+
+        return new UiFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+    }
+
+    /// <summary>A character's advance at a size in pixels.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        var i = Index(codepoint);
+        var advance = _font.Glyphs[i].AdvanceX;
+        return (advance != 0 ? advance : _font.Recs[i].Width) * size / _font.BaseSize;
+    }
+
+    /// <summary>Draws one line of <paramref name="text"/> (the range given) with its top-left at <paramref name="position"/>.</summary>
+    public void DrawLine(string text, int start, int length, Vector2 position, float size, Color color)
+    {
+        var scale = size / _font.BaseSize;
+        var pad = _font.GlyphPadding;
+        var x = position.X;
+        var end = start + length;
+        for (var i = start; i < end; i++)
+        {
+            var c = text[i];
+            int codepoint = c;
+            if (char.IsHighSurrogate(c) && i + 1 < end && char.IsLowSurrogate(text[i + 1]))
+            {
+                codepoint = char.ConvertToUtf32(c, text[++i]);
+            }
+
+            var g = Index(codepoint);
+            var glyph = _font.Glyphs[g];
+            var rec = _font.Recs[g];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, position.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, color);
+            }
+
+            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
+        }
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (_owned)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+
+    private int Index(int codepoint)
+    {
+        if (codepoint is >= 0 and < 256)
+        {
+            var i = _lowIndex[codepoint];
+            return i >= 0 ? i : _fallback;
+        }
+
+        return _index.TryGetValue(codepoint, out var j) ? j : _fallback;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x20B9, 0x2026, 0x2013, 0x2014, 0x2022, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x20AC]);
+        return list.ToArray();
+    }
+}

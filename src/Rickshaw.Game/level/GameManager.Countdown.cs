@@ -1,0 +1,146 @@
+using System.Collections;
+using System.Globalization;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Level;
+
+// The level's clock and its instructions, as timed routines in scaled time: they stand still while
+// the game is paused and crawl through the police capture's slow motion. The police warning of the
+// first level rides on the instruction typewriter.
+#pragma warning disable CA1051, CA1707, IDE1006
+
+public sealed partial class GameManager
+{
+    private const float CommaPause = 0.4f;
+    private const float LetterPause = 0.1f;
+    private const float PhoneOffAfterSentence = 4f;
+    private const float AlertAfterSentence = 3f;
+    private const float AlertSeconds = 2.5f;
+
+    // One rise and fall of the siren: enough to turn the player's head, short of a chase.
+    private const float SirenBlipSeconds = 1.2f;
+
+    /// <summary>The short police warning of the first level: a HUD banner, hidden at rest, with a one-shot siren audio source on it or below it.</summary>
+    public GameObject? PoliceAlert;
+
+    // A warning that comes while another is up restarts both of its clocks.
+    private double _alertUntil;
+    private double _sirenUntil;
+
+    /// <summary>A countdown over <paramref name="Seconds"/> whole seconds: m:ss once a second, and the level fails on its last tick.</summary>
+    public IEnumerator _StartTimer(float Seconds)
+    {
+        var totalSeconds = Seconds;
+        for (var i = 0; i < totalSeconds; i++)
+        {
+            var minutes = (int)(Seconds / 60f);
+            var seconds = Seconds % 60f;
+            if (Seconds == 1f && !LevelIsOver)
+            {
+                MuteEngine();
+                LevelFailed();
+                if (playTimeOneTime)
+                {
+                    playTimeOneTime = false;
+                    TimeIsOut = true;
+                }
+
+                Time.Scale = 0f;
+            }
+
+            Seconds -= 1f;
+            Timer_txt.Text = minutes.ToString(CultureInfo.InvariantCulture)
+                + (seconds < 10f ? ":0" : ":")
+                + seconds.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>Types an instruction into the sub-objective text; each full stop hands the rickshaw over (in the race, the start button) and sends the phone away.</summary>
+    public IEnumerator WriteSubObjective(string SubObjective)
+    {
+        foreach (var word in SubObjective)
+        {
+            SubObjectivetext.Text += word;
+            if (word == ',')
+            {
+                // A comma ends a line of the message: it stays up a moment, then the next line starts afresh.
+                yield return Wait.Seconds(CommaPause);
+                SubObjectivetext.Text = "";
+            }
+
+            if (word == '.')
+            {
+                EndOfSentence();
+            }
+
+            yield return Wait.Seconds(LetterPause);
+        }
+    }
+
+    /// <summary>Shows the police warning for a moment with a siren blip.</summary>
+    public void Alert()
+    {
+        if (LevelIsOver)
+        {
+            return;
+        }
+
+        if (PoliceAlert is null)
+        {
+            Debug.Log("Alert: the gameplay scene has no PoliceAlert element; no warning shown");
+            return;
+        }
+
+        PoliceAlert.SetActive(true);
+        PoliceAlert.GetComponentInChildren<AudioSource>()?.Play();
+        _alertUntil = Time.Now + AlertSeconds;
+        _sirenUntil = Time.Now + SirenBlipSeconds;
+        Invoke(nameof(DelayInSirenOff), SirenBlipSeconds);
+        Invoke(nameof(DelayInAlertOff), AlertSeconds);
+    }
+
+    /// <summary>Ends the warning's siren blip.</summary>
+    public void DelayInSirenOff()
+    {
+        if (Time.Now + 1e-4 >= _sirenUntil)
+        {
+            PoliceAlert?.GetComponentInChildren<AudioSource>()?.Stop();
+        }
+    }
+
+    /// <summary>Takes the police warning down, unless a later warning is still due to stay up.</summary>
+    public void DelayInAlertOff()
+    {
+        if (Time.Now + 1e-4 >= _alertUntil)
+        {
+            PoliceAlert?.SetActive(false);
+        }
+    }
+
+    private void EndOfSentence()
+    {
+        if (levelIndex == 6)
+        {
+            SelectedVehicle.inputEnabled = false;
+            StartRaceButton.SetActive(true);
+        }
+        else
+        {
+            SelectedVehicle.inputEnabled = true;
+        }
+
+        PhoneAnimator.SetBool("SlideLeft", true);
+
+        // The chase levels are the first two: there the phone goes for good, and the first one
+        // warns of the police shortly after the instruction.
+        if (levelIndex < RickShaws.Length)
+        {
+            Invoke(nameof(DelayinPhoneOff), PhoneOffAfterSentence);
+            if (levelIndex == 0)
+            {
+                Invoke(nameof(Alert), AlertAfterSentence);
+            }
+        }
+    }
+}

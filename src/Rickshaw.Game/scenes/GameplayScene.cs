@@ -1,0 +1,379 @@
+using System.Numerics;
+using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes.City;
+using Rickshaw.Game.Scenes.Hud;
+using Rickshaw.Game.Scenes.Models;
+using Rickshaw.Game.Vehicle;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Scenes;
+
+/// <summary>
+/// Builds the "Gameplay" scene: the city from content/city.json, every level's points, passengers
+/// and texts from content/levels.json, both rickshaws, the driver, the police car, the rival, the
+/// cameras, the cut scene and the screens, with every field of the level controller filled and
+/// every button, path and timeline event bound to it by name.
+/// </summary>
+public static partial class GameplayScene
+{
+    /// <summary>Side of the destination zone (it is this wide and long, and half as tall).</summary>
+    public const float ZoneSize = 8f;
+
+    /// <summary>Passengers' walking pace, metres per second.</summary>
+    public const float WalkingSpeed = 1.4f;
+
+    /// <summary>Where the marker waits, out of sight and out of reach, until a level puts it down.</summary>
+    public static readonly Vector3 MarkerParking = new(0f, -60f, 0f);
+
+    // The boarding operation each passenger slot's arrival calls.
+    private static readonly string[] Boarding =
+    [
+        "StopPassenger1", "StopPassenger2", "StopPassenger3", "StopPassenger4", "StopPassenger5", "StopPassenger6",
+        "StopPassenger7", "StopPassenger8", "WeddingCouple", "WeddingCouple", "Passenger9",
+    ];
+
+    // Seats on the rickshaw, in the model's frame: the driver's saddle and the passengers' bench.
+    private static readonly Vector3 DriverSeat = new(0f, 1.08f - FigureModel.SeatDrop, 0.1f);
+    private static readonly Vector3 BenchSeat = new(0f, 1.04f - FigureModel.SeatDrop, -0.8f);
+    private static readonly Vector3 CoupleOffset = new(0.28f, 0f, 0f);
+
+    // The walk up to the rickshaw: round behind it to its left side, then in.
+    private static readonly Vector3[] WalkUp = [new(-0.9f, 0f, -2.6f), new(-1.25f, 0f, -0.85f)];
+
+    /// <summary>Builds the scene's objects into the scene being loaded.</summary>
+    public static void Build(Scene scene)
+    {
+        var content = ContentFolder.Load();
+        Build(content.City, content.Levels);
+    }
+
+    /// <summary>Builds the scene from already loaded content (tests build it from fixtures).</summary>
+    internal static GameManager Build(CityPlan city, LevelPlan levels)
+    {
+        // Built before the controller, so its Awake places the rickshaws before the set-up reads them.
+        var stage = new GameObject("Stage").AddComponent<GameplayStage>();
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        var map = CityBuilder.Build(city, levels);
+        var faults = LevelRules.Check(levels, city, map.Graph);
+        if (faults.Count > 0)
+        {
+            throw new ContentException("levels.json: " + string.Join("; ", faults));
+        }
+
+        var selected = Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1);
+        Points(gm, levels);
+        var vehicles = Rickshaws(gm, selected);
+        stage.Rickshaws = gm.RickShaws;
+        stage.SpawnPoints = gm.RickShawSpawnArea;
+        Driver(gm);
+        stage.DriverStart = gm.DriverOnStartPosiition;
+        Passengers(gm, levels, selected);
+        Marker(gm);
+        Cameras(gm, selected);
+        Police(gm, levels, map);
+        Rival(gm, levels);
+        Extras(gm, levels);
+        GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles);
+        gm._loading = FrontendKit.AddLoader("Off to the next fare...");
+        gm.Objectives = levels.Objectives.ToArray();
+        gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();
+        GameplaySceneCheck.Validate(gm);
+        return gm;
+    }
+
+    private static GameObject Point(string name, GameObject parent, Vector3 at, Quaternion rotation)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = at;
+        go.Transform.Rotation = rotation;
+        return go;
+    }
+
+    private static void Points(GameManager gm, LevelPlan levels)
+    {
+        var root = new GameObject("LevelPoints");
+        gm.RickShawSpawnArea = levels.Levels
+            .Select(l => Point("RickShawSpawnArea" + l.Index, root, l.Spawn.At(), l.Spawn.Rotation)).ToArray();
+        gm.destinationPositions = levels.Destinations
+            .Select(d => Point("destinationPosition" + d.Index, root, d.Spot.At(), Quaternion.Identity)).ToArray();
+
+        // The cut-scene camera's place per level: beside the rickshaw at its spawn, on the side the
+        // passengers board from or the other, looking at the bench.
+        gm.CameraParentPosition = levels.Levels.Select(l =>
+        {
+            var side = l.CameraLeft ? -1f : 1f;
+            var at = Vector3.Transform(new Vector3(side * 5.2f, 2.5f, 4.6f), l.Spawn.Rotation) + l.Spawn.At();
+            var focus = l.Spawn.At() + Vector3.Transform(new Vector3(0, 1.1f, -0.3f), l.Spawn.Rotation);
+            return Point("CameraParentPosition" + l.Index, root, at, RickshawCamera.LookRotation(focus - at));
+        }).ToArray();
+    }
+
+    private static VehicleController?[] Rickshaws(GameManager gm, int selected)
+    {
+        var rickshaws = new GameObject[RickshawModel.Count];
+        var vehicles = new VehicleController?[RickshawModel.Count];
+        var driverSeats = new GameObject[RickshawModel.Count];
+        var coupleSeats = new GameObject[RickshawModel.Count];
+        var injuredSeats = new GameObject[RickshawModel.Count];
+        for (var r = 0; r < RickshawModel.Count; r++)
+        {
+            var go = RickshawModel.Create(r);
+            go.Name = "RickShaw" + r;
+            var engine = go.AddComponent<AudioSource>();
+            engine.Clip = VehicleController.EngineClip;
+            engine.Loop = true;
+            engine.PlayOnEnable = true;
+            var vehicle = VehicleController.Equip(go, VehicleTuning.ForRickshaw(r));
+            vehicle.EngineAudio = engine;
+            go.AddComponent<RickShawCollisions>();
+            driverSeats[r] = Point("RickShawDriverSeat", go, DriverSeat, Quaternion.Identity);
+            coupleSeats[r] = Point("Passenger2Seat", go, BenchSeat - CoupleOffset, Quaternion.Identity);
+            injuredSeats[r] = Point("InjuredPassengerSeat", go, BenchSeat, Quaternion.Identity);
+            if (r == 0)
+            {
+                // The single passengers' seat and the walk-up waypoints ride on the first rickshaw;
+                // the set-up moves them onto the holders of the second when that one is driven.
+                gm.PassengerSitting = Point("PassengerSitting", go, Vector3.Zero, Quaternion.Identity);
+                gm.PassengerSittingArea = Point("PassengerSittingArea", gm.PassengerSitting, BenchSeat, Quaternion.Identity);
+                gm.WayPointManager = Point("WayPointManager", go, Vector3.Zero, Quaternion.Identity);
+                for (var w = 0; w < WalkUp.Length; w++)
+                {
+                    Point("WayPoint" + w, gm.WayPointManager, WalkUp[w], Quaternion.Identity);
+                }
+            }
+            else
+            {
+                gm.PassengerSittingHolder = Point("PassengerSittingHolder", go, Vector3.Zero, Quaternion.Identity);
+                gm.WayPointHolder = Point("WayPointHolder", go, Vector3.Zero, Quaternion.Identity);
+            }
+
+            // Only the rickshaw being driven is out (the set-up does the same).
+            go.SetActive(r == selected);
+            rickshaws[r] = go;
+            vehicles[r] = vehicle;
+        }
+
+        gm.RickShaws = rickshaws;
+        gm.RickShawDriverSeat = driverSeats;
+        gm.Passenger2Seat = coupleSeats;
+        gm.InjuredPassengerSeat = injuredSeats;
+        return vehicles;
+    }
+
+    private static void Driver(GameManager gm)
+    {
+        gm.DriverOnStartPosiition = new GameObject("DriverOnStartPosiition");
+        gm.RickShawDriver = FigureModel.Create("RickShawDriver", FigureModel.ForLook("driver"), pose: FigurePose.Driver);
+    }
+
+    private static void Passengers(GameManager gm, LevelPlan levels, int selected)
+    {
+        var root = new GameObject("Passengers");
+        var waiting = new GameObject("WaitingPlaces");
+        var bride = FigureModel.Create("WeddingWomanSecond", FigureModel.ForLook("bride"), gm.PassengerSitting, FigurePose.AlwaysSeated);
+        bride.Transform.LocalPosition = BenchSeat + CoupleOffset;
+        bride.SetActive(false);
+        gm.WeddingWomanSecond = bride;
+
+        var passengers = new GameObject[LevelPlan.PassengerCount];
+        var animators = new Animator?[LevelPlan.PassengerCount];
+        foreach (var p in levels.Passengers)
+        {
+            var pose = p.Look == "injured" ? FigurePose.Injured : FigurePose.Passenger;
+            var figure = FigureModel.Create("Passenger" + p.Slot, FigureModel.ForLook(p.Look), root, pose);
+            figure.Transform.Position = p.Spot.At(CityBuilder.Kerb);
+            figure.Transform.Rotation = p.Spot.Rotation;
+            var wait = Point("Passenger" + p.Slot + "Waiting", waiting, figure.Transform.Position, figure.Transform.Rotation);
+
+            var seat = p.Slot switch
+            {
+                8 => gm.Passenger2Seat[selected],
+                9 => bride,
+                10 => gm.InjuredPassengerSeat[selected],
+                _ => gm.PassengerSittingArea,
+            };
+            var follower = figure.AddComponent<PathFollower>();
+            follower.Waypoints.Add(wait.Transform);
+            for (var w = 0; w < gm.WayPointManager.Transform.ChildCount; w++)
+            {
+                follower.Waypoints.Add(gm.WayPointManager.Transform.GetChild(w));
+            }
+
+            follower.Waypoints.Add(seat.Transform);
+            follower.Speed = WalkingSpeed;
+            follower.ArrivalTarget = gm;
+            follower.ArrivalMethod = Boarding[p.Slot];
+            follower.ReverseArrivalTarget = gm;
+            follower.ReverseArrivalMethod = "StopPassenger";
+
+            var marker = figure.AddComponent<NavigationMarker>();
+            marker.Label = p.Name;
+            marker.Color = Color32.Hex(0x3DDC84);
+            marker.HeightOffset = 2.3f;
+            figure.SetActive(false);
+            passengers[p.Slot] = figure;
+            animators[p.Slot] = figure.GetComponent<Animator>();
+        }
+
+        gm.Passenger = passengers;
+        gm.PassengerAnimator = animators;
+    }
+
+    private static void Marker(GameManager gm)
+    {
+        var marker = new GameObject("pickupPoint") { Tag = "DestinationPoint" };
+        marker.Transform.Position = MarkerParking;
+        var zone = marker.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0, ZoneSize / 4, 0);
+        zone.Size = new Vector3(ZoneSize, ZoneSize / 2, ZoneSize);
+        ActorModels.MarkerBeacon("Beacon", marker, ZoneSize);
+        var nav = marker.AddComponent<NavigationMarker>();
+        nav.Label = "Destination";
+        nav.HeightOffset = 5f;
+        nav.Enabled = false;
+        gm.pickupPoint = marker;
+    }
+
+    private static void Cameras(GameManager gm, int selected)
+    {
+        var driving = new GameObject("Rcc_Camera");
+        var cam = driving.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.Far = 600f;
+        driving.AddComponent<RickshawCamera>().Target = gm.RickShaws[selected].Transform;
+        gm.Rcc_Camera = driving;
+
+        var cut = new GameObject("CameraForCutSceneDisplay");
+        var cutCam = cut.AddComponent<Camera>();
+        cutCam.FieldOfView = 50f;
+        cutCam.Depth = 1;
+        cut.Transform.PlaceAt(gm.CameraParentPosition[0].Transform);
+        cut.SetActive(false);
+        gm.CameraForCutSceneDisplay = cut;
+
+        var timeline = new GameObject("CutScene").AddComponent<Timeline>();
+        timeline.Duration = 5f;
+        timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration).Evaluate;
+        timeline.AddEvent(0.6f, gm, "DelayOnCall");
+        timeline.AddEvent(timeline.Duration, gm, "CutSceneStop");
+        gm.CutScene = timeline;
+
+        var capture = new GameObject("PoliceChasedCutSceneCam");
+        var captureCam = capture.AddComponent<Camera>();
+        captureCam.FieldOfView = 55f;
+        captureCam.Depth = 2;
+        capture.AddComponent<CaptureCamera>().Rickshaw = gm.RickShaws[selected].Transform;
+        capture.SetActive(false);
+        gm.PoliceChasedCutSceneCam = capture;
+    }
+
+    private static void Police(GameManager gm, LevelPlan levels, CityMap map)
+    {
+        var car = ActorModels.PoliceCar("Ai");
+        car.Transform.Position = levels.PoliceStart.At();
+        car.Transform.Rotation = levels.PoliceStart.Rotation;
+        var agent = car.AddComponent<NavAgent>();
+        agent.Graph = map.Graph;
+        agent.Speed = levels.PoliceSpeed;
+        var siren = car.AddComponent<AudioSource>();
+        siren.Clip = "siren";
+        siren.Loop = true;
+        siren.PlayOnEnable = true;
+        siren.Volume = 0.7f;
+        siren.Enabled = false;
+        var box = car.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, CarModel.Height / 2, 0);
+        box.Size = new Vector3(CarModel.Width, CarModel.Height, CarModel.Length);
+        var body = car.AddComponent<PhysicsBody>();
+        body.Mass = 1400f;
+        body.IsKinematic = true;
+        car.SetActive(false);
+        gm.Ai = car;
+        gm.PoliceChasedCutSceneCam.GetComponent<CaptureCamera>()!.Police = car.Transform;
+        gm.Waypoints = Point("Waypoints", new GameObject("PolicePatrol"), levels.PolicePatrol.At(), levels.PolicePatrol.Rotation);
+    }
+
+    private static void Rival(GameManager gm, LevelPlan levels)
+    {
+        var rival = RickshawModel.Create(0);
+        rival.Name = "RacingRickShaw";
+        // Bunty's rickshaw: the classic body in orange and bottle green.
+        var tint = new Color32(255, 150, 130);
+        var renderers = new List<MeshRenderer>();
+        rival.GetComponentsInChildren(renderers);
+        foreach (var r in renderers)
+        {
+            r.Tint = tint;
+        }
+
+        rival.Transform.Position = levels.RivalStart.At();
+        rival.Transform.Rotation = levels.RivalStart.Rotation;
+        var driver = FigureModel.Create("RivalDriver", FigureModel.ForLook("driver") with { Top = Color32.Hex(0x2F6FB5) }, rival, FigurePose.AlwaysSeated);
+        driver.Transform.LocalPosition = DriverSeat;
+
+        var course = new GameObject("RaceCourse");
+        var follower = rival.AddComponent<PathFollower>();
+        var points = RoundCorners(levels.RivalPath, 7f);
+        for (var i = 0; i < points.Count; i++)
+        {
+            follower.Waypoints.Add(Point("RaceCourse" + i, course, new Vector3(points[i].X, 0, points[i].Y), Quaternion.Identity).Transform);
+        }
+
+        follower.Speed = levels.RivalSpeed;
+        follower.TurnSpeed = 160f;
+        follower.ArrivalTarget = gm;
+        follower.ArrivalMethod = "OpponentRickShawIsWin";
+        var box = rival.AddComponent<BoxCollider>();
+        box.Center = VehicleTuning.Rickshaw0.ChassisCenter;
+        box.Size = VehicleTuning.Rickshaw0.ChassisSize;
+        var body = rival.AddComponent<PhysicsBody>();
+        body.Mass = 400f;
+        body.IsKinematic = true;
+        rival.SetActive(false);
+        gm.RacingRickShaw = rival;
+    }
+
+    /// <summary>Replaces each inner corner of a path by a short arc, so a follower turns rather than pivots.</summary>
+    internal static List<Vector2> RoundCorners(IReadOnlyList<Vector2> path, float radius)
+    {
+        var result = new List<Vector2> { path[0] };
+        for (var i = 1; i < path.Count - 1; i++)
+        {
+            var into = Vector2.Normalize(path[i] - path[i - 1]);
+            var outOf = Vector2.Normalize(path[i + 1] - path[i]);
+            var r = MathF.Min(radius, MathF.Min(Vector2.Distance(path[i], path[i - 1]), Vector2.Distance(path[i], path[i + 1])) / 2);
+            var a = path[i] - into * r;
+            var b = path[i] + outOf * r;
+            for (var k = 0; k <= 4; k++)
+            {
+                var t = k / 4f;
+                // A quadratic curve through the corner's two tangent points.
+                result.Add((1 - t) * (1 - t) * a + 2 * (1 - t) * t * path[i] + t * t * b);
+            }
+        }
+
+        result.Add(path[^1]);
+        return result;
+    }
+
+    private static void Extras(GameManager gm, LevelPlan levels)
+    {
+        var wreck = ActorModels.Wreck("DestoryCar");
+        wreck.Transform.Position = levels.Wreck.At();
+        wreck.Transform.Rotation = levels.Wreck.Rotation;
+        var box = new GameObject("WreckSolid", wreck).AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 0.75f, 0);
+        box.Size = new Vector3(CarModel.Width, 1.5f, CarModel.Length);
+        wreck.SetActive(false);
+        gm.DestoryCar = wreck;
+
+        var win = new GameObject("WinSound");
+        var audio = win.AddComponent<AudioSource>();
+        audio.Clip = "win";
+        audio.PlayOnEnable = true;
+        win.SetActive(false);
+        gm.WinSound = win;
+    }
+}

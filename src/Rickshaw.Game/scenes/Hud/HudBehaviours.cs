@@ -1,0 +1,234 @@
+using System.Numerics;
+using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Level;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Scenes.Hud;
+
+/// <summary>Shows the selected rickshaw's tank on the fuel gauge: fill, colour and litres left.</summary>
+internal sealed class FuelGauge : Behaviour
+{
+    public UiImage Fill { get; set; } = null!;
+
+    public UiText Label { get; set; } = null!;
+
+    public VehicleController?[] Vehicles { get; set; } = [];
+
+    private int _shown = -1;
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        var n = LevelSelectionController.RickShawNumber;
+        if ((uint)n >= (uint)Vehicles.Length || Vehicles[n] is not { } v)
+        {
+            return;
+        }
+
+        Fill.Fill = v.fuel / 100f;
+        Fill.Color = v.fuel > 25f ? UiKit.Green : v.fuel > 10f ? UiKit.Saffron : UiKit.Red;
+        var whole = (int)MathF.Ceiling(v.fuel);
+        if (whole != _shown)
+        {
+            // Only when the number changes: the text is rebuilt a hundred times a level, not every frame.
+            _shown = whole;
+            Label.Text = "FUEL " + whole + "%";
+        }
+    }
+}
+
+/// <summary>The driving speed readout in km/h.</summary>
+internal sealed class Speedometer : Behaviour
+{
+    public UiText Label { get; set; } = null!;
+
+    public VehicleController?[] Vehicles { get; set; } = [];
+
+    private int _shown = -1;
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        var n = LevelSelectionController.RickShawNumber;
+        if ((uint)n >= (uint)Vehicles.Length || Vehicles[n] is not { } v)
+        {
+            return;
+        }
+
+        var kmh = (int)MathF.Round(MathF.Abs(v.Speed) * 3.6f);
+        if (kmh != _shown)
+        {
+            _shown = kmh;
+            Label.Text = kmh + " km/h";
+        }
+    }
+}
+
+/// <summary>Keeps a banner's backdrop hidden while its text is empty, so an instruction panel shows only with something in it.</summary>
+internal sealed class BannerBackdrop : Behaviour
+{
+    public UiImage Backdrop { get; set; } = null!;
+
+    public UiText Text { get; set; } = null!;
+
+    public Color32 Color { get; set; }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate() => Backdrop.Color = Text.Text.Length == 0 ? Color32.Clear : Color;
+}
+
+/// <summary>Pulses an element's opacity (the police warning, the start button) in real time.</summary>
+internal sealed class Pulse : Behaviour
+{
+    public float Rate { get; set; } = 3f;
+
+    public float Low { get; set; } = 0.45f;
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        var e = GetComponent<UiElement>();
+        if (e is null)
+        {
+            return;
+        }
+
+        var k = 0.5f + 0.5f * MathF.Sin((float)Time.UnscaledNow * Rate * MathF.Tau);
+        e.Alpha = Low + (1f - Low) * k;
+    }
+}
+
+/// <summary>
+/// Says why the level failed on the failure panel: the countdown, the fuel or the race. An
+/// out-of-bounds failure hides this line, which uncovers the "left the city" line beneath it.
+/// </summary>
+internal sealed class FailReason : Behaviour
+{
+    public UiText Text { get; set; } = null!;
+
+    private string? _shown;
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm is null)
+        {
+            return;
+        }
+
+        var vehicle = gm.RickShaws.Length > LevelSelectionController.RickShawNumber
+            ? gm.RickShaws[LevelSelectionController.RickShawNumber].GetComponent<VehicleController>()
+            : null;
+        var reason = gm.levelIndex == 6 ? "Bunty crossed the finish line first!"
+            : vehicle is { fuel: <= 0f } ? "The tank ran dry. Your passenger walked off."
+            : "Time's up! Your passenger found another ride.";
+        if (!ReferenceEquals(reason, _shown))
+        {
+            _shown = reason;
+            Text.Text = reason;
+        }
+    }
+}
+
+/// <summary>
+/// The phone's looks, as its animator's look: ringing (a shake and a pulsing glow), answered (a
+/// call timer), slid off to the left after "SlideLeft", and the decline's shrink. Shown again after
+/// the call was taken, it stays out of the way unless a new call is coming in.
+/// </summary>
+internal sealed class PhoneLook
+{
+    private const float SlideTime = 0.45f;
+
+    private readonly UiElement _phone;
+    private readonly Vector2 _home;
+    private readonly UiText _status;
+    private readonly UiText _caller;
+    private readonly UiImage _glow;
+    private readonly GameObject _callDecor;
+    private readonly GameObject _buttons;
+    private readonly string[] _callers;
+    private int _shownSeconds = -1;
+
+    public PhoneLook(UiElement phone, UiText status, UiText caller, UiImage glow, GameObject callDecor, GameObject buttons, string[] callers)
+    {
+        _phone = phone;
+        _home = phone.Offset;
+        _status = status;
+        _caller = caller;
+        _glow = glow;
+        _callDecor = callDecor;
+        _buttons = buttons;
+        _callers = callers;
+    }
+
+    public void Apply(Animator a)
+    {
+        var gm = GameManager.Instance;
+        var level = gm?.levelIndex ?? 0;
+        var caller = (uint)level < (uint)_callers.Length ? _callers[level] : "";
+        if (!ReferenceEquals(_caller.Text, caller))
+        {
+            _caller.Text = caller;
+        }
+
+        var t = (float)Time.UnscaledNow;
+        // Answering hides the first call's decorations for the rest of the level.
+        var answeredBefore = !_callDecor.ActiveSelf;
+        var showButtons = !a.GetBool("PhonePicked");
+        if (_buttons.ActiveSelf != showButtons)
+        {
+            _buttons.SetActive(showButtons);
+        }
+
+        var incoming = !GameManager.PhoneButtonChecker;
+        if (a.GetBool("SlideLeft") || (answeredBefore && !incoming && !a.GetBool("PhonePicked")))
+        {
+            // Off to the left, out of the way of the road.
+            var k = a.GetBool("SlideLeft") ? MathF.Min(1f, a.SecondsSinceChange("SlideLeft") / SlideTime) : 1f;
+            _phone.Offset = _home + new Vector2(-(_home.X + 420f) * k * k, 0);
+            _phone.Alpha = 1f - k;
+            return;
+        }
+
+        _phone.Alpha = 1f;
+        if (a.GetBool("PhoneDon'tPicked"))
+        {
+            var k = MathF.Min(1f, a.SecondsSinceChange("PhoneDon'tPicked") / 0.5f);
+            _phone.Scale = new Vector2(1f - 0.6f * k);
+            _phone.Alpha = 1f - k;
+            SetStatus("Call declined");
+            return;
+        }
+
+        _phone.Scale = Vector2.One;
+        if (a.GetBool("PhonePicked"))
+        {
+            _phone.Offset = _home;
+            _glow.Color = UiKit.Green.WithAlpha(90);
+            var seconds = (int)a.SecondsSinceChange("PhonePicked");
+            if (seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                _status.Text = "On call 0:" + (seconds < 10 ? "0" : "") + seconds;
+            }
+
+            return;
+        }
+
+        // Ringing: a short buzz twice a second and a glow that breathes.
+        var buzz = (t % 0.5f) < 0.18f ? MathF.Sin(t * 90f) * 5f : 0f;
+        _phone.Offset = _home + new Vector2(buzz, 0);
+        _glow.Color = UiKit.Saffron.WithAlpha((byte)(90 + 80 * (0.5f + 0.5f * MathF.Sin(t * 8f))));
+        SetStatus(answeredBefore ? "Calling again..." : "Incoming call...");
+    }
+
+    private void SetStatus(string text)
+    {
+        if (!ReferenceEquals(_status.Text, text))
+        {
+            _status.Text = text;
+            _shownSeconds = -1;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Globalization;
+using System.Numerics;
+using Rickshaw.Game.Frontend;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Scenes;
+
+/// <summary>Builds the "LevelSelection" scene: the rickshaw panel over the two turntables, the level panel and the hint shown while a level loads.</summary>
+public static class LevelSelectionScene
+{
+    /// <summary>What each level button says under its number (what sets the level apart).</summary>
+    public static readonly IReadOnlyList<string> LevelNames =
+    [
+        "Police chase", "On the run", "City fare", "Rush hour", "Low fuel",
+        "Fuel watch", "Street race", "Double shift", "Wedding day", "Emergency",
+    ];
+
+    private static readonly Color32 Slate = Color32.Hex(0x37415A);
+    private static readonly Color32 LockedLook = Color32.Hex(0x2A2F3B);
+    private static readonly Color32 LockedInk = Color32.Hex(0x8C93A3);
+
+    private static readonly (string Name, string Line)[] Rickshaws =
+    [
+        ("Classic", "Green and yellow, as the city knows it. Easy going."),
+        ("Sport", "Black and yellow with chrome. Quicker, grips and stops better."),
+    ];
+
+    /// <summary>Builds the scene's objects into the scene being loaded.</summary>
+    public static void Build(Scene scene)
+    {
+        FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
+        var controller = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
+        controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. Follow the arrow at the screen's edge to the marker.");
+        controller.RickShaws = new GameObject[RickshawModel.Count];
+        for (var n = 0; n < RickshawModel.Count; n++)
+        {
+            controller.RickShaws[n] = FrontendKit.AddTurntable("RickShaw" + n, n, -75f, spinIn: 1.0f); // comes to rest at about -35°
+            NameCard(controller.RickShaws[n], Rickshaws[n].Name, Rickshaws[n].Line);
+        }
+
+        var canvas = UiKit.Canvas("SelectionCanvas");
+        controller.RickShawSelection = BuildRickshawPanel(canvas, controller);
+        controller.LevelSelectionPanel = BuildLevelPanel(canvas, controller);
+        controller.HintArea = BuildHintArea();
+    }
+
+    private static GameObject BuildRickshawPanel(GameObject canvas, LevelSelectionController controller)
+    {
+        var panel = UiKit.Group("RickShawSelection", canvas, UiKit.At.Center, Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<UiElement>()!.Stretch();
+        Heading(panel, "Choose your rickshaw", overShowroom: true);
+
+        // Made first, so that the first key press puts the focus on the way forward.
+        UiKit.Button("NextButton", panel, "Choose level", UiKit.At.BottomRight, new Vector2(-40, -40), new Vector2(300, 76), controller, nameof(LevelSelectionController.NextButton), UiKit.Green, "arrow-right", 30);
+
+        UiKit.Button("PrevRickShaw", panel, "", UiKit.At.Left, new Vector2(60, 40), new Vector2(88, 88), controller, nameof(LevelSelectionController.PrevRickShaw), Slate, "arrow-left");
+        UiKit.Button("NextRickShaw", panel, "", UiKit.At.Left, new Vector2(740, 40), new Vector2(88, 88), controller, nameof(LevelSelectionController.NextRickShaw), Slate, "arrow-right");
+
+        // The stat card; the rickshaw's name is drawn over its top by the shown model's own canvas.
+        var card = UiKit.Panel("StatCard", panel, UiKit.At.Right, new Vector2(-40, -10), new Vector2(380, 460));
+        var stats = LevelSelectionController.Stats[Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1)];
+        controller.Speed = StatBar(card, "Speed", 0, stats.Speed, UiKit.Saffron);
+        controller.Handling = StatBar(card, "Handling", 1, stats.Handling, UiKit.Green);
+        controller.breaks = StatBar(card, "Brakes", 2, stats.Brakes, UiKit.Red);
+
+        var menu = UiKit.Button("MenuButton", panel, "Menu", UiKit.At.BottomLeft, new Vector2(40, -40), new Vector2(220, 68), controller, nameof(LevelSelectionController._BackToMenu), Slate, "home");
+        menu.IsCancel = true;
+        UiKit.Text("SpinHint", panel, "Drag the rickshaw to spin it", UiKit.At.BottomLeft, new Vector2(300, -58), new Vector2(420, 30), 21, TextAlign.Left, UiKit.Ink.WithAlpha(200));
+        return panel;
+    }
+
+    // The scene sets the bars up for the rickshaw that is shown when the screen opens.
+    private static GameObject StatBar(GameObject card, string label, int row, float value, Color32 color)
+    {
+        var y = 210 + row * 74;
+        var caption = UiKit.Text(label + "Label", card, label, UiKit.At.TopLeft, new Vector2(28, y - 34), new Vector2(320, 30), 24, TextAlign.Left);
+        caption.Shadow = false;
+        var fill = UiKit.Bar(label, card, UiKit.At.TopLeft, new Vector2(28, y), new Vector2(324, 22), color, value);
+        return fill.Transform.Parent!.GameObject;
+    }
+
+    private static void NameCard(GameObject turntable, string name, string line)
+    {
+        // On a canvas under the model, so it shows and hides with it; drawn over the stat card.
+        var canvas = UiKit.Canvas("NameCanvas", 1, turntable);
+        var group = UiKit.Group("Name", canvas, UiKit.At.Right, new Vector2(-40, -170), new Vector2(380, 120));
+        UiKit.Text("Title", group, name, UiKit.At.TopLeft, new Vector2(28, 14), new Vector2(330, 52), 44, TextAlign.Left, UiKit.Saffron);
+        var text = UiKit.Text("Line", group, line, UiKit.At.TopLeft, new Vector2(28, 66), new Vector2(330, 60), 19, TextAlign.Left, UiKit.Ink.WithAlpha(220));
+        text.Shadow = false;
+    }
+
+    private static GameObject BuildLevelPanel(GameObject canvas, LevelSelectionController controller)
+    {
+        var panel = UiKit.Group("LevelSelectionPanel", canvas, UiKit.At.Center, Vector2.Zero, Vector2.Zero);
+        panel.GetComponent<UiElement>()!.Stretch();
+        var shade = new GameObject("Shade", panel).AddComponent<UiImage>();
+        shade.Stretch();
+        shade.Color = new Color32(10, 12, 24, 120); // lets the showroom through, keeps the grid readable
+        Heading(panel, "Choose a level", overShowroom: false);
+
+        var grid = UiKit.Panel("LevelGrid", panel, UiKit.At.Center, new Vector2(0, 10), new Vector2(1080, 360));
+        controller.levelButtons = new GameObject[LevelSelectionController.LastLevel + 1];
+        for (var i = 0; i <= LevelSelectionController.LastLevel; i++)
+        {
+            controller.levelButtons[i] = LevelButton(grid, controller, i);
+        }
+
+        var back = UiKit.Button("BackButton", panel, "Rickshaw", UiKit.At.BottomLeft, new Vector2(40, -40), new Vector2(240, 68), controller, nameof(LevelSelectionController.back_to_RickShawSelection), Slate, "arrow-left");
+        back.IsCancel = true;
+        UiKit.Button("MenuButton", panel, "Menu", UiKit.At.BottomRight, new Vector2(-40, -40), new Vector2(220, 68), controller, nameof(LevelSelectionController._BackToMenu), Slate, "home");
+        panel.SetActive(false);
+        return panel;
+    }
+
+    // Built locked, as the screen expects: not pressable, child 0 (the locked look) shown, child 1 hidden.
+    private static GameObject LevelButton(GameObject grid, LevelSelectionController controller, int index)
+    {
+        var column = index % 5;
+        var row = index / 5;
+        var offset = new Vector2(-416 + column * 208, -82 + row * 164);
+        var button = UiKit.Button("Level" + (index + 1).ToString(CultureInfo.InvariantCulture), grid, "", UiKit.At.Center, offset, new Vector2(184, 140), null, null, Slate);
+        button.Pressable = false;
+        button.Roundness = 0.2f;
+        button.OnPress = () => controller._LevelSelection(index);
+
+        var number = (index + 1).ToString(CultureInfo.InvariantCulture);
+        var locked = new GameObject("Locked", button.GameObject).AddComponent<UiImage>();
+        locked.Stretch(5);
+        locked.Color = LockedLook;
+        locked.Roundness = 0.2f;
+        UiKit.Image("Lock", locked.GameObject, UiKit.At.Center, new Vector2(0, -14), new Vector2(52, 52), LockedInk, "lock");
+        var lockedText = UiKit.Text("Number", locked.GameObject, "Level " + number, UiKit.At.Bottom, new Vector2(0, -10), new Vector2(170, 30), 20, color: LockedInk);
+        lockedText.Shadow = false;
+
+        var unlocked = new GameObject("Unlocked", button.GameObject).AddComponent<UiImage>();
+        unlocked.Stretch(5);
+        unlocked.Color = index % 2 == 0 ? UiKit.Green : Color32.Hex(0x24744A);
+        unlocked.Roundness = 0.2f;
+        UiKit.Text("Number", unlocked.GameObject, number, UiKit.At.Center, new Vector2(0, -16), new Vector2(170, 70), 60, color: UiKit.Ink);
+        UiKit.Text("Name", unlocked.GameObject, LevelNames[index], UiKit.At.Bottom, new Vector2(0, -10), new Vector2(176, 30), 20, color: Color32.Hex(0xFFE9B0));
+        unlocked.GameObject.SetActive(false);
+        return button.GameObject;
+    }
+
+    // Below the banner strip at the top, centred over the showroom on the left or over the whole width.
+    private static void Heading(GameObject panel, string text, bool overShowroom)
+    {
+        var t = overShowroom
+            ? UiKit.Text("Heading", panel, text, UiKit.At.TopLeft, new Vector2(40, 80), new Vector2(780, 70), 50, color: UiKit.Saffron)
+            : UiKit.Text("Heading", panel, text, UiKit.At.Top, new Vector2(0, 80), new Vector2(1000, 70), 50, color: UiKit.Saffron);
+        t.Shadow = true;
+    }
+
+    // Shown while the chosen level loads: over the loading screen, the controls a first-time driver needs.
+    private static GameObject BuildHintArea()
+    {
+        var canvas = UiKit.Canvas("HintArea", FrontendKit.LoadingSortOrder + 1);
+        var card = UiKit.Panel("HintCard", canvas, UiKit.At.Bottom, new Vector2(0, -40), new Vector2(980, 150), color: new Color32(34, 42, 66, 235));
+        card.GetComponent<UiImage>()!.RaycastTarget = false;
+        UiKit.Text("Heading", card, "Answer the ringing phone to start", UiKit.At.Top, new Vector2(0, 16), new Vector2(940, 44), 32, color: UiKit.Saffron);
+        var keys = UiKit.Text("Keys", card, "Drive: W A S D or arrows  ·  Handbrake: Space  ·  Pause: Esc  ·  Gamepad: triggers, stick, X", UiKit.At.Top, new Vector2(0, 72), new Vector2(940, 60), 22);
+        keys.Shadow = false;
+        canvas.SetActive(false);
+        return canvas;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Collections.Immutable;
+using System.Numerics;
+
+namespace Rickshaw.Platform;
+
+/// <summary>A wheel of a vehicle: where its suspension is mounted on the body, and what it does.</summary>
+/// <param name="Mount">Top of the suspension in the body's local frame; the wheel hangs below it by the rest length.</param>
+/// <param name="Steers">The wheel turns with the steering.</param>
+/// <param name="Driven">The engine drives this wheel.</param>
+public readonly record struct WheelMount(Vector3 Mount, bool Steers, bool Driven);
+
+/// <summary>How a vehicle is built and how it drives: fixed data, shared by every vehicle of its kind.</summary>
+public sealed record VehicleTuning
+{
+    /// <summary>Mass in kilograms.</summary>
+    public required float Mass { get; init; }
+
+    /// <summary>Drive force at the driven wheels at full throttle, in newtons.</summary>
+    public required float EngineForce { get; init; }
+
+    /// <summary>Forward speed in metres per second that the engine cannot push past.</summary>
+    public required float TopSpeed { get; init; }
+
+    /// <summary>Backward speed in metres per second that reverse gear cannot push past.</summary>
+    public required float ReverseSpeed { get; init; }
+
+    /// <summary>Braking force of all wheels together at full brake, in newtons.</summary>
+    public required float BrakeForce { get; init; }
+
+    /// <summary>Friction coefficient of the tyres: the most sideways and braking force per newton of load.</summary>
+    public required float Grip { get; init; }
+
+    /// <summary>Share of grip the rear wheels keep with the handbrake pulled (a slide).</summary>
+    public float HandbrakeGrip { get; init; } = 0.45f;
+
+    /// <summary>Front wheel angle at full lock when standing, in degrees.</summary>
+    public required float SteerAngleAtRest { get; init; }
+
+    /// <summary>Front wheel angle at full lock at top speed, in degrees (less, so that speed does not mean a spin).</summary>
+    public required float SteerAngleAtSpeed { get; init; }
+
+    /// <summary>How fast the steering moves from straight to full lock, in full locks per second.</summary>
+    public float SteerRate { get; init; } = 4f;
+
+    /// <summary>Length of the suspension from its mount to the wheel's hub when unloaded, in metres.</summary>
+    public required float SuspensionRestLength { get; init; }
+
+    /// <summary>Spring rate of each wheel's suspension, in newtons per metre.</summary>
+    public required float SuspensionStiffness { get; init; }
+
+    /// <summary>Damping of each wheel's suspension, in newton-seconds per metre.</summary>
+    public required float SuspensionDamping { get; init; }
+
+    /// <summary>Wheel radius in metres.</summary>
+    public required float WheelRadius { get; init; }
+
+    /// <summary>The wheels, in the body's local frame.</summary>
+    public required ImmutableArray<WheelMount> Wheels { get; init; }
+
+    /// <summary>Centre of mass in the body's local frame; low, between the wheels, so that the vehicle stays upright.</summary>
+    public required Vector3 CenterOfMass { get; init; }
+
+    /// <summary>Centre of the box that the body collides with, in the body's local frame.</summary>
+    public required Vector3 ChassisCenter { get; init; }
+
+    /// <summary>Full size of the box that the body collides with; its underside clears the road when the springs are fully compressed.</summary>
+    public required Vector3 ChassisSize { get; init; }
+
+    /// <summary>How strongly the body is turned back upright per radian of lean, per kilogram (a light assist).</summary>
+    public float UprightStiffness { get; init; } = 6f;
+
+    /// <summary>Damping of roll and pitch per kilogram, so that the body settles instead of rocking.</summary>
+    public float UprightDamping { get; init; } = 1.2f;
+
+    /// <summary>
+    /// How far towards the centre of mass's height the tyre forces act, 0 at the road to 1 at that height.
+    /// Forces at the road lever a three-wheeler over in a hard turn; higher up they only steer it.
+    /// </summary>
+    public float RollSafety { get; init; } = 0.8f;
+
+    /// <summary>Slowing with no throttle (rolling resistance and engine braking), in metres per second per second.</summary>
+    public float CoastDeceleration { get; init; } = 0.8f;
+
+    /// <summary>Braking to a stop when nobody drives (input off), in metres per second per second.</summary>
+    public float IdleBrakeDeceleration { get; init; } = 3f;
+
+    /// <summary>Fuel used per second at full throttle (100 lasts eight minutes).</summary>
+    public float FuelPerSecond { get; init; } = 100f / 480f;
+
+    // Declared before the tunings that use it, as static initialisers run in order. The mounts sit
+    // 0.2 m above the model's hubs: a rest length of 0.3 m less the ~0.1 m the springs sag under a
+    // third of the weight each, so that at rest the hubs are where the model draws them and the
+    // object's origin is on the road.
+    private static ImmutableArray<WheelMount> RickshawWheels { get; } =
+    [
+        new(new Vector3(0f, 0.47f, 0.92f), Steers: true, Driven: false),
+        new(new Vector3(-0.6f, 0.47f, -0.78f), Steers: false, Driven: true),
+        new(new Vector3(0.6f, 0.47f, -0.78f), Steers: false, Driven: true),
+    ];
+
+    /// <summary>The classic rickshaw: lively off the line, modest top speed, soft brakes.</summary>
+    public static VehicleTuning Rickshaw0 { get; } = new()
+    {
+        Mass = 400f,
+        EngineForce = 1800f,
+        TopSpeed = 16f,
+        ReverseSpeed = 5f,
+        BrakeForce = 2600f,
+        Grip = 1.45f,
+        SteerAngleAtRest = 34f,
+        SteerAngleAtSpeed = 11f,
+        SuspensionRestLength = 0.3f,
+        SuspensionStiffness = 13000f,
+        SuspensionDamping = 1100f,
+        WheelRadius = 0.27f,
+        Wheels = RickshawWheels,
+        CenterOfMass = new Vector3(0f, 0.35f, -0.2f),
+
+        // The model's body from its floor (0.4 m) to below the canopy's top, nose to tail.
+        ChassisCenter = new Vector3(0f, 0.95f, -0.1f),
+        ChassisSize = new Vector3(1.3f, 1.1f, 2.5f),
+    };
+
+    /// <summary>The sport rickshaw: faster, grips and brakes better.</summary>
+    public static VehicleTuning Rickshaw1 { get; } = Rickshaw0 with
+    {
+        EngineForce = 2400f,
+        TopSpeed = 22f,
+        BrakeForce = 4200f,
+        Grip = 1.75f,
+        SteerAngleAtRest = 36f,
+        SteerAngleAtSpeed = 12f,
+        SteerRate = 5f,
+        SuspensionStiffness = 14000f,
+        SuspensionDamping = 1200f,
+    };
+
+    /// <summary>The tuning of rickshaw <paramref name="number"/> (0 or 1).</summary>
+    public static VehicleTuning ForRickshaw(int number) => number switch
+    {
+        0 => Rickshaw0,
+        1 => Rickshaw1,
+        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "There are rickshaws 0 and 1 only."),
+    };
+
+    /// <summary>Throws, naming the value, when the tuning could not drive.</summary>
+    public void Validate()
+    {
+        Positive(Mass, nameof(Mass));
+        Positive(EngineForce, nameof(EngineForce));
+        Positive(TopSpeed, nameof(TopSpeed));
+        Positive(ReverseSpeed, nameof(ReverseSpeed));
+        Positive(BrakeForce, nameof(BrakeForce));
+        Positive(Grip, nameof(Grip));
+        Positive(SuspensionRestLength, nameof(SuspensionRestLength));
+        Positive(SuspensionStiffness, nameof(SuspensionStiffness));
+        Positive(WheelRadius, nameof(WheelRadius));
+        Positive(SteerRate, nameof(SteerRate));
+        Positive(ChassisSize.X, nameof(ChassisSize));
+        Positive(ChassisSize.Y, nameof(ChassisSize));
+        Positive(ChassisSize.Z, nameof(ChassisSize));
+        NonNegative(SuspensionDamping, nameof(SuspensionDamping));
+        NonNegative(SteerAngleAtRest, nameof(SteerAngleAtRest));
+        NonNegative(SteerAngleAtSpeed, nameof(SteerAngleAtSpeed));
+        NonNegative(HandbrakeGrip, nameof(HandbrakeGrip));
+        NonNegative(UprightStiffness, nameof(UprightStiffness));
+        NonNegative(UprightDamping, nameof(UprightDamping));
+        NonNegative(RollSafety, nameof(RollSafety));
+        NonNegative(CoastDeceleration, nameof(CoastDeceleration));
+        NonNegative(IdleBrakeDeceleration, nameof(IdleBrakeDeceleration));
+        NonNegative(FuelPerSecond, nameof(FuelPerSecond));
+        if (Wheels.IsDefaultOrEmpty)
+        {
+            throw new ArgumentException("A vehicle needs at least one wheel.", nameof(Wheels));
+        }
+
+        foreach (var wheel in Wheels)
+        {
+            if (!float.IsFinite(wheel.Mount.X) || !float.IsFinite(wheel.Mount.Y) || !float.IsFinite(wheel.Mount.Z))
+            {
+                throw new ArgumentException($"Wheel mount {wheel.Mount} is not a finite position.", nameof(Wheels));
+            }
+        }
+
+        if (!float.IsFinite(CenterOfMass.X) || !float.IsFinite(CenterOfMass.Y) || !float.IsFinite(CenterOfMass.Z))
+        {
+            throw new ArgumentException($"Centre of mass {CenterOfMass} is not a finite position.", nameof(CenterOfMass));
+        }
+    }
+
+    private static void Positive(float value, string name)
+    {
+        if (!(value > 0f) || !float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive number.");
+        }
+    }
+
+    private static void NonNegative(float value, string name)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(name, value, $"{name} must be zero or more.");
+        }
+    }
+}

@@ -1,0 +1,75 @@
+namespace Rickshaw.Desktop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], LaunchOptions> GoodLines => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--headless", "--frames", "30"], new LaunchOptions { Headless = true, Frames = 30 } },
+        { ["--scene", "Demo", "--level", "9", "--rickshaw", "1"], new LaunchOptions { Scene = "Demo", Level = 9, Rickshaw = 1 } },
+        { ["--level", "0", "--rickshaw", "0", "--seed", "-7"], new LaunchOptions { Level = 0, Rickshaw = 0, Seed = -7 } },
+        { ["--screenshot", "out/a.png", "--data-dir", "/tmp/x", "--no-ads"], new LaunchOptions { Screenshot = "out/a.png", DataDir = "/tmp/x", NoAds = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_lines_parse_into_options(string[] args, LaunchOptions expected)
+    {
+        var outcome = CommandLine.Parse(args);
+
+        Assert.Equal("", outcome.Error);
+        Assert.Equal(expected, outcome.Options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--level", "10" }, "--level must be 0..9 (got 10)")]
+    [InlineData(new[] { "--level", "-1" }, "--level must be 0..9 (got -1)")]
+    [InlineData(new[] { "--level", "two" }, "--level needs a whole number, not 'two'")]
+    [InlineData(new[] { "--rickshaw", "2" }, "--rickshaw must be 0..1 (got 2)")]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be at least 1 (got 0)")]
+    [InlineData(new[] { "--level" }, "--level")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    public void A_bad_line_exits_2_with_one_message_line_then_the_usage(string[] args, string message)
+    {
+        var outcome = CommandLine.Parse(args);
+
+        Assert.Null(outcome.Options);
+        Assert.Equal(CommandLine.UsageError, outcome.ExitCode);
+        var lines = outcome.Error.Split('\n');
+        Assert.StartsWith("rickshaw: ", lines[0]);
+        Assert.Contains(message, lines[0]);
+        Assert.Equal("", lines[1].Trim());
+        Assert.Contains("Usage:", outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "all")]
+    [InlineData("--report", "r.json")]
+    [InlineData("--monkey", "100")]
+    [InlineData("--bench", "b.json")]
+    public void Options_that_come_later_say_so_in_one_line(string option, string value)
+    {
+        var outcome = CommandLine.Parse([option, value]);
+
+        Assert.Equal(CommandLine.UsageError, outcome.ExitCode);
+        Assert.Null(outcome.Options);
+        Assert.Equal($"{option} is not available yet", outcome.Error.TrimEnd().Split(':')[0]);
+        Assert.Single(outcome.Error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_the_headless_default()
+    {
+        var outcome = CommandLine.Parse(["--help"]);
+
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Null(outcome.Options);
+        foreach (var option in new[] { "--headless", "--scene", "--level", "--rickshaw", "--frames", "--screenshot", "--autoplay", "--report", "--data-dir", "--no-ads", "--seed", "--monkey", "--bench" })
+        {
+            Assert.Contains(option, outcome.Output);
+        }
+
+        Assert.Contains($"{CommandLine.HeadlessFrameCap}", outcome.Output);
+    }
+}

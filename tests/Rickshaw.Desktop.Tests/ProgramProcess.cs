@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Rickshaw.Desktop.Tests;
+
+/// <summary>Runs the built program as its own process, as a player's shell would.</summary>
+internal static class ProgramProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>Runs rickshaw with the arguments; <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "rickshaw.dll"));
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"rickshaw {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
+        }
+
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+}
