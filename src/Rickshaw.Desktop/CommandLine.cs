@@ -106,21 +106,6 @@ internal static class CommandLine
             return new ParseOutcome(null, code, output.ToString(), "");
         }
 
-        (Option Option, string Comes)[] later =
-        [
-            (d.Autoplay, "with the autopilot"),
-            (d.Report, "with the autopilot"),
-            (d.Monkey, "with the monkey tester"),
-            (d.Bench, "with the frame-time benchmark"),
-        ];
-        foreach (var (option, comes) in later)
-        {
-            if (result.GetResult(option) is not null)
-            {
-                return new ParseOutcome(null, UsageError, "", $"{option.Name} is not available yet: it comes {comes}.{Environment.NewLine}");
-            }
-        }
-
         var options = new LaunchOptions
         {
             Headless = result.GetValue(d.Headless),
@@ -132,6 +117,10 @@ internal static class CommandLine
             DataDir = result.GetValue(d.DataDir),
             NoAds = result.GetValue(d.NoAds),
             Seed = result.GetValue(d.Seed),
+            Autoplay = result.GetValue(d.Autoplay),
+            Report = result.GetValue(d.Report),
+            Monkey = result.GetValue(d.Monkey),
+            Bench = result.GetValue(d.Bench),
         };
         return new ParseOutcome(options, 0, "", "");
     }

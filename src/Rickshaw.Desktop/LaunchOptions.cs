@@ -29,4 +29,16 @@ public sealed record LaunchOptions
 
     /// <summary>Seed for the game's random choices, or null.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The levels the autopilot plays: "all" or a comma-separated list of level indices, or null.</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>The autopilot's JSON report is written here.</summary>
+    public string? Report { get; init; }
+
+    /// <summary>The monkey tester sends this many random input events, or null.</summary>
+    public int? Monkey { get; init; }
+
+    /// <summary>Frame-time measurements are written here as JSON.</summary>
+    public string? Bench { get; init; }
 }

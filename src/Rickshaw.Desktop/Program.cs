@@ -35,10 +35,12 @@ internal static class Program
         var host = new GameHost(options, registerScenes);
         try
         {
-            if (!host.Prepare(error))
+            if (!host.Prepare(error) || !DriverFactory.TryCreate(options, error, out var driver))
             {
                 return CommandLine.UsageError;
             }
+
+            host.Driver = driver;
 
             using IHostShell shell = options.Headless ? new HeadlessShell() : new WindowShell(options);
             return host.Run(shell);

@@ -44,18 +44,18 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--autoplay", "all")]
-    [InlineData("--report", "r.json")]
-    [InlineData("--monkey", "100")]
-    [InlineData("--bench", "b.json")]
-    public void Options_that_come_later_say_so_in_one_line(string option, string value)
+    [InlineData("--autoplay all --monkey 10")]
+    [InlineData("--monkey 10 --bench b.json")]
+    [InlineData("--report r.json")]
+    public void Drivers_that_cannot_go_together_are_refused_in_one_line(string line)
     {
-        var outcome = CommandLine.Parse([option, value]);
+        var outcome = CommandLine.Parse(line.Split(' '));
+        Assert.NotNull(outcome.Options);
+        using var error = new StringWriter();
 
-        Assert.Equal(CommandLine.UsageError, outcome.ExitCode);
-        Assert.Null(outcome.Options);
-        Assert.Equal($"{option} is not available yet", outcome.Error.TrimEnd().Split(':')[0]);
-        Assert.Single(outcome.Error.TrimEnd().Split('\n'));
+        Assert.False(DriverFactory.TryCreate(outcome.Options!, error, out var driver));
+        Assert.Null(driver);
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
     }
 
     [Fact]

@@ -29,6 +29,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>The engine, once running.</summary>
     public Engine? Engine { get; private set; }
 
+    /// <summary>Drives the run from outside (autopilot, monkey, benchmark), or null for a player.</summary>
+    public IFrameDriver? Driver { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -101,10 +104,15 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         SceneManager.BuildOnWorker = shell.BuildScenesOnWorker;
         SceneManager.Load(StartScene);
 
-        var limit = options.Frames ?? (options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);
+        var limit = options.Frames ?? (Driver is null && options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);
         while (FramesRun < limit)
         {
             if (!shell.NextFrame(Engine, out var realDelta, out var advance))
+            {
+                break;
+            }
+
+            if (Driver is not null && !Driver.BeforeFrame(Engine, Input))
             {
                 break;
             }
@@ -117,14 +125,15 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             }
 
             FramesRun++;
-            var last = FramesRun >= limit || Application.QuitRequested;
+            var driverDone = Driver is not null && !Driver.AfterFrame(Engine);
+            var last = driverDone || FramesRun >= limit || Application.QuitRequested;
             shell.Present(Engine, advance, last);
-            if (Application.QuitRequested)
+            if (driverDone || Application.QuitRequested)
             {
                 break;
             }
         }
 
-        return 0;
+        return Driver?.Finish(Engine) ?? 0;
     }
 }
