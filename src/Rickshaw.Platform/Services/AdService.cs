@@ -13,13 +13,23 @@ public static class AdService
     public const float InterstitialSeconds = 5f;
 
     /// <summary>The top strip the banner fills.</summary>
-    public static RectangleF BannerRect { get; } = new(0, 0, 1280, 64);
+    public static RectangleF BannerRect => new(0, 0, Canvas.Width, 64);
 
-    /// <summary>The interstitial card, centred.</summary>
-    public static RectangleF CardRect { get; } = new(240, 110, 800, 500);
+    /// <summary>The interstitial card, centred on the canvas.</summary>
+    public static RectangleF CardRect => new((Canvas.Width - 800) / 2, (Canvas.Height - 500) / 2, 800, 500);
 
     /// <summary>The interstitial's close button, at the card's top-right corner.</summary>
-    public static RectangleF CloseButtonRect { get; } = new(CardRect.Right - 64, CardRect.Top + 16, 48, 48);
+    public static RectangleF CloseButtonRect
+    {
+        get
+        {
+            var card = CardRect;
+            return new RectangleF(card.Right - 64, card.Top + 16, 48, 48);
+        }
+    }
+
+    /// <summary>The canvas the ads are laid out on, in reference units (wider or taller than 1280×720 on such windows); the UI system keeps it current.</summary>
+    public static SizeF Canvas { get; set; } = new(1280, 720);
 
     /// <summary>The ads in rotation.</summary>
     public static IReadOnlyList<HouseAd> HouseAds { get; } =
@@ -128,6 +138,7 @@ public static class AdService
     public static void Reset()
     {
         enabled = true;
+        Canvas = new SizeF(1280, 720);
         nextAd = 0;
         Initialized = false;
         BannerVisible = false;

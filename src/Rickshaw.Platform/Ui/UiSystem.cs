@@ -82,6 +82,7 @@ public sealed class UiSystem
         var input = engine.Input;
         var canvas = UiLayout.CanvasSize(engine.ScreenWidth, engine.ScreenHeight);
         var pointer = input.Pointer;
+        AdService.Canvas = new System.Drawing.SizeF(canvas.X, canvas.Y);
 
         // A house interstitial sits above everything and takes every click while it shows.
         if (AdService.InterstitialVisible)

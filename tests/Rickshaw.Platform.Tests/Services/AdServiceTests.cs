@@ -28,14 +28,18 @@ public sealed class AdServiceTests : IDisposable
         Assert.False(AdService.TryConsumeClick(closeX, closeY));
     }
 
-    [Fact]
-    public void The_close_button_sits_at_the_top_right_of_a_centred_card()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 720)]
+    [InlineData(1280, 1100)]
+    public void The_close_button_sits_at_the_top_right_of_a_card_centred_on_the_canvas(float width, float height)
     {
+        AdService.Canvas = new System.Drawing.SizeF(width, height);
         var card = AdService.CardRect;
         var close = AdService.CloseButtonRect;
 
-        Assert.Equal(1280f / 2, card.X + card.Width / 2);
-        Assert.Equal(720f / 2, card.Y + card.Height / 2);
+        Assert.Equal(width / 2, card.X + card.Width / 2);
+        Assert.Equal(height / 2, card.Y + card.Height / 2);
         Assert.True(card.Contains(close));
         Assert.True(close.Left > card.X + card.Width / 2 && close.Bottom < card.Y + card.Height / 2);
     }
