@@ -17,6 +17,14 @@ public static class Program
                 Console.WriteLine("|---|---|---|");
                 Console.WriteLine($"| headless frame, 1,000 behaviours with a pending call and a routine | {micros:F1} µs | {bytes:F1} B |");
                 return bytes == 0 ? 0 : 1;
+            case "drive":
+                foreach (var level in new[] { 2, 4, 8 })
+                {
+                    var r = HeadlessPlay.Run(level, 1800);
+                    Console.WriteLine(r);
+                }
+
+                return 0;
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;

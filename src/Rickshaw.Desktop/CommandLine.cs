@@ -34,7 +34,7 @@ internal static class CommandLine
         public readonly Option<string> DataDir = new("--data-dir") { Description = "Keep progress, analytics and the debug log in DIR.", HelpName = "DIR" };
         public readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no house ads." };
         public readonly Option<int?> Seed = Ranged("--seed", "Seed for the game's random choices.", int.MinValue, int.MaxValue);
-        public readonly Option<int?> Monkey = Ranged("--monkey", "Press random buttons for N frames.", 1, int.MaxValue);
+        public readonly Option<int?> Monkey = Ranged("--monkey", "Send N random input events (with --seed S: the same run again), checking the game's invariants after each; exit code 1 names the seed and event that broke one.", 1, int.MaxValue);
         public readonly Option<string> Bench = new("--bench") { Description = "Write frame-time measurements to FILE.", HelpName = "FILE" };
         public readonly RootCommand Root = new("Rickshaw: drive a motor-rickshaw taxi through the city.");
 

@@ -26,9 +26,9 @@ internal static class Program
         }
 
         // Checked before anything else: without a display raylib takes the whole process down.
-        if (!options.Headless && !DisplayCheck.HasDisplay(env))
+        if (!options.Headless && DisplayCheck.Problem(env) is { } noDisplay)
         {
-            error.WriteLine(DisplayCheck.NoDisplayMessage);
+            error.WriteLine(noDisplay);
             return CommandLine.UsageError;
         }
 
@@ -42,7 +42,7 @@ internal static class Program
 
             host.Driver = driver;
 
-            using IHostShell shell = options.Headless ? new HeadlessShell() : new WindowShell(options);
+            using IHostShell shell = options.Headless ? new HeadlessShell() : new WindowShell(options, driver as IFrameObserver);
             return host.Run(shell);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -40,6 +40,7 @@ public class LinkSettingsTests
     [InlineData("{ \"Privacy\": \"http://example.org/p\", \"RateUs\": \"" + Good + "\" }", "link Privacy", "Privacy")]
     [InlineData("{ \"MoreGames\": \"-x https://example.org\", \"RateUs\": \"" + Good + "\" }", "link MoreGames", "MoreGames")]
     [InlineData("{ \"MoreGames\": 42, \"RateUs\": \"" + Good + "\" }", "a Number, not a string", "MoreGames")]
+    [InlineData("{ \"RateUs\": \"-https://example.org/rate\" }", "(starts with '-')", "RateUs")]
     public void A_bad_file_or_entry_is_logged_once_and_its_default_kept(string content, string logged, string keptDefault)
     {
         using var dir = new TempDir();

@@ -1,13 +1,369 @@
+using System.Diagnostics;
+using Rickshaw.Game.Scenes;
+using Rickshaw.Platform;
+
 namespace Rickshaw.Desktop;
 
-/// <summary>The frame-time benchmark.</summary>
-internal static class BenchDriver
+/// <summary>
+/// The frame-time benchmark (<c>--bench FILE</c>): in the window, each scene in turn (the main menu,
+/// the selection screen, and the city at a few levels' starting places with the rickshaw driving
+/// along the streets) is run for a fixed number of frames while the time each frame's work takes is
+/// recorded; then the same meshes are drawn again through the same views by a bare raylib loop, and
+/// the two are compared. The figures go to FILE as JSON and to the output as a table.
+/// </summary>
+internal sealed class BenchDriver : IFrameDriver, IFrameObserver
 {
+    /// <summary>Frames measured in each stage, and drawn again by the bare loop.</summary>
+    public const int MeasuredFrames = 600;
+
+    // Frames let go by after a stage is reached, so that it is measured in its steady state.
+    private const int SettleFrames = 90;
+
+    // How long a level may take to hand over the wheel before it is measured standing.
+    private const int WheelTimeoutFrames = 60 * 45;
+
+    private const int LoadTimeoutFrames = 60 * 60;
+
+    // Levels whose starting places lie in different parts of the city, and whose openings hand over
+    // the wheel after the phone is answered.
+    private static readonly int[] Levels = [2, 4, 8];
+
+    private readonly string _file;
+    private readonly string? _scratchFolder;
+    private readonly List<Stage> _stages;
+    private readonly BenchPilot _pilot = new();
+    private readonly DrawRecording _recording = new();
+    private readonly List<UiButton> _buttons = new();
+    private readonly Stopwatch _run = Stopwatch.StartNew();
+    private BareLoop? _bare;
+    private int _current;
+    private Phase _phase = Phase.Enter;
+    private int _phaseFrames;
+    private int _gcBefore;
+    private long _bytesBefore;
+    private double? _startupSeconds;
+    private Scene? _leaving;
+    private System.Numerics.Vector3? _lastPosition;
+
+    private BenchDriver(string file, string? scratchFolder, int rickshaw)
+    {
+        _file = file;
+        _scratchFolder = scratchFolder;
+        Rickshaw = rickshaw;
+        _stages = [new Stage("MainMenu", GameScenes.MainMenu, null), new Stage("LevelSelection", GameScenes.LevelSelection, null)];
+        foreach (var level in Levels)
+        {
+            _stages.Add(new Stage($"Gameplay, level {level + 1}", GameScenes.Gameplay, level));
+        }
+    }
+
+    private enum Phase
+    {
+        Enter,
+        Loading,
+        Reaching,
+        Settling,
+        Measuring,
+        Bare,
+        Done,
+    }
+
+    /// <summary>The rickshaw driven.</summary>
+    public int Rickshaw { get; }
+
     /// <summary>Creates the driver for the options; false (with one line on <paramref name="error"/>) when it cannot.</summary>
     public static bool TryCreate(LaunchOptions options, TextWriter error, out IFrameDriver? driver)
     {
         driver = null;
-        error.WriteLine("rickshaw: the frame-time benchmark is not available in this build.");
-        return false;
+        if (options.Bench is not { } file)
+        {
+            error.WriteLine("rickshaw: --bench needs the file to write the figures to.");
+            return false;
+        }
+
+        if (options.Headless)
+        {
+            error.WriteLine("rickshaw: --bench measures frames in the window and cannot run with --headless.");
+            return false;
+        }
+
+        // The benchmark picks its own scenes and its own length.
+        foreach (var (given, name) in new[] { (options.Scene is not null, "--scene"), (options.Level is not null, "--level"), (options.Frames is not null, "--frames") })
+        {
+            if (given)
+            {
+                error.WriteLine($"rickshaw: --bench chooses the scenes and frames itself; drop {name}.");
+                return false;
+            }
+        }
+
+        var full = Path.GetFullPath(file);
+        if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
+        {
+            error.WriteLine($"rickshaw: cannot write the benchmark to {file}: the folder {folder} does not exist.");
+            return false;
+        }
+
+        // Without a data folder of its own the run must not touch the player's progress or statistics.
+        string? scratch = null;
+        if (options.DataDir is null)
+        {
+            scratch = Directory.CreateTempSubdirectory("rickshaw-bench-").FullName;
+            PersistentStore.UseInMemory();
+            AnalyticsService.Open(scratch);
+        }
+
+        driver = new BenchDriver(full, scratch, options.Rickshaw ?? 0);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool BeforeFrame(Engine engine, ScriptedInputBackend input)
+    {
+        // The benchmark plays alone: the devices (and a pointer resting on a button) are ignored.
+        input.Override = true;
+        if (_phase == Phase.Done)
+        {
+            return false;
+        }
+
+        var stage = _stages[_current];
+        _phaseFrames++;
+        switch (_phase)
+        {
+            case Phase.Enter:
+                Enter(engine, stage);
+                break;
+            case Phase.Loading:
+                if (engine.ActiveScene.Name == stage.Scene && engine.ActiveScene != _leaving && _phaseFrames > 2)
+                {
+                    Go(stage.Level is null ? Phase.Settling : Phase.Reaching);
+                }
+                else if (_phaseFrames > LoadTimeoutFrames)
+                {
+                    stage.Note = "did not load";
+                    Next();
+                }
+
+                break;
+            case Phase.Reaching:
+                if (_pilot.Driving)
+                {
+                    Go(Phase.Settling);
+                }
+                else if (_phaseFrames > WheelTimeoutFrames)
+                {
+                    stage.Note = "the wheel never came: measured standing";
+                    Go(Phase.Settling);
+                }
+
+                break;
+            case Phase.Settling:
+                if (_phaseFrames > SettleFrames)
+                {
+                    StartMeasuring();
+                }
+
+                break;
+            case Phase.Bare:
+                RunBare(stage);
+                break;
+        }
+
+        if (stage.Level is not null && _phase is Phase.Reaching or Phase.Settling or Phase.Measuring)
+        {
+            _pilot.Step(engine, input);
+        }
+        else
+        {
+            Idle(input.State);
+        }
+
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool AfterFrame(Engine engine) => _phase != Phase.Done;
+
+    /// <inheritdoc/>
+    public void FrameShown(double workSeconds, SceneRenderer scene)
+    {
+        if (_startupSeconds is null && IsInteractiveMainMenu())
+        {
+            _startupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+
+        if (_phase != Phase.Measuring)
+        {
+            return;
+        }
+
+        var stage = _stages[_current];
+        stage.Game.Add(workSeconds);
+        stage.Meshes += scene.Drawn;
+        stage.Triangles += scene.Triangles;
+        stage.Driving &= _pilot.Driving || stage.Level is null;
+        if (_pilot.Vehicle is { } vehicle)
+        {
+            var at = vehicle.Transform.Position;
+            if (_lastPosition is { } last)
+            {
+                stage.Metres += System.Numerics.Vector3.Distance(last, at);
+            }
+
+            _lastPosition = at;
+        }
+        _recording.Add(scene);
+        if (stage.Game.Count >= MeasuredFrames)
+        {
+            stage.Bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
+            stage.Collections = GC.CollectionCount(0) - _gcBefore;
+            Go(Phase.Bare);
+        }
+    }
+
+    /// <inheritdoc/>
+    public int Finish(Engine? engine)
+    {
+        _bare?.Dispose();
+        var result = new BenchResult(
+            Environment.ProcessorCount,
+            Raylib_cs.Raylib.GetScreenWidth(),
+            Raylib_cs.Raylib.GetScreenHeight(),
+            MeasuredFrames,
+            Rickshaw,
+            _startupSeconds,
+            Process.GetCurrentProcess().PeakWorkingSet64,
+            _run.Elapsed.TotalSeconds,
+            _stages);
+        int code;
+        try
+        {
+            File.WriteAllText(_file, result.ToJson());
+            Console.Out.Write(result.ToTable());
+            Console.Out.WriteLine($"Written to {_file}");
+            code = _stages.All(s => s.Game.Count == MeasuredFrames) ? 0 : 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"rickshaw: cannot write the benchmark to {_file}: {e.Message}");
+            code = 1;
+        }
+
+        if (_scratchFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_scratchFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A scratch folder left in the temporary folder harms nothing.
+            }
+        }
+
+        return code;
+    }
+
+    private void Enter(Engine engine, Stage stage)
+    {
+        _pilot.Reset();
+        if (stage.Level is { } level)
+        {
+            PersistentStore.SetInt("CurrentLevel", level);
+        }
+
+        // The start scene is already there (or on its way); every other is loaded as the game loads it.
+        _leaving = null;
+        if (engine.ActiveScene.Name != stage.Scene || stage.Level is not null)
+        {
+            _leaving = engine.ActiveScene;
+            SceneManager.Load(stage.Scene);
+        }
+
+        Go(Phase.Loading);
+    }
+
+    private void StartMeasuring()
+    {
+        _recording.Clear();
+        _gcBefore = GC.CollectionCount(0);
+        _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        _lastPosition = null;
+        Go(Phase.Measuring);
+    }
+
+    // Runs between two frames of the game, which stands still meanwhile.
+    private void RunBare(Stage stage)
+    {
+        _bare ??= new BareLoop();
+        stage.Bare = _bare.Run(_recording);
+        _recording.Clear();
+        Next();
+    }
+
+    private void Next()
+    {
+        _current++;
+        Go(_current < _stages.Count ? Phase.Enter : Phase.Done);
+    }
+
+    private void Go(Phase phase)
+    {
+        _phase = phase;
+        _phaseFrames = 0;
+    }
+
+    private static void Idle(InputState state)
+    {
+        Array.Clear(state.Keys);
+        Array.Clear(state.PointerButtons);
+        state.Focused = true;
+
+        // The pointer rests in a corner, where no button is.
+        state.Pointer = new System.Numerics.Vector2(2, 2);
+    }
+
+    private bool IsInteractiveMainMenu()
+    {
+        var engine = Engine.Current;
+        if (engine.ActiveScene.Name != GameScenes.MainMenu || AdService.InterstitialVisible)
+        {
+            return false;
+        }
+
+        _buttons.Clear();
+        engine.ActiveScene.FindObjectsOfType(_buttons);
+        var any = _buttons.Exists(b => b.IsActiveAndEnabled && b.Pressable);
+        _buttons.Clear();
+        return any;
+    }
+
+    /// <summary>One thing measured: a scene, at a level for the city.</summary>
+    internal sealed class Stage(string name, string scene, int? level)
+    {
+        public string Name { get; } = name;
+
+        public string Scene { get; } = scene;
+
+        public int? Level { get; } = level;
+
+        public FrameTimes Game { get; } = new(MeasuredFrames);
+
+        public FrameTimes Bare { get; set; } = new(0);
+
+        public long Meshes { get; set; }
+
+        public long Triangles { get; set; }
+
+        public long Bytes { get; set; }
+
+        public int Collections { get; set; }
+
+        public bool Driving { get; set; } = true;
+
+        public double Metres { get; set; }
+
+        public string? Note { get; set; }
     }
 }

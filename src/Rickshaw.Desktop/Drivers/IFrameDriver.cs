@@ -13,4 +13,7 @@ internal interface IFrameDriver
 
     /// <summary>Ends the run: writes reports and returns the exit code.</summary>
     int Finish(Engine? engine);
+
+    /// <summary>A frame threw: report it and return the exit code, or null (the default) to let the exception go on up.</summary>
+    int? Crashed(Exception exception) => null;
 }

@@ -1,4 +1,5 @@
 using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Level;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
@@ -41,6 +42,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         Debug.OpenFile(DataFolderPath);
         PersistentStore.Open(DataFolderPath);
+        SavedProgress.Repair();
         AnalyticsService.Open(DataFolderPath);
         AdService.Enabled = !options.NoAds;
         AdService.Initialize();
@@ -105,35 +107,53 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         SceneManager.Load(StartScene);
 
         var limit = options.Frames ?? (Driver is null && options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);
+        try
+        {
+            RunFrames(shell, limit);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException && Driver?.Crashed(e) is { } code)
+        {
+            Debug.Log($"Crash: {e}");
+            return code;
+        }
+
+        return Driver?.Finish(Engine) ?? 0;
+    }
+
+    private void RunFrames(IHostShell shell, int limit)
+    {
+        var engine = Engine!;
+        var input = Input!;
         while (FramesRun < limit)
         {
-            if (!shell.NextFrame(Engine, out var realDelta, out var advance))
+            if (!shell.NextFrame(engine, out var realDelta, out var advance))
             {
                 break;
             }
 
-            if (Driver is not null && !Driver.BeforeFrame(Engine, Input))
+            if (Driver is not null && !Driver.BeforeFrame(engine, input))
             {
                 break;
             }
 
+            // A driver can take the focus away as alt-tab does; the game then waits as it does
+            // behind an unfocused window.
+            advance &= input.State.Focused;
             if (advance)
             {
-                Engine.Frame(realDelta);
+                engine.Frame(realDelta);
                 AdService.Update(Time.UnscaledDelta);
                 shell.Audio.Sync(AudioSource.All);
             }
 
             FramesRun++;
-            var driverDone = Driver is not null && !Driver.AfterFrame(Engine);
+            var driverDone = Driver is not null && !Driver.AfterFrame(engine);
             var last = driverDone || FramesRun >= limit || Application.QuitRequested;
-            shell.Present(Engine, advance, last);
+            shell.Present(engine, advance, last);
             if (driverDone || Application.QuitRequested)
             {
                 break;
             }
         }
-
-        return Driver?.Finish(Engine) ?? 0;
     }
 }

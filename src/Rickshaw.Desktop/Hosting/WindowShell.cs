@@ -11,6 +11,7 @@ internal sealed class WindowShell : IHostShell
     public const int TargetFps = 60;
 
     private readonly LaunchOptions _options;
+    private readonly IFrameObserver? _observer;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly MarkerOverlay _markers;
@@ -19,12 +20,14 @@ internal sealed class WindowShell : IHostShell
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FrameStats _stats = new();
     private long _frameStart;
+    private long _swap, _pre;
     private bool _focused = true;
     private long _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
-    public WindowShell(LaunchOptions options)
+    public WindowShell(LaunchOptions options, IFrameObserver? observer = null)
     {
         _options = options;
+        _observer = observer;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: under software GL it multiplies the fill cost, which is the limit there.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -89,9 +92,9 @@ internal sealed class WindowShell : IHostShell
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        _scene.Draw(engine, width, height);
+        if (Environment.GetEnvironmentVariable("X_NO3D") is null) _scene.Draw(engine, width, height); else Raylib.ClearBackground(Color.SkyBlue);
         _markers.Draw(width, height);
-        _ui.Draw(engine, width, height);
+        if (Environment.GetEnvironmentVariable("X_NOUI") is null) _ui.Draw(engine, width, height);
         if (!advanced)
         {
             _ui.DrawVeil(width, height);
@@ -102,11 +105,14 @@ internal sealed class WindowShell : IHostShell
             Screenshot.Save(file);
         }
 
+        var tSwap = _clock.ElapsedTicks;
         Raylib.EndDrawing();
+        _swap += _clock.ElapsedTicks - tSwap; _pre += tSwap - _frameStart;
         var work = _clock.ElapsedTicks - _frameStart;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         _stats.Add(work / (double)Stopwatch.Frequency, _scene.Drawn, _scene.Triangles, allocated - _allocatedBefore);
         _allocatedBefore = allocated;
+        _observer?.FrameShown(work / (double)Stopwatch.Frequency, _scene);
         Pace();
     }
 
@@ -116,6 +122,7 @@ internal sealed class WindowShell : IHostShell
         if (_stats.Frames > 0)
         {
             Debug.Log(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Debug.Log($"X pre {_pre * 1000.0 / Stopwatch.Frequency / _stats.Frames:F2} swap {_swap * 1000.0 / Stopwatch.Frequency / _stats.Frames:F2}");
         }
 
         Audio.Dispose();

@@ -1,13 +1,190 @@
+using System.Globalization;
+using Rickshaw.Platform;
+
 namespace Rickshaw.Desktop;
 
-/// <summary>The monkey tester.</summary>
-internal static class MonkeyDriver
+/// <summary>
+/// The monkey tester (--monkey N --seed S): N random input events through the player's own input,
+/// the game's invariants checked after every frame. The first failure ends the run with the seed and
+/// the event number, which replay it exactly when run headless; exit code 1 then, 0 when all held.
+/// </summary>
+internal sealed class MonkeyDriver : IFrameDriver
 {
+    /// <summary>The seed when --seed is not given.</summary>
+    public const int DefaultSeed = 1;
+
+    /// <summary>Exit code when a check failed or an exception escaped.</summary>
+    public const int FailedExitCode = 1;
+
+    private readonly MonkeyRandom _random;
+    private readonly MonkeyHands _hands;
+    private readonly MonkeyChecks _checks = new();
+    private MonkeyEvent? _event;
+    private int _frameOfEvent;
+    private long _framesBefore;
+    private long _frames;
+    private ulong _trace = 14695981039346656037UL;
+    private ScriptedInputBackend? _input;
+    private Func<System.Diagnostics.ProcessStartInfo, bool>? _linkStarter;
+
+    /// <summary>A monkey for <paramref name="events"/> events from <paramref name="seed"/>, resizing <paramref name="window"/>.</summary>
+    public MonkeyDriver(int events, int seed, IMonkeyWindow window)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(events, 1);
+        Events = events;
+        Seed = seed;
+        _random = new MonkeyRandom(seed);
+        _hands = new MonkeyHands(_random, window);
+    }
+
+    /// <summary>Events the run sends.</summary>
+    public int Events { get; }
+
+    /// <summary>The seed of the run.</summary>
+    public int Seed { get; }
+
+    /// <summary>Events begun so far; the one being played is this number.</summary>
+    public int EventNumber { get; private set; }
+
+    /// <summary>What failed, with the seed and event number, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>A hash of every event and of the state after it: equal for runs that went the same way.</summary>
+    public ulong Trace => _trace;
+
+    /// <summary>The invariants and what the run saw.</summary>
+    public MonkeyChecks Checks => _checks;
+
     /// <summary>Creates the driver for the options; false (with one line on <paramref name="error"/>) when it cannot.</summary>
     public static bool TryCreate(LaunchOptions options, TextWriter error, out IFrameDriver? driver)
     {
         driver = null;
-        error.WriteLine("rickshaw: the monkey tester is not available in this build.");
+        if (options.Frames is not null)
+        {
+            error.WriteLine("rickshaw: --monkey counts events, not frames; leave out --frames.");
+            return false;
+        }
+
+        IMonkeyWindow window = options.Headless ? new HeadlessMonkeyWindow() : new RaylibMonkeyWindow();
+        driver = new MonkeyDriver(options.Monkey ?? 1, options.Seed ?? DefaultSeed, window);
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool BeforeFrame(Engine engine, ScriptedInputBackend input)
+    {
+        if (_input is null)
+        {
+            // The monkey is the only player: the real devices would make a run unrepeatable.
+            input.Override = true;
+            _input = input;
+
+            // Nor does it open a browser for every "Rate us" it presses: the link is checked and
+            // logged as always, and then not started.
+            _linkStarter = LinkOpener.Starter;
+            LinkOpener.Starter = _ => true;
+        }
+
+        if (_event is null || _frameOfEvent >= _event.Frames)
+        {
+            if (EventNumber >= Events)
+            {
+                return false;
+            }
+
+            if (_event is not null)
+            {
+                Mix(engine);
+            }
+
+            EventNumber++;
+            _event = _hands.Next(engine);
+            _frameOfEvent = 0;
+            Mix(_event.Description);
+        }
+
+        _framesBefore = Time.FrameCount;
+        _hands.Play(_event, _frameOfEvent, engine, input.State);
+        _frameOfEvent++;
+        return true;
+    }
+
+    /// <inheritdoc/>
+    public bool AfterFrame(Engine engine)
+    {
+        _frames++;
+        var advanced = Time.FrameCount != _framesBefore;
+        var failure = _checks.Check(engine, advanced, _input?.State.Focused ?? true);
+        if (failure is null && Application.QuitRequested)
+        {
+            failure = "the game quit, though the monkey never presses quit";
+        }
+
+        if (failure is null)
+        {
+            return true;
+        }
+
+        Fail(failure);
         return false;
+    }
+
+    /// <inheritdoc/>
+    public int? Crashed(Exception exception)
+    {
+        Fail($"an exception escaped: {exception}");
+        RestoreLinks();
+        return FailedExitCode;
+    }
+
+    /// <inheritdoc/>
+    public int Finish(Engine? engine)
+    {
+        RestoreLinks();
+        if (Failure is not null)
+        {
+            return FailedExitCode;
+        }
+
+        Debug.Log($"Monkey: {Events} events with seed {Seed}: every check held; {_frames} frames; {Summary()}; trace {_trace:x16}");
+        return 0;
+    }
+
+    /// <summary>Scenes entered and panels seen, for the report.</summary>
+    public string Summary()
+    {
+        static string List(IReadOnlyDictionary<string, int> counts) =>
+            counts.Count == 0 ? "none" : string.Join(", ", counts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"));
+
+        return $"scenes entered: {List(_checks.SceneVisits)}; frames in them: {List(_checks.FramesIn)}; panels seen: {List(_checks.PanelsSeen)}";
+    }
+
+    private void RestoreLinks()
+    {
+        if (_linkStarter is not null)
+        {
+            LinkOpener.Starter = _linkStarter;
+            _linkStarter = null;
+        }
+    }
+
+    private void Fail(string what)
+    {
+        var at = _event is null ? "" : $" ({_event.Description}, frame {_frameOfEvent} of it)";
+        Failure = $"Monkey: seed {Seed}, event {EventNumber} of {Events}{at}: {what}";
+        Debug.Log(Failure);
+        Debug.Log($"Monkey: replay with --headless --monkey {EventNumber} --seed {Seed}; {Summary()}");
+    }
+
+    // What an event did: the scene it left the game in, the time, the scale and the progress.
+    private void Mix(Engine engine) =>
+        Mix(string.Create(CultureInfo.InvariantCulture, $"{engine.ActiveScene.Name} {Time.FrameCount} {Time.Now:R} {Time.Scale} {PersistentStore.GetInt("CurrentLevel")} {PersistentStore.GetInt("LevelsUnlocked")}"));
+
+    private void Mix(string text)
+    {
+        foreach (var c in text)
+        {
+            _trace = (_trace ^ c) * 1099511628211UL;
+        }
     }
 }

@@ -36,10 +36,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         engine.PersistentScene.FindObjectsOfType(_renderers);
         foreach (var r in _renderers)
         {
-            if (r.Mesh?.GpuHandle is GpuMesh gpu)
-            {
-                gpu.Mark = _mark;
-            }
+            Keep(r.Mesh);
+            Keep(r.FarMesh);
         }
 
         _renderers.Clear();
@@ -54,6 +52,29 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
     }
 
+    /// <summary>Uploads every mesh of the loaded and persistent scenes (shown or hidden) that is not on the GPU yet.</summary>
+    /// <remarks>Done when a scene comes in, so that driving into a part of the city not seen before does not stall a frame on uploads.</remarks>
+    public void UploadAll(Engine engine)
+    {
+        _renderers.Clear();
+        engine.ActiveScene.FindObjectsOfType(_renderers);
+        engine.PersistentScene.FindObjectsOfType(_renderers);
+        foreach (var r in _renderers)
+        {
+            if (r.Mesh is { Indices.Length: > 0 } mesh)
+            {
+                Get(mesh);
+            }
+
+            if (r.FarMesh is { Indices.Length: > 0 } far)
+            {
+                Get(far);
+            }
+        }
+
+        _renderers.Clear();
+    }
+
     /// <inheritdoc/>
     public void Dispose()
     {
@@ -63,6 +84,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
 
         _uploaded.Clear();
+    }
+
+    private void Keep(Rickshaw.Platform.Mesh? mesh)
+    {
+        if (mesh?.GpuHandle is GpuMesh gpu)
+        {
+            gpu.Mark = _mark;
+        }
     }
 
     private static void Free(GpuMesh gpu)

@@ -8,6 +8,8 @@ namespace Rickshaw.Desktop;
 internal sealed class LitShader : IDisposable
 {
     // raylib binds its standard attribute and uniform names (vertexPosition, mvp, matModel, matNormal, colDiffuse) by itself.
+    // Every mesh is built with one normal per face, so lighting each vertex gives exactly the colour
+    // lighting each pixel would, at a fraction of the cost: under software GL the pixels are the limit.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,45 +18,42 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform float lit;
         out vec4 fragColor;
+        out vec3 fragFromEye;
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
+            vec4 base = vertexColor * colDiffuse;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float sun = max(dot(n, -sunDirection), 0.0);
+            // Faces turned to the sky get more of the ambient than faces turned to the ground.
+            float sky = 0.75 + 0.25 * n.y;
+            // The sun partly replaces the ambient rather than adding to all of it, so sunlit faces keep their colour instead of washing out.
+            vec3 light = ambientColor * sky * (1.0 - 0.5 * sun) + sunColor * sun * 0.8;
+            fragColor = vec4(mix(base.rgb, base.rgb * light, lit), base.a);
+            // The offset from the eye is linear across a triangle, its length is not: the fog's distance is taken per pixel.
+            fragFromEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        in vec3 fragFromEye;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 viewPosition;
-        uniform float lit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            // Faces turned to the sky get more of the ambient than faces turned to the ground.
-            float sky = 0.75 + 0.25 * n.y;
-            // The sun partly replaces the ambient rather than adding to all of it, so sunlit faces keep their colour instead of washing out.
-            vec3 light = ambientColor * sky * (1.0 - 0.5 * sun) + sunColor * sun * 0.8;
-            vec3 color = mix(base.rgb, base.rgb * light, lit);
-            float d = distance(viewPosition, fragWorld);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            // fogRange: where the fog starts, and one over its depth.
+            float fog = clamp((length(fragFromEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
@@ -89,7 +88,8 @@ internal sealed class LitShader : IDisposable
         Set(_sunColor, Rgb(RenderSettings.SunColor));
         Set(_ambient, Rgb(RenderSettings.Ambient));
         Set(_fogColor, Rgb(RenderSettings.FogColor));
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd), ShaderUniformDataType.Vec2);
+        var depth = MathF.Max(RenderSettings.FogEnd - RenderSettings.FogStart, 0.001f);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(RenderSettings.FogStart, 1f / depth), ShaderUniformDataType.Vec2);
         Set(_viewPosition, eye);
         _lastLit = float.NaN;
     }

@@ -24,6 +24,13 @@ internal sealed class RenderList
     /// <summary>Meshes left out by the last collect because they were outside the view or too far.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Empties the list (a frame without a view).</summary>
+    public void Clear()
+    {
+        _items.Clear();
+        Culled = 0;
+    }
+
     /// <summary>Walks both scenes; an inactive object hides its children, and a mesh outside the frustum or farther than <paramref name="maxDistance"/> is left out.</summary>
     /// <remarks>Opaque meshes come nearest first: under software GL the fill rate is the limit, and the depth test then skips the hidden pixels' shading.</remarks>
     public void Collect(Engine engine, in Frustum frustum, Vector3 eye, float maxDistance)
@@ -55,11 +62,18 @@ internal sealed class RenderList
                 var components = go.Components;
                 for (var c = 0; c < components.Count; c++)
                 {
-                    if (components[c] is MeshRenderer { Mesh: { } mesh } renderer && mesh.Indices.Length > 0)
+                    if (components[c] is MeshRenderer { Mesh: { } near } renderer && near.Indices.Length > 0)
                     {
-                        Frustum.TransformBox(mesh.BoundsMin, mesh.BoundsMax, world, out var center, out var extents);
+                        Frustum.TransformBox(near.BoundsMin, near.BoundsMax, world, out var center, out var extents);
                         var distance = Frustum.DistanceToBox(eye, center, extents);
-                        if (distance <= maxDistance && frustum.Intersects(center, extents))
+                        var mesh = renderer.MeshAt(distance);
+                        if (mesh is not null && !ReferenceEquals(mesh, near))
+                        {
+                            // The stand-in is tested on its own bounds, so a far mesh that lies wholly out of view is not drawn.
+                            Frustum.TransformBox(mesh.BoundsMin, mesh.BoundsMax, world, out center, out extents);
+                        }
+
+                        if (mesh is { Indices.Length: > 0 } && distance <= maxDistance && frustum.Intersects(center, extents))
                         {
                             _items.Add(new RenderItem(renderer, mesh, world, distance));
                         }

@@ -4,7 +4,7 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
 
-/// <summary>Draws the 3D view of the loaded scene through the main camera: sky, then every visible mesh, lit and fogged. It only reads the scene.</summary>
+/// <summary>Draws the 3D view of the loaded scene through the main camera: every visible mesh, lit and fogged, and the sky behind them. It only reads the scene.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader = new();
@@ -23,13 +23,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int Drawn => _list.Items.Count;
 
+    /// <summary>What the last frame drew, in the order it drew it (empty without a camera).</summary>
+    public IReadOnlyList<RenderItem> Items => _list.Items;
+
+    /// <summary>The view the last frame drew through.</summary>
+    public Camera3D View { get; private set; }
+
+    /// <summary>The near and far clip distances of the last frame.</summary>
+    public (float Near, float Far) Clip { get; private set; }
+
     /// <summary>Triangles drawn in the last frame.</summary>
     public int Triangles { get; private set; }
 
     /// <summary>Meshes left out in the last frame.</summary>
     public int Culled => _list.Culled;
 
-    /// <summary>Draws the sky and the meshes; with no camera, only the fog colour.</summary>
+    /// <summary>Draws the meshes and the sky; with no camera, only the fog colour.</summary>
     public void Draw(Engine engine, int width, int height)
     {
         ReleaseUnused(engine);
@@ -38,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camera = Camera.Main;
         if (camera is null || width <= 0 || height <= 0)
         {
+            _list.Clear();
             return;
         }
 
@@ -45,30 +55,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = t.Position;
         var forward = t.Forward;
         var up = t.Up;
-        DrawSky(camera, eye, forward, width, height);
-
         var aspect = width / (float)height;
         var far = Math.Min(camera.Far, RenderSettings.FogEnd);
         var frustum = new Frustum(camera.View * camera.Projection(aspect));
         _list.Collect(engine, frustum, eye, far);
 
-        Rlgl.SetClipPlanes(camera.Near, Math.Max(camera.Near * 2, camera.Far));
-        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
+        Clip = (camera.Near, Math.Max(camera.Near * 2, camera.Far));
+        View = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Clip.Near, Clip.Far);
+        Raylib.BeginMode3D(View);
         _shader.SetFrame(eye);
+        if (Environment.GetEnvironmentVariable("X_SCISSOR") is not null) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 32, 32); }
         var items = _list.Items;
-        Triangles = 0;
-        for (var i = 0; i < items.Count; i++)
+
+        // Opaque meshes need no blending, and under software GL blending costs a read of every pixel drawn.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var i = 0;
+        for (; i < items.Count && !items[i].Transparent; i++)
         {
-            var item = items[i];
-            Triangles += item.Mesh.TriangleCount;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Renderer.Tint);
-            _shader.SetLit(item.Renderer.Lit);
-            // raylib's matrices are the transpose of System.Numerics' row-vector form.
-            Raylib.DrawMesh(_meshes.Get(item.Mesh), _material, Matrix4x4.Transpose(item.World));
+            DrawItem(items[i]);
+        }
+
+        // The sky goes in after the opaque meshes, behind them: only the pixels they left empty are shaded.
+        DrawSky(camera, eye, forward, width, height);
+        Rlgl.EnableColorBlend();
+        for (; i < items.Count; i++)
+        {
+            DrawItem(items[i]);
         }
 
         Raylib.EndMode3D();
+        if (Environment.GetEnvironmentVariable("X_SCISSOR") is not null) { Rlgl.DisableScissorTest(); }
     }
+
+    /// <summary>The uploaded copy of a mesh this renderer drew.</summary>
+    public Raylib_cs.Mesh Uploaded(Rickshaw.Platform.Mesh mesh) => _meshes.Get(mesh);
 
     /// <inheritdoc/>
     public void Dispose()
@@ -78,7 +100,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 
-    /// <summary>The sky: the zenith colour at the top of the screen fading to the fog colour at the horizon.</summary>
+    private void DrawItem(in RenderItem item)
+    {
+        Triangles += item.Mesh.TriangleCount;
+        if (Environment.GetEnvironmentVariable("X_NOMESH") is not null) return;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Renderer.Tint);
+        _shader.SetLit(item.Renderer.Lit);
+        // raylib's matrices are the transpose of System.Numerics' row-vector form.
+        Raylib.DrawMesh(_meshes.Get(item.Mesh), _material, Matrix4x4.Transpose(item.World));
+    }
+
+    /// <summary>The sky: the zenith colour at the top of the screen fading to the fog colour at the horizon, at the far plane so that the depth test keeps it behind everything drawn.</summary>
     private static void DrawSky(Camera camera, Vector3 eye, Vector3 forward, int width, int height)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
@@ -98,7 +130,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizon), ToRaylib(RenderSettings.SkyTop), ToRaylib(RenderSettings.FogColor));
+        // Drawn straight in clip space: both matrices are set aside for the one quad.
+        var bottom = 1f - 2f * MathF.Min(MathF.Ceiling(horizon), height) / height;
+        const float depth = 0.9999f;
+        var top = RenderSettings.SkyTop;
+        var low = RenderSettings.FogColor;
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(low.R, low.G, low.B, 255);
+        Rlgl.Vertex3f(-1f, bottom, depth);
+        Rlgl.Vertex3f(1f, bottom, depth);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, depth);
+        Rlgl.Vertex3f(-1f, 1f, depth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(projection);
     }
 
     // Scene changes and the game's explicit requests are the moments when meshes may have lost their last user.
@@ -112,6 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sweptFor = engine.ActiveScene;
         _sweptAtRequest = SceneManager.UnloadRequests;
         _meshes.Sweep(engine);
+        _meshes.UploadAll(engine);
     }
 
     private static Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);

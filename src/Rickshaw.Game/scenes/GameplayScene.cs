@@ -323,6 +323,9 @@ public static partial class GameplayScene
 
         follower.Speed = levels.RivalSpeed;
         follower.TurnSpeed = 160f;
+
+        // The race's start enables the follower; that is what sets the rival off along the course.
+        follower.StartOnEnable = true;
         follower.ArrivalTarget = gm;
         follower.ArrivalMethod = "OpponentRickShawIsWin";
         var box = rival.AddComponent<BoxCollider>();

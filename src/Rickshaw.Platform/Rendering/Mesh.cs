@@ -80,6 +80,15 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Static meshes never move; the renderer may cull them by their bounds.</summary>
     public bool Static { get; set; }
+
+    /// <summary>A simpler stand-in drawn instead of <see cref="Mesh"/> from <see cref="FarFrom"/> on; with none, nothing is drawn there.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Distance from the eye to the nearest point of <see cref="Mesh"/>'s bounds at which <see cref="FarMesh"/> takes over.</summary>
+    public float FarFrom { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw when the nearest point of <see cref="Mesh"/>'s bounds is <paramref name="distance"/> away, or null.</summary>
+    public Mesh? MeshAt(float distance) => distance < FarFrom ? Mesh : FarMesh;
 }
 
 /// <summary>Scene-wide lighting, fog and sky for the renderer.</summary>

@@ -39,8 +39,8 @@ public sealed class MeshBuilder
         _indices.Add((ushort)(i + 3));
     }
 
-    /// <summary>Adds a box given its centre, full size and rotation, transformed by <paramref name="world"/>.</summary>
-    public void AddBox(Vector3 center, Vector3 size, Color32 color, Quaternion? rotation = null, Matrix4x4? world = null)
+    /// <summary>Adds a box given its centre, full size and rotation, transformed by <paramref name="world"/>; <paramref name="faces"/> leaves out the sides nothing can see.</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color32 color, Quaternion? rotation = null, Matrix4x4? world = null, BoxFaces faces = BoxFaces.All)
     {
         var h = size / 2;
         var m = Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center);
@@ -50,18 +50,42 @@ public sealed class MeshBuilder
         }
 
         Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), m);
-        AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);      // +Z
-        AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);  // -Z
-        AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);      // +X
-        AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);  // -X
-        AddQuad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), color);      // +Y
-        AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);  // -Y
+        if (faces.HasFlag(BoxFaces.Front))
+        {
+            AddQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);
+        }
+
+        if (faces.HasFlag(BoxFaces.Back))
+        {
+            AddQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);
+        }
+
+        if (faces.HasFlag(BoxFaces.Right))
+        {
+            AddQuad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);
+        }
+
+        if (faces.HasFlag(BoxFaces.Left))
+        {
+            AddQuad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);
+        }
+
+        if (faces.HasFlag(BoxFaces.Top))
+        {
+            AddQuad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), color);
+        }
+
+        if (faces.HasFlag(BoxFaces.Bottom))
+        {
+            AddQuad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color);
+        }
     }
 
-    /// <summary>Adds an upright cylinder (or, with <paramref name="rotation"/>, any axis) of a radius and height, centred.</summary>
-    public void AddCylinder(Vector3 center, float radius, float height, Color32 color, int sides = 12, Quaternion? rotation = null, Matrix4x4? world = null)
+    /// <summary>Adds an upright cylinder (or, with <paramref name="rotation"/>, any axis) of a radius and height, centred; <paramref name="caps"/> leaves out ends nothing can see.</summary>
+    public void AddCylinder(Vector3 center, float radius, float height, Color32 color, int sides = 12, Quaternion? rotation = null, Matrix4x4? world = null,
+        CylinderCaps caps = CylinderCaps.Both)
     {
-        Reserve(sides * 6 + 2);
+        Reserve(sides * 6);
         var m = Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center);
         if (world is { } w)
         {
@@ -69,21 +93,26 @@ public sealed class MeshBuilder
         }
 
         var hh = height / 2;
+        Vector3 Rim(int s, float y)
+        {
+            var a = s % sides * MathF.Tau / sides;
+            return Vector3.Transform(new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius), m);
+        }
+
         for (var s = 0; s < sides; s++)
         {
-            var a0 = s * MathF.Tau / sides;
-            var a1 = (s + 1) * MathF.Tau / sides;
-            var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
-            var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
-            var b0 = Vector3.Transform(p0 - new Vector3(0, hh, 0), m);
-            var b1 = Vector3.Transform(p1 - new Vector3(0, hh, 0), m);
-            var t0 = Vector3.Transform(p0 + new Vector3(0, hh, 0), m);
-            var t1 = Vector3.Transform(p1 + new Vector3(0, hh, 0), m);
-            AddQuad(b1, b0, t0, t1, color);
-            var top = Vector3.Transform(new Vector3(0, hh, 0), m);
-            var bottom = Vector3.Transform(new Vector3(0, -hh, 0), m);
-            AddTriangle(top, t1, t0, color);
-            AddTriangle(bottom, b0, b1, color);
+            AddQuad(Rim(s + 1, -hh), Rim(s, -hh), Rim(s, hh), Rim(s + 1, hh), color);
+        }
+
+        // Each end is one flat polygon: a fan from its first corner shares the corners' vertices.
+        if (caps.HasFlag(CylinderCaps.Top))
+        {
+            AddCap(sides, s => Rim(sides - s, hh), color);
+        }
+
+        if (caps.HasFlag(CylinderCaps.Bottom))
+        {
+            AddCap(sides, s => Rim(s, -hh), color);
         }
     }
 
@@ -99,6 +128,25 @@ public sealed class MeshBuilder
         _indices.Add(i);
         _indices.Add((ushort)(i + 1));
         _indices.Add((ushort)(i + 2));
+    }
+
+    private void AddCap(int corners, Func<int, Vector3> corner, Color32 color)
+    {
+        Reserve(corners);
+        var i = (ushort)_positions.Count;
+        var a = corner(0);
+        var n = Vector3.Normalize(Vector3.Cross(corner(1) - a, corner(2) - a));
+        for (var k = 0; k < corners; k++)
+        {
+            Add(corner(k), n, color);
+        }
+
+        for (var k = 1; k < corners - 1; k++)
+        {
+            _indices.Add(i);
+            _indices.Add((ushort)(i + k));
+            _indices.Add((ushort)(i + k + 1));
+        }
     }
 
     /// <summary>Adds every triangle of a mesh, transformed and recoloured by a tint.</summary>
@@ -170,4 +218,53 @@ public sealed class MeshBuilder
         _normals.Add(n);
         _colors.Add(c);
     }
+}
+
+/// <summary>The sides of a box, in the box's own frame (+Z is the front).</summary>
+[Flags]
+public enum BoxFaces
+{
+    /// <summary>No face.</summary>
+    None = 0,
+
+    /// <summary>The +Z face.</summary>
+    Front = 1,
+
+    /// <summary>The -Z face.</summary>
+    Back = 2,
+
+    /// <summary>The +X face.</summary>
+    Right = 4,
+
+    /// <summary>The -X face.</summary>
+    Left = 8,
+
+    /// <summary>The +Y face.</summary>
+    Top = 16,
+
+    /// <summary>The -Y face.</summary>
+    Bottom = 32,
+
+    /// <summary>Every face.</summary>
+    All = Front | Back | Right | Left | Top | Bottom,
+
+    /// <summary>Every face but the one it stands on.</summary>
+    Standing = All & ~Bottom,
+}
+
+/// <summary>The flat ends of a cylinder.</summary>
+[Flags]
+public enum CylinderCaps
+{
+    /// <summary>An open tube.</summary>
+    None = 0,
+
+    /// <summary>The end along +Y.</summary>
+    Top = 1,
+
+    /// <summary>The end along -Y.</summary>
+    Bottom = 2,
+
+    /// <summary>Both ends.</summary>
+    Both = Top | Bottom,
 }

@@ -73,6 +73,37 @@ public class UiTests
         Assert.Contains("r.Pong", target.Log);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 720)]
+    [InlineData(1280, 0)]
+    [InlineData(1, 1)]
+    [InlineData(5000, 90)]
+    [InlineData(16384, 16384)]
+    public void Any_window_size_a_desktop_reports_lays_out_finite_and_a_click_at_its_centre_still_lands(int width, int height)
+    {
+        var world = new World();
+        var (_, _, target) = TwoButtons();
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        world.Engine.ScreenWidth = width;
+        world.Engine.ScreenHeight = height;
+        var centre = new Vector2(width / 2f, height / 2f);
+
+        world.Click(centre);
+
+        var scale = UiLayout.Scale(width, height);
+        var canvas = UiLayout.CanvasSize(width, height);
+        Assert.True(float.IsFinite(scale) && scale > 0f, $"scale {scale}");
+        Assert.True(float.IsFinite(canvas.X) && float.IsFinite(canvas.Y) && canvas.X >= 1f && canvas.Y >= 1f, $"canvas {canvas}");
+        var (origin, direction) = camera.ScreenPointToRay(centre, width, height);
+        Assert.True(float.IsFinite(origin.X + direction.X + direction.Y + direction.Z), $"ray {direction}");
+        // A window with no pixels has no centre to click; any other one still presses what shows there.
+        if (width > 0 && height > 0)
+        {
+            Assert.Contains("r.Pong", target.Log);
+        }
+    }
+
     [Fact]
     public void Layout_is_anchored_to_the_reference_and_scaled_to_the_window()
     {

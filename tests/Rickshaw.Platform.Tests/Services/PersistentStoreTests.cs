@@ -88,6 +88,8 @@ public sealed class PersistentStoreTests : IDisposable
     [InlineData("fractional-value", true)]
     [InlineData("value-beyond-int", true)]
     [InlineData("json-null", true)]
+    [InlineData("nested-object", true)]
+    [InlineData("over-a-megabyte", true)]
     [InlineData("directory", true)]
     public void A_bad_save_falls_back_to_the_backup_with_one_log_line(string kind, bool setAside)
     {
@@ -134,6 +136,8 @@ public sealed class PersistentStoreTests : IDisposable
             "fractional-value" => """{"Level": 1.5}"""u8.ToArray(),
             "value-beyond-int" => """{"Level": 99999999999}"""u8.ToArray(),
             "json-null" => "null"u8.ToArray(),
+            "nested-object" => """{"Level": {"Value": 4}}"""u8.ToArray(),
+            "over-a-megabyte" => OverAMegabyte(),
             "directory" => null,
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
@@ -143,6 +147,40 @@ public sealed class PersistentStoreTests : IDisposable
         else if (bad is not null)
             File.WriteAllBytes(MainFile, bad);
         return bad;
+    }
+
+    // Well-formed progress, only far more of it than a save ever holds.
+    static byte[] OverAMegabyte()
+    {
+        var text = new StringBuilder("{\"Level\": 4");
+        for (var i = 0; text.Length <= 1 << 20; i++)
+            text.Append(", \"Key").Append(i).Append("\": ").Append(i);
+        return Encoding.UTF8.GetBytes(text.Append('}').ToString());
+    }
+
+    [Fact]
+    public void A_save_cut_short_at_any_byte_falls_back_to_the_backup_once_and_the_next_save_is_whole()
+    {
+        PersistentStore.Open(temp.Path);
+        PersistentStore.SetInt("LevelsUnlocked", 3);
+        PersistentStore.SetInt("CurrentLevel", 2);
+        PersistentStore.SetInt("LevelsUnlocked", 4);
+        var good = File.ReadAllBytes(MainFile);
+        var backup = File.ReadAllBytes(MainFile + ".bak");
+
+        for (var length = 0; length < good.Length; length++)
+        {
+            File.WriteAllBytes(MainFile, good[..length]);
+            File.WriteAllBytes(MainFile + ".bak", backup);
+            log.Clear();
+
+            var store = PersistentStore.Open(temp.Path);
+
+            Assert.True(store.Get("LevelsUnlocked") == 3 && store.Get("CurrentLevel") == 2, $"cut at byte {length}: {string.Join(", ", Sorted(store.Values))}");
+            Assert.Single(log);
+            store.Set("CurrentLevel", 100 + length);
+            Assert.Equal(Sorted(store.Values), Parse(MainFile));
+        }
     }
 
     static byte[] RandomBytes()

@@ -33,15 +33,17 @@ internal sealed partial class CityBuilder
         var bottom = MathF.Max(sw, se);
         var top = MathF.Max(nw, ne);
         var paving = b.Kind is BlockKind.Park or BlockKind.Garden ? CityPalette.Paving.Shade(0.97f) : CityPalette.Paving;
+        // Every kind but the fuel station lays its own ground over the whole plot.
+        (float, float, float, float)? covered = b.Kind == BlockKind.FuelStation ? null : Plot(b);
         if (bottom > 0)
         {
-            Slab(b.MinX + sw, b.MinZ, b.MaxX - se, b.MinZ + bottom, paving, Side.All);
+            Slab(b.MinX + sw, b.MinZ, b.MaxX - se, b.MinZ + bottom, paving, Side.All, covered);
         }
 
-        Slab(b.MinX, b.MinZ + bottom, b.MaxX, b.MaxZ - top, paving, Side.All);
+        Slab(b.MinX, b.MinZ + bottom, b.MaxX, b.MaxZ - top, paving, Side.All, covered);
         if (top > 0)
         {
-            Slab(b.MinX + nw, b.MaxZ - top, b.MaxX - ne, b.MaxZ, paving, Side.All);
+            Slab(b.MinX + nw, b.MaxZ - top, b.MaxX - ne, b.MaxZ, paving, Side.All, covered);
         }
     }
 
@@ -151,53 +153,70 @@ internal sealed partial class CityBuilder
         var height = floors * FloorHeight + 0.6f;
         var center = new Vector3((x0 + x1) / 2, Kerb, (z0 + z1) / 2);
         var size = new Vector3(x1 - x0, height, z1 - z0);
-        var mb = _mesh.At(center);
-        mb.AddBox(center + new Vector3(0, height / 2, 0), size, wall);
+        var near = _mesh.Near(center);
+        var far = _mesh.Far(center);
+        var both = _mesh.At(center);
+        near.AddBox(center + new Vector3(0, height / 2, 0), size, wall, faces: BoxFaces.Standing);
         Solid("Building", center + new Vector3(0, height / 2, 0), size);
         for (var f = 1; f <= floors; f++)
         {
-            mb.AddBox(center + new Vector3(0, f * FloorHeight, 0), new Vector3(size.X + 0.24f, 0.16f, size.Z + 0.24f), wall.Shade(0.82f));
+            near.AddBox(center + new Vector3(0, f * FloorHeight, 0), new Vector3(size.X + 0.24f, 0.16f, size.Z + 0.24f), wall.Shade(0.82f));
         }
 
-        // Parapet and roof fittings.
+        // Parapet and roof fittings. From afar the parapet is just the top of the wall.
         var roof = Kerb + height;
-        mb.AddBox(new Vector3(center.X, roof + 0.35f, z1 - 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f));
-        mb.AddBox(new Vector3(center.X, roof + 0.35f, z0 + 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f));
-        mb.AddBox(new Vector3(x0 + 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f));
-        mb.AddBox(new Vector3(x1 - 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f));
+        near.AddBox(new Vector3(center.X, roof + 0.35f, z1 - 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f), faces: BoxFaces.Standing);
+        near.AddBox(new Vector3(center.X, roof + 0.35f, z0 + 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f), faces: BoxFaces.Standing);
+        near.AddBox(new Vector3(x0 + 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
+        near.AddBox(new Vector3(x1 - 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
+        far.AddBox(center + new Vector3(0, (height + 0.7f) / 2, 0), size + new Vector3(0, 0.7f, 0), wall, faces: BoxFaces.Standing);
         if (_random.Next(10) < 6)
         {
             var tx = Range(x0 + 1.5f, x1 - 1.5f);
             var tz = Range(z0 + 1.5f, z1 - 1.5f);
-            mb.AddBox(new Vector3(tx, roof + 0.4f, tz), new Vector3(1.6f, 0.8f, 1.6f), wall.Shade(0.75f));
-            mb.AddCylinder(new Vector3(tx, roof + 1.45f, tz), 0.75f, 1.3f, CityPalette.Tank, 8);
+            both.AddBox(new Vector3(tx, roof + 0.4f, tz), new Vector3(1.6f, 0.8f, 1.6f), wall.Shade(0.75f), faces: BoxFaces.Standing);
+            near.AddCylinder(new Vector3(tx, roof + 1.45f, tz), 0.75f, 1.3f, CityPalette.Tank, 8, caps: CylinderCaps.Top);
+            far.AddBox(new Vector3(tx, roof + 1.45f, tz), new Vector3(1.3f, 1.3f, 1.3f), CityPalette.Tank, faces: BoxFaces.Standing);
         }
 
         if (_random.Next(10) < 3 && size.X > 8 && size.Z > 8)
         {
-            mb.AddBox(new Vector3(x0 + 2.5f, roof + 1.3f, z0 + 2.5f), new Vector3(3.2f, 2.6f, 3.2f), wall.Shade(0.95f));
+            both.AddBox(new Vector3(x0 + 2.5f, roof + 1.3f, z0 + 2.5f), new Vector3(3.2f, 2.6f, 3.2f), wall.Shade(0.95f), faces: BoxFaces.Standing);
         }
 
         var shutter = Pick(CityPalette.Awning);
-        Face(mb, new Vector3(center.X, Kerb, z1), Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.North), shutter);
-        Face(mb, new Vector3(center.X, Kerb, z0), -Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.South), shutter);
-        Face(mb, new Vector3(x1, Kerb, center.Z), Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.East), shutter);
-        Face(mb, new Vector3(x0, Kerb, center.Z), -Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.West), shutter);
+        Face(center, new Vector3(center.X, Kerb, z1), Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.North), shutter);
+        Face(center, new Vector3(center.X, Kerb, z0), -Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.South), shutter);
+        Face(center, new Vector3(x1, Kerb, center.Z), Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.East), shutter);
+        Face(center, new Vector3(x0, Kerb, center.Z), -Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.West), shutter);
     }
 
-    // One wall's windows (and, on a street, the shop front with its awning). `foot` is the bottom centre of the wall.
-    private void Face(MeshBuilder mb, Vector3 foot, Vector3 normal, float width, int floors, bool street, Color32 accent)
+    // One wall's windows (and, on a street, the shop front with its awning), in the chunk of the `building` (its centre). `foot` is the bottom centre of the wall.
+    private void Face(Vector3 building, Vector3 foot, Vector3 normal, float width, int floors, bool street, Color32 accent)
     {
         var right = Vector3.Cross(Vector3.UnitY, normal);
         var count = Math.Max(1, (int)((width - 1.2f) / 2.9f));
         var step = width / count;
         var first = street ? 1 : 0;
-        for (var f = first; f < floors; f++)
+        foreach (var (mb, off) in Looks(building))
         {
-            for (var k = 0; k < count; k++)
+            for (var f = first; f < floors; f++)
             {
-                var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, f * FloorHeight + 1.7f, 0) + normal * 0.03f;
-                Window(mb, c, right, normal, 1.1f, 1.4f, CityPalette.Glass);
+                for (var k = 0; k < count; k++)
+                {
+                    var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, f * FloorHeight + 1.7f, 0) + normal * off;
+                    Window(mb, c, right, normal, 1.1f, 1.4f, CityPalette.Glass);
+                }
+            }
+
+            if (street)
+            {
+                // Ground floor: roller shutters and open shop fronts.
+                for (var k = 0; k < count; k++)
+                {
+                    var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, 1.3f, 0) + normal * off;
+                    Window(mb, c, right, normal, step - 0.7f, 2.4f, k % 3 == 1 ? CityPalette.Shutter : Color32.Hex(0x3A2E28));
+                }
             }
         }
 
@@ -206,17 +225,15 @@ internal sealed partial class CityBuilder
             return;
         }
 
-        // Ground floor: roller shutters and open shop fronts under a bright awning.
-        for (var k = 0; k < count; k++)
-        {
-            var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, 1.3f, 0) + normal * 0.03f;
-            Window(mb, c, right, normal, step - 0.7f, 2.4f, k % 3 == 1 ? CityPalette.Shutter : Color32.Hex(0x3A2E28));
-        }
-
+        // A bright awning over the shop fronts.
         var awningYaw = MathF.Atan2(normal.X, normal.Z);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitY, awningYaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-        mb.AddBox(foot + new Vector3(0, 2.85f, 0) + normal * 0.75f, new Vector3(width - 0.4f, 0.08f, 1.5f), accent, tilt);
+        _mesh.At(building).AddBox(foot + new Vector3(0, 2.85f, 0) + normal * 0.75f, new Vector3(width - 0.4f, 0.08f, 1.5f), accent, tilt);
     }
+
+    // Windows and other paint on a wall go into both looks, each a little out from the wall: by the
+    // far look's distance the depth buffer cannot tell 3 cm apart, and the wall would show through.
+    private (MeshBuilder Builder, float Offset)[] Looks(Vector3 at) => [(_mesh.Near(at), 0.03f), (_mesh.Far(at), 0.1f)];
 
     private static void Window(MeshBuilder mb, Vector3 center, Vector3 right, Vector3 normal, float w, float h, Color32 color)
     {
@@ -250,20 +267,23 @@ internal sealed partial class CityBuilder
             var size = new Vector3(tx1 - tx0, height, tz1 - tz0);
             var concrete = _random.Next(2) == 0 ? CityPalette.Concrete : Color32.Hex(0xB8C2C8);
             var mb = _mesh.At(c);
-            mb.AddBox(c + new Vector3(0, height / 2, 0), size, concrete);
+            mb.AddBox(c + new Vector3(0, height / 2, 0), size, concrete, faces: BoxFaces.Standing);
             Solid("Tower", c + new Vector3(0, height / 2, 0), size);
             var glass = _random.Next(2) == 0 ? CityPalette.GlassBlue : Color32.Hex(0x5C8C8A);
-            for (var f = 0; f < floors; f++)
+            foreach (var (look, off) in Looks(c))
             {
-                // Ribbon windows, one band per floor and face.
-                var y = Kerb + f * 3.5f + 1.9f;
-                foreach (var (n, w, foot) in new[]
+                for (var f = 0; f < floors; f++)
                 {
-                    (Vector3.UnitZ, size.X, new Vector3(c.X, y, tz1)), (-Vector3.UnitZ, size.X, new Vector3(c.X, y, tz0)),
-                    (Vector3.UnitX, size.Z, new Vector3(tx1, y, c.Z)), (-Vector3.UnitX, size.Z, new Vector3(tx0, y, c.Z)),
-                })
-                {
-                    Window(mb, foot + n * 0.03f, Vector3.Cross(Vector3.UnitY, n), n, w - 1.2f, 2.1f, glass);
+                    // Ribbon windows, one band per floor and face.
+                    var y = Kerb + f * 3.5f + 1.9f;
+                    foreach (var (n, w, foot) in new[]
+                    {
+                        (Vector3.UnitZ, size.X, new Vector3(c.X, y, tz1)), (-Vector3.UnitZ, size.X, new Vector3(c.X, y, tz0)),
+                        (Vector3.UnitX, size.Z, new Vector3(tx1, y, c.Z)), (-Vector3.UnitX, size.Z, new Vector3(tx0, y, c.Z)),
+                    })
+                    {
+                        Window(look, foot + n * off, Vector3.Cross(Vector3.UnitY, n), n, w - 1.2f, 2.1f, glass);
+                    }
                 }
             }
 
@@ -304,7 +324,7 @@ internal sealed partial class CityBuilder
                     continue;
                 }
 
-                _mesh.Box(new Vector3(mid.X, Kerb + 0.45f, mid.Y), size, wall);
+                _mesh.Box(new Vector3(mid.X, Kerb + 0.45f, mid.Y), size, wall, faces: BoxFaces.Standing);
                 Solid("GardenWall", new Vector3(mid.X, Kerb + 0.45f, mid.Y), size);
             }
         }
@@ -348,7 +368,7 @@ internal sealed partial class CityBuilder
                 if (_random.Next(10) < 7)
                 {
                     var at = new Vector3(gx + Range(-2, 2), Kerb, gz + Range(-2, 2));
-                    Props.Tree(_mesh.At(at), at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
+                    Tree(at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
                     Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                 }
             }
@@ -356,7 +376,7 @@ internal sealed partial class CityBuilder
 
         foreach (var (bx, bz, yaw) in new[] { (cx + 3f, cz + 8f, -MathF.PI / 2), (cx - 3f, cz - 8f, MathF.PI / 2), (cx + 8f, cz - 3f, 0f), (cx - 8f, cz + 3f, MathF.PI) })
         {
-            Props.Bench(_mesh.At(bx, bz), new Vector3(bx, Kerb, bz), yaw);
+            Props.Bench(_mesh.Near(new Vector3(bx, 0, bz)), new Vector3(bx, Kerb, bz), yaw);
         }
     }
 
@@ -389,14 +409,15 @@ internal sealed partial class CityBuilder
                 var slot = (int)(s / 13f);
                 if (slot % 2 == 0)
                 {
-                    Props.LampPole(_mesh.At(p), p, road);
-                    Props.LampHead(_mesh.At(p, lit: false), p, road);
+                    // Thinner than a pixel from afar: only the near look has the street lights.
+                    Props.LampPole(_mesh.Near(p), p, road);
+                    Props.LampHead(_mesh.Near(p, lit: false), p, road);
                     Solid("LampPost", p + new Vector3(0, 2f, 0), new Vector3(0.3f, 4f, 0.3f));
                 }
                 else if (trees && _random.Next(10) < 7)
                 {
                     var t = p - road * 1.2f;
-                    Props.Tree(_mesh.At(t), t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, Range(0.9f, 1.25f));
+                    Tree(t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, Range(0.9f, 1.25f));
                     Solid("StreetTree", t + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                 }
             }
@@ -451,7 +472,10 @@ internal sealed partial class CityBuilder
                 var yaw = MathF.Atan2(dir.X, dir.Y) + (side > 0 ? MathF.PI : 0f) + Range(-0.04f, 0.04f);
                 var world = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)) * Matrix4x4.CreateTranslation(p.X, 0, p.Y);
                 var style = _random.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
-                CarModel.Add(_mesh.At(p.X, p.Y), world, Pick(CityPalette.CarPaint), style);
+                var paint = Pick(CityPalette.CarPaint);
+                var at = new Vector3(p.X, 0, p.Y);
+                CarModel.Add(_mesh.Near(at), world, paint, style);
+                CarModel.AddFar(_mesh.Far(at), world, paint, style);
                 Solid("ParkedCar", new Vector3(p.X, 0.75f, p.Y), new Vector3(CarModel.Width, 1.5f, CarModel.Length), yaw);
                 s += CarModel.Length;
             }

@@ -49,19 +49,21 @@ internal sealed partial class CityBuilder
 
     private void Windows(Vector3 center, Vector3 normal, float width, float depth, int floors, Color32 glass, float floorHeight = FloorHeight)
     {
-        var mb = _mesh.At(center);
         var right = Vector3.Cross(Vector3.UnitY, normal);
-        foreach (var (n, w, offset) in new[] { (normal, width, depth / 2), (-normal, width, depth / 2), (right, depth, width / 2), (-right, depth, width / 2) })
+        foreach (var (mb, off) in Looks(center))
         {
-            var r = Vector3.Cross(Vector3.UnitY, n);
-            var count = Math.Max(1, (int)((w - 1.2f) / 3f));
-            var step = w / count;
-            for (var f = 0; f < floors; f++)
+            foreach (var (n, w, offset) in new[] { (normal, width, depth / 2), (-normal, width, depth / 2), (right, depth, width / 2), (-right, depth, width / 2) })
             {
-                for (var k = 0; k < count; k++)
+                var r = Vector3.Cross(Vector3.UnitY, n);
+                var count = Math.Max(1, (int)((w - 1.2f) / 3f));
+                var step = w / count;
+                for (var f = 0; f < floors; f++)
                 {
-                    var c = center + n * (offset + 0.03f) + r * (-w / 2 + step * (k + 0.5f)) + new Vector3(0, f * floorHeight + 1.8f, 0);
-                    Window(mb, c, r, n, 1.2f, 1.5f, glass);
+                    for (var k = 0; k < count; k++)
+                    {
+                        var c = center + n * (offset + off) + r * (-w / 2 + step * (k + 0.5f)) + new Vector3(0, f * floorHeight + 1.8f, 0);
+                        Window(mb, c, r, n, 1.2f, 1.5f, glass);
+                    }
                 }
             }
         }

@@ -94,6 +94,13 @@ internal sealed partial class CityBuilder
 
     private float Range(float a, float b) => a + (float)_random.NextDouble() * (b - a);
 
+    /// <summary>A tree in full near its chunk and simpler from afar.</summary>
+    private void Tree(Vector3 foot, Color32 leaves, float size)
+    {
+        Props.Tree(_mesh.Near(foot), foot, leaves, size);
+        Props.FarTree(_mesh.Far(foot), foot, leaves, size);
+    }
+
     private T Pick<T>(T[] from) => from[_random.Next(from.Length)];
 
     private bool Clear(float x, float z, float extra = 0f)
@@ -142,8 +149,33 @@ internal sealed partial class CityBuilder
         var roadX = _city.HalfWidth + _city.HalfRoad;
         var roadZ = _city.HalfDepth + _city.HalfRoad;
 
-        // The carriageway under every street; blocks and the outer pavement are slabs on top of it.
-        _mesh.Flat(-roadX, -roadZ, roadX, roadZ, 0f, CityPalette.Asphalt);
+        // The carriageway: only the streets, since the blocks' slabs would hide the rest of it and
+        // every hidden pixel still costs its shading.
+        for (var i = 0; i <= _city.Columns; i++)
+        {
+            var x = _city.RoadX(i);
+            _mesh.Flat(x - _city.HalfRoad, -roadZ, x + _city.HalfRoad, roadZ, 0f, CityPalette.Asphalt);
+        }
+
+        for (var j = 0; j <= _city.Rows; j++)
+        {
+            var z = _city.RoadZ(j);
+            for (var i = 0; i < _city.Columns; i++)
+            {
+                _mesh.Flat(_city.RoadX(i) + _city.HalfRoad, z - _city.HalfRoad, _city.RoadX(i + 1) - _city.HalfRoad, z + _city.HalfRoad, 0f, CityPalette.Asphalt);
+            }
+        }
+
+        foreach (var b in _city.AllBlocks())
+        {
+            // A block's corners cut away for a roundabout are carriageway too.
+            var (nw, ne, sw, se) = Notches(b);
+            _mesh.Flat(b.MinX, b.MaxZ - nw, b.MinX + nw, b.MaxZ, 0f, CityPalette.Asphalt);
+            _mesh.Flat(b.MaxX - ne, b.MaxZ - ne, b.MaxX, b.MaxZ, 0f, CityPalette.Asphalt);
+            _mesh.Flat(b.MinX, b.MinZ, b.MinX + sw, b.MinZ + sw, 0f, CityPalette.Asphalt);
+            _mesh.Flat(b.MaxX - se, b.MinZ, b.MaxX, b.MinZ + se, 0f, CityPalette.Asphalt);
+        }
+
         Solid("Land", new Vector3(0, -1f, 0), new Vector3(edgeX * 2, 2f, edgeZ * 2));
 
         // The outer pavement and the embankment beyond the ring road, all round.
@@ -173,15 +205,23 @@ internal sealed partial class CityBuilder
         All = 15,
     }
 
-    /// <summary>A raised slab (pavement) with a solid box and, on the given sides, painted kerb stones.</summary>
-    private void Slab(float x0, float z0, float x1, float z1, Color32 top, Side kerbs)
+    /// <summary>A raised slab (pavement) with a solid box and, on the given sides, painted kerb stones; its top leaves out <paramref name="covered"/>, where the block's own ground lies over it.</summary>
+    private void Slab(float x0, float z0, float x1, float z1, Color32 top, Side kerbs, (float X0, float Z0, float X1, float Z1)? covered = null)
     {
         if (x1 - x0 < 0.05f || z1 - z0 < 0.05f)
         {
             return;
         }
 
-        _mesh.Flat(x0, z0, x1, z1, Kerb, top);
+        if (covered is { } c)
+        {
+            _mesh.FlatAround(x0, z0, x1, z1, Kerb, top, c.X0, c.Z0, c.X1, c.Z1);
+        }
+        else
+        {
+            _mesh.Flat(x0, z0, x1, z1, Kerb, top);
+        }
+
         Solid("Pavement", new Vector3((x0 + x1) / 2, Kerb / 2, (z0 + z1) / 2), new Vector3(x1 - x0, Kerb, z1 - z0));
         KerbFace(kerbs.HasFlag(Side.North), new Vector3(x1, 0, z1), new Vector3(x0, 0, z1));
         KerbFace(kerbs.HasFlag(Side.South), new Vector3(x0, 0, z0), new Vector3(x1, 0, z0));
@@ -190,18 +230,34 @@ internal sealed partial class CityBuilder
     }
 
     // The vertical face of a kerb from a to b (outward to the right of a→b seen from above), striped
-    // black and white as the city paints them, or plain where it faces nothing.
+    // black and white as the city paints them, or plain where it faces nothing. From afar the
+    // stripes are finer than a pixel, and the kerb is one face of their average grey.
     private void KerbFace(bool striped, Vector3 a, Vector3 b)
     {
-        var length = Vector3.Distance(a, b);
-        var segments = striped ? Math.Max(1, (int)(length / 1.5f)) : 1;
         var up = new Vector3(0, Kerb, 0);
+        if (!striped)
+        {
+            _mesh.At((a + b) / 2).AddQuad(a, b, b + up, a + up, CityPalette.PavingDark);
+            return;
+        }
+
+        var length = Vector3.Distance(a, b);
+        var segments = Math.Max(1, (int)(length / 1.5f));
         for (var s = 0; s < segments; s++)
         {
             var p = Vector3.Lerp(a, b, s / (float)segments);
             var q = Vector3.Lerp(a, b, (s + 1) / (float)segments);
-            var color = !striped ? CityPalette.PavingDark : (s % 2 == 0 ? CityPalette.KerbLight : CityPalette.KerbDark);
-            _mesh.At((p + q) / 2).AddQuad(p, q, q + up, p + up, color);
+            _mesh.Near((p + q) / 2).AddQuad(p, q, q + up, p + up, s % 2 == 0 ? CityPalette.KerbLight : CityPalette.KerbDark);
+        }
+
+        // Cut at chunk lines like the stripes, so each piece changes look with its own chunk.
+        var pieces = Math.Max(1, (int)MathF.Ceiling(length / ChunkSize));
+        var grey = CityPalette.KerbLight.Lerp(CityPalette.KerbDark, 0.5f);
+        for (var i = 0; i < pieces; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / (float)pieces);
+            var q = Vector3.Lerp(a, b, (i + 1) / (float)pieces);
+            _mesh.Far((p + q) / 2).AddQuad(p, q, q + up, p + up, grey);
         }
     }
 
@@ -253,7 +309,7 @@ internal sealed partial class CityBuilder
         {
             foreach (var (x, z) in new[] { (t, farZ + 8 + Range(0, 20)), (t, -farZ - 8 - Range(0, 20)), (farX + 8 + Range(0, 20), t), (-farX - 8 - Range(0, 20), t) })
             {
-                Props.Tree(_mesh.At(x, z), new Vector3(x, 0.3f, z), _random.Next(3) == 0 ? Props.Peepal : Props.Neem, Range(1.1f, 1.6f));
+                Tree(new Vector3(x, 0.3f, z), _random.Next(3) == 0 ? Props.Peepal : Props.Neem, Range(1.1f, 1.6f));
             }
         }
     }
@@ -347,7 +403,7 @@ internal sealed partial class CityBuilder
     private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float y, Color32 color)
     {
         Vector3 A = new(a.X, y, a.Y), B = new(b.X, y, b.Y), C = new(c.X, y, c.Y), D = new(d.X, y, d.Y);
-        var mb = _mesh.At((A + C) / 2);
+        var mb = _mesh.Decal((A + C) / 2);
         if (Vector3.Cross(B - A, C - A).Y >= 0)
         {
             mb.AddQuad(A, B, C, D, color);

@@ -40,41 +40,43 @@ internal static class CarModel
         var cabinLength = sedan ? 1.9f : 2.2f;
         var cabinZ = sedan ? -0.15f : -0.35f;
 
-        // Lower body, bonnet line and the cabin with its glass band.
-        mb.AddBox(new Vector3(0, 0.55f, 0), new Vector3(Width, 0.6f, Length), body, null, world);
-        mb.AddBox(new Vector3(0, 0.27f, 0), new Vector3(Width - 0.1f, 0.1f, Length - 0.3f), Tyre, null, world);
-        mb.AddBox(new Vector3(0, 1.02f - roofDrop / 2, cabinZ), new Vector3(Width - 0.16f, 0.36f - roofDrop, cabinLength), wreck ? Soot : Glass, null, world);
-        mb.AddBox(new Vector3(0, 1.25f - roofDrop, cabinZ), new Vector3(Width - 0.2f, 0.08f, cabinLength - 0.1f), body, null, world);
+        // Lower body, bonnet line and the cabin with its glass band. Nothing ever looks at a car from
+        // below, and whatever sits on another part leaves out the face it sits on.
+        mb.AddBox(new Vector3(0, 0.55f, 0), new Vector3(Width, 0.6f, Length), body, null, world, BoxFaces.Standing);
+        mb.AddBox(new Vector3(0, 0.27f, 0), new Vector3(Width - 0.1f, 0.1f, Length - 0.3f), Tyre, null, world, BoxFaces.Standing);
+        mb.AddBox(new Vector3(0, 1.02f - roofDrop / 2, cabinZ), new Vector3(Width - 0.16f, 0.36f - roofDrop, cabinLength), wreck ? Soot : Glass, null, world, BoxFaces.Standing);
+        mb.AddBox(new Vector3(0, 1.25f - roofDrop, cabinZ), new Vector3(Width - 0.2f, 0.08f, cabinLength - 0.1f), body, null, world, BoxFaces.Standing);
 
         // Pillars between the windows read as a real cabin from the street.
         for (var side = -1; side <= 1; side += 2)
         {
-            mb.AddBox(new Vector3(side * (Width / 2 - 0.1f), 1.02f - roofDrop / 2, cabinZ), new Vector3(0.05f, 0.36f - roofDrop, 0.08f), body, null, world);
+            mb.AddBox(new Vector3(side * (Width / 2 - 0.1f), 1.02f - roofDrop / 2, cabinZ), new Vector3(0.05f, 0.36f - roofDrop, 0.08f), body, null, world,
+                BoxFaces.Front | BoxFaces.Back | BoxFaces.Left | BoxFaces.Right);
         }
 
-        // Wheels.
+        // Wheels: the axle turns the cylinder's top end to -X. Only the outer end shows.
         var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         for (var sx = -1; sx <= 1; sx += 2)
         {
             for (var sz = -1; sz <= 1; sz += 2)
             {
                 var hub = new Vector3(sx * (Width / 2 - 0.12f), 0.32f, sz * (Length / 2 - 0.7f));
-                mb.AddCylinder(hub, 0.32f, 0.22f, Tyre, 8, axle, world);
+                mb.AddCylinder(hub, 0.32f, 0.22f, Tyre, 8, axle, world, sx < 0 ? CylinderCaps.Top : CylinderCaps.Bottom);
                 // The hub only on the outer side: a flat disc is all the street ever sees of it.
-                mb.AddBox(hub + new Vector3(sx * 0.115f, 0, 0), new Vector3(0.01f, 0.3f, 0.3f), wreck ? Soot : Hub, null, world);
+                mb.AddBox(hub + new Vector3(sx * 0.115f, 0, 0), new Vector3(0.01f, 0.3f, 0.3f), wreck ? Soot : Hub, null, world, sx < 0 ? BoxFaces.Left : BoxFaces.Right);
             }
         }
 
         if (!wreck)
         {
-            // Head and tail lamps and a dark grille.
+            // Head and tail lamps and a dark grille, flat on the body's ends.
             for (var side = -1; side <= 1; side += 2)
             {
-                mb.AddBox(new Vector3(side * 0.58f, 0.66f, Length / 2), new Vector3(0.32f, 0.14f, 0.04f), Lamp, null, world);
-                mb.AddBox(new Vector3(side * 0.62f, 0.7f, -Length / 2), new Vector3(0.26f, 0.14f, 0.04f), Tail, null, world);
+                mb.AddBox(new Vector3(side * 0.58f, 0.66f, Length / 2), new Vector3(0.32f, 0.14f, 0.04f), Lamp, null, world, BoxFaces.Front);
+                mb.AddBox(new Vector3(side * 0.62f, 0.7f, -Length / 2), new Vector3(0.26f, 0.14f, 0.04f), Tail, null, world, BoxFaces.Back);
             }
 
-            mb.AddBox(new Vector3(0, 0.5f, Length / 2), new Vector3(0.7f, 0.16f, 0.04f), Tyre, null, world);
+            mb.AddBox(new Vector3(0, 0.5f, Length / 2), new Vector3(0.7f, 0.16f, 0.04f), Tyre, null, world, BoxFaces.Front);
         }
 
         switch (style)
@@ -98,6 +100,20 @@ internal static class CarModel
                 mb.AddBox(new Vector3(0, 0.86f, 0.9f), new Vector3(Width - 0.3f, 0.02f, 1.2f), Soot, null, world);
                 break;
         }
+    }
+
+    /// <summary>A parked car as seen from afar: its body, the dark band of its wheels, the cabin and its roof, in the colours of <see cref="Add"/>.</summary>
+    public static void AddFar(MeshBuilder mb, Matrix4x4 world, Color32 paint, CarStyle style)
+    {
+        var sedan = style is CarStyle.Sedan or CarStyle.Taxi or CarStyle.Police;
+        var cabinLength = sedan ? 1.9f : 2.2f;
+        var cabinZ = sedan ? -0.15f : -0.35f;
+        var roof = style == CarStyle.Taxi ? Color32.Hex(0xF2C230) : paint;
+        const BoxFaces sides = BoxFaces.Front | BoxFaces.Back | BoxFaces.Left | BoxFaces.Right;
+        mb.AddBox(new Vector3(0, 0.55f, 0), new Vector3(Width, 0.6f, Length), paint, null, world, BoxFaces.Standing);
+        mb.AddBox(new Vector3(0, 0.16f, 0), new Vector3(Width - 0.1f, 0.32f, Length - 0.6f), Tyre, null, world, sides);
+        mb.AddBox(new Vector3(0, 1.02f, cabinZ), new Vector3(Width - 0.16f, 0.36f, cabinLength), Glass, null, world, sides);
+        mb.AddBox(new Vector3(0, 1.25f, cabinZ), new Vector3(Width - 0.2f, 0.08f, cabinLength - 0.1f), roof, null, world, BoxFaces.Standing);
     }
 
     /// <summary>A bus: long body, window band and a destination board.</summary>

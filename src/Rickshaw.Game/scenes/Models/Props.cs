@@ -14,17 +14,24 @@ internal static class Props
     public static readonly Color32 LampGlow = Color32.Hex(0xFFF0B8);
 
     /// <summary>A leafy tree: a trunk and two stacked crowns; <paramref name="size"/> scales it.</summary>
-    public static void Tree(MeshBuilder mb, Vector3 foot, Color32 leaves, float size = 1f)
+    public static void Tree(MeshBuilder mb, Vector3 foot, Color32 leaves, float size = 1f) => Tree(mb, foot, leaves, size, 5, 7, 6);
+
+    /// <summary>The same tree as seen from afar, with fewer sides.</summary>
+    public static void FarTree(MeshBuilder mb, Vector3 foot, Color32 leaves, float size = 1f) => Tree(mb, foot, leaves, size, 4, 6, 5);
+
+    // The trunk's ends stand in the ground and in the crown, and the upper crown sits on the lower
+    // one: the ends nobody sees are left out.
+    private static void Tree(MeshBuilder mb, Vector3 foot, Color32 leaves, float size, int trunkSides, int lowerSides, int upperSides)
     {
-        mb.AddCylinder(foot + new Vector3(0, 1.4f * size, 0), 0.18f * size, 2.8f * size, Bark, 5);
-        mb.AddCylinder(foot + new Vector3(0, 3.4f * size, 0), 2.1f * size, 1.6f * size, leaves, 7);
-        mb.AddCylinder(foot + new Vector3(0, 4.5f * size, 0), 1.4f * size, 1.0f * size, leaves.Shade(1.1f), 6);
+        mb.AddCylinder(foot + new Vector3(0, 1.4f * size, 0), 0.18f * size, 2.8f * size, Bark, trunkSides, caps: CylinderCaps.None);
+        mb.AddCylinder(foot + new Vector3(0, 3.4f * size, 0), 2.1f * size, 1.6f * size, leaves, lowerSides);
+        mb.AddCylinder(foot + new Vector3(0, 4.5f * size, 0), 1.4f * size, 1.0f * size, leaves.Shade(1.1f), upperSides, caps: CylinderCaps.Top);
     }
 
     /// <summary>A street light's post and arm (lit) reaching toward <paramref name="towardRoad"/>.</summary>
     public static void LampPole(MeshBuilder mb, Vector3 foot, Vector3 towardRoad)
     {
-        mb.AddBox(foot + new Vector3(0, 3.5f, 0), new Vector3(0.14f, 7f, 0.14f), LampPost);
+        mb.AddBox(foot + new Vector3(0, 3.5f, 0), new Vector3(0.14f, 7f, 0.14f), LampPost, faces: BoxFaces.Standing);
         var arm = foot + new Vector3(0, 6.9f, 0) + towardRoad * 0.8f;
         var yaw = MathF.Atan2(towardRoad.X, towardRoad.Z);
         mb.AddBox(arm, new Vector3(0.1f, 0.1f, 1.6f), LampPost, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));

@@ -1,0 +1,32 @@
+using Rickshaw.Game.Autopilot;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Tests.Autopilot;
+
+// Each way a level can be lost, played for real: the level must end, the failure panel must say
+// why, and nothing may be unlocked.
+public class FailOnPurposeTests
+{
+    private const string TankOutlastsCountdown =
+        "Level index 5 cannot run dry before its countdown: a full tank lasts 480 s at full throttle, the countdown 380 s, "
+        + "so the countdown always fails the level first (with the throttle held it ends with about a fifth of the tank left).";
+
+    [Theory]
+    [InlineData(FailOnPurpose.WaitOutCountdown, 3, "failed: time")]
+    [InlineData(FailOnPurpose.DriveIntoPolice, 0, "failed: police")]
+    [InlineData(FailOnPurpose.DriveIntoRiver, 2, "failed: river")]
+    [InlineData(FailOnPurpose.LoseRace, 6, "failed: race lost")]
+    [InlineData(FailOnPurpose.EmptyTank, 5, "failed: fuel", Skip = TankOutlastsCountdown)]
+    public void Each_way_of_losing_ends_the_level_and_is_reported_for_what_it_is(FailOnPurpose how, int level, string outcome)
+    {
+        using var run = new AutopilotRun(new AutopilotPlan([level], FailOnPurpose: how), levelsUnlocked: level);
+
+        run.PlayToTheEnd(maxGameSeconds: 900f);
+
+        var played = run.Autopilot.Levels[0];
+        Assert.Equal(outcome, played.Outcome);
+        Assert.Equal([$"Level {level} Loading", $"Level {level + 1} Loaded", $"Level {level + 1} Failed"], played.Events);
+        Assert.Equal(level, PersistentStore.GetInt("LevelsUnlocked"));
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+    }
+}
