@@ -82,5 +82,7 @@ public sealed class HostileEnvironmentTests
         Assert.Single(log, l => l.StartsWith("Audio:", StringComparison.Ordinal));
         Assert.Contains("Audio: no audio device; running silent", log);
         Assert.Contains(log, l => l.StartsWith("Frames: 30 at ", StringComparison.Ordinal));
+        // Nor a page of ALSA's own complaints about missing cards on standard error, where the log goes.
+        Assert.DoesNotContain("ALSA lib", run.Error, StringComparison.Ordinal);
     }
 }

@@ -30,7 +30,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IVoiceFactory
     /// <summary>Opens the audio device and makes the clips; with no device, a silent backend and one line in the log.</summary>
     public static IAudioBackend Open()
     {
-        Raylib.InitAudioDevice();
+        using (AlsaErrors.Silence())
+        {
+            Raylib.InitAudioDevice();
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             Debug.Log("Audio: no audio device; running silent");

@@ -75,8 +75,8 @@ internal sealed class BareLoop : IDisposable
             Rlgl.SetClipPlanes(near, far);
             Raylib.BeginMode3D(view);
             if (Environment.GetEnvironmentVariable("X_BSCISSOR") is not null) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 32, 32); }
-            if (Environment.GetEnvironmentVariable("X_BNONE") is not null) count = 0;
-            for (var i = first; i < first + count; i++)
+            var n = Environment.GetEnvironmentVariable("X_BNONE") is not null ? 0 : count;
+            for (var i = first; i < first + n; i++)
             {
                 var (mesh, transform) = recording.Draws[i];
                 Raylib.DrawMesh(recording.Meshes[mesh], _material, transform);

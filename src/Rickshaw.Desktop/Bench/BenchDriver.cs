@@ -29,6 +29,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     private static readonly int[] Levels = [2, 4, 8];
 
     private readonly string _file;
+    private readonly string? _screenshots;
     private readonly string? _scratchFolder;
     private readonly List<Stage> _stages;
     private readonly BenchPilot _pilot = new();
@@ -45,9 +46,10 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     private Scene? _leaving;
     private System.Numerics.Vector3? _lastPosition;
 
-    private BenchDriver(string file, string? scratchFolder, int rickshaw)
+    private BenchDriver(string file, string? scratchFolder, int rickshaw, string? screenshots)
     {
         _file = file;
+        _screenshots = screenshots;
         _scratchFolder = scratchFolder;
         Rickshaw = rickshaw;
         _stages = [new Stage("MainMenu", GameScenes.MainMenu, null), new Stage("LevelSelection", GameScenes.LevelSelection, null)];
@@ -113,7 +115,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             AnalyticsService.Open(scratch);
         }
 
-        driver = new BenchDriver(full, scratch, options.Rickshaw ?? 0);
+        driver = new BenchDriver(full, scratch, options.Rickshaw ?? 0, options.Screenshot);
         return true;
     }
 
@@ -220,6 +222,19 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             stage.Collections = GC.CollectionCount(0) - _gcBefore;
             Go(Phase.Bare);
         }
+    }
+
+    /// <inheritdoc/>
+    /// <remarks>With --screenshot FILE, each stage's last measured frame is saved beside FILE, named after the stage.</remarks>
+    public string? ScreenshotPath()
+    {
+        if (_screenshots is null || _phase != Phase.Measuring || _stages[_current].Game.Count != MeasuredFrames - 1)
+        {
+            return null;
+        }
+
+        var stem = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(_screenshots)) ?? ".", Path.GetFileNameWithoutExtension(_screenshots));
+        return $"{stem}-{_current + 1}{Path.GetExtension(_screenshots)}";
     }
 
     /// <inheritdoc/>

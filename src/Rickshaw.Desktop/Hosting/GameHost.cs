@@ -111,8 +111,14 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         {
             RunFrames(shell, limit);
         }
-        catch (Exception e) when (e is not OutOfMemoryException && Driver?.Crashed(e) is { } code)
+        catch (Exception e) when (e is not OutOfMemoryException && Driver is not null)
         {
+            // A driver that reports crashes (the monkey, with its seed and event) ends the run itself.
+            if (Driver.Crashed(e) is not { } code)
+            {
+                throw;
+            }
+
             Debug.Log($"Crash: {e}");
             return code;
         }

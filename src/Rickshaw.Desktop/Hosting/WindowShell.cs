@@ -20,7 +20,7 @@ internal sealed class WindowShell : IHostShell
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FrameStats _stats = new();
     private long _frameStart;
-    private long _swap, _pre;
+    private long _swap, _pre, _engineT, _sceneT, _uiT;
     private bool _focused = true;
     private long _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
@@ -91,16 +91,23 @@ internal sealed class WindowShell : IHostShell
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        var tA = _clock.ElapsedTicks;
         Raylib.BeginDrawing();
         if (Environment.GetEnvironmentVariable("X_NO3D") is null) _scene.Draw(engine, width, height); else Raylib.ClearBackground(Color.SkyBlue);
+        var tB = _clock.ElapsedTicks;
         _markers.Draw(width, height);
         if (Environment.GetEnvironmentVariable("X_NOUI") is null) _ui.Draw(engine, width, height);
+        Rlgl.DrawRenderBatchActive();
+        var tC = _clock.ElapsedTicks;
+        _engineT += tA - _frameStart; _sceneT += tB - tA; _uiT += tC - tB;
         if (!advanced)
         {
             _ui.DrawVeil(width, height);
         }
 
-        if (last && _options.Screenshot is { } file)
+        // An observer (the benchmark) names its own pictures.
+        var shot = _observer is not null ? _observer.ScreenshotPath() : last ? _options.Screenshot : null;
+        if (shot is { } file)
         {
             Screenshot.Save(file);
         }
@@ -122,7 +129,8 @@ internal sealed class WindowShell : IHostShell
         if (_stats.Frames > 0)
         {
             Debug.Log(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            Debug.Log($"X pre {_pre * 1000.0 / Stopwatch.Frequency / _stats.Frames:F2} swap {_swap * 1000.0 / Stopwatch.Frequency / _stats.Frames:F2}");
+            double M(long t) => t * 1000.0 / Stopwatch.Frequency / _stats.Frames;
+            Debug.Log($"X pre {M(_pre):F2} swap {M(_swap):F2} engine {M(_engineT):F2} scene {M(_sceneT):F2} ui {M(_uiT):F2} collect {M(SceneRenderer.CollectTicks):F2}");
         }
 
         Audio.Dispose();

@@ -16,7 +16,6 @@ internal sealed class MonkeyDriver : IFrameDriver
     /// <summary>Exit code when a check failed or an exception escaped.</summary>
     public const int FailedExitCode = 1;
 
-    private readonly MonkeyRandom _random;
     private readonly MonkeyHands _hands;
     private readonly MonkeyChecks _checks = new();
     private MonkeyEvent? _event;
@@ -33,8 +32,7 @@ internal sealed class MonkeyDriver : IFrameDriver
         ArgumentOutOfRangeException.ThrowIfLessThan(events, 1);
         Events = events;
         Seed = seed;
-        _random = new MonkeyRandom(seed);
-        _hands = new MonkeyHands(_random, window);
+        _hands = new MonkeyHands(new MonkeyRandom(seed), window);
     }
 
     /// <summary>Events the run sends.</summary>

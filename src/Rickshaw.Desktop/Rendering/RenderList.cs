@@ -57,9 +57,15 @@ internal sealed class RenderList
                     continue;
                 }
 
+                var components = go.Components;
+                if (node.ChildCount == 0 && !HasMesh(components))
+                {
+                    // Most of a city's objects are colliders and zones with nothing to draw: their matrices are never needed.
+                    continue;
+                }
+
                 // Parents' matrices are carried down, so each transform's matrix is built once per frame.
                 var world = node.LocalMatrix * parentWorld;
-                var components = go.Components;
                 for (var c = 0; c < components.Count; c++)
                 {
                     if (components[c] is MeshRenderer { Mesh: { } near } renderer && near.Indices.Length > 0)
@@ -90,6 +96,19 @@ internal sealed class RenderList
                 }
             }
         }
+    }
+
+    private static bool HasMesh(IReadOnlyList<Component> components)
+    {
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is MeshRenderer { Mesh: not null })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private sealed class DrawOrder : IComparer<RenderItem>

@@ -17,8 +17,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        if (Environment.GetEnvironmentVariable("X_DEFSHADER") is null) _material.Shader = _shader.Shader;
     }
+
+    public static long CollectTicks;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int Drawn => _list.Items.Count;
@@ -58,7 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = width / (float)height;
         var far = Math.Min(camera.Far, RenderSettings.FogEnd);
         var frustum = new Frustum(camera.View * camera.Projection(aspect));
+        var c0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _list.Collect(engine, frustum, eye, far);
+        CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - c0;
 
         Clip = (camera.Near, Math.Max(camera.Near * 2, camera.Far));
         View = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);

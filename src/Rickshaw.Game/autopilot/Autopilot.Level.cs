@@ -24,7 +24,7 @@ public sealed partial class Autopilot
 
     // The police car is given a wide berth: its chase starts at 50 m.
     private const float PoliceBerth = 85f;
-    private const float PoliceWeight = 0f;
+    private const float PoliceWeight = 900f;
 
     // The race is run in the lane beside the rival's, so the rickshaw passes it rather than
     // planning round it: a detour costs more than the whole lead.
@@ -33,7 +33,7 @@ public sealed partial class Autopilot
     private readonly RouteDriver _driver = new();
     private readonly List<Hazard> _hazards = new();
     private GameManager? _gm;
-    private RoadGraph? _roads;
+    private CityMap? _map;
     private Vector3 _lastMarker;
     private bool _markerKnown;
     private bool _holding;
@@ -49,7 +49,7 @@ public sealed partial class Autopilot
     private void ResetLevelScene()
     {
         _gm = null;
-        _roads = null;
+        _map = null;
         _markerKnown = false;
         _holding = false;
         _boardingSince = double.NaN;
@@ -70,7 +70,7 @@ public sealed partial class Autopilot
         if (!ReferenceEquals(gm, _gm))
         {
             _gm = gm;
-            _roads = _scene!.FindObjectOfType<CityMap>()?.Graph;
+            _map = _scene!.FindObjectOfType<CityMap>();
             if (gm.levelIndex != _current!.Level)
             {
                 Decide(LevelRun.Failed("level index " + gm.levelIndex + " was played instead"));
@@ -123,19 +123,19 @@ public sealed partial class Autopilot
             return;
         }
 
-        if (_roads is null)
+        if (_map is null)
         {
             RouteDriver.Hold(vehicle, _keys);
             Situation("looking for the roads", Watch.Wait);
             return;
         }
 
-        if (Plan.FailOnPurpose != FailOnPurpose.None && FailOnPurposeStep(gm, vehicle, _roads))
+        if (Plan.FailOnPurpose != FailOnPurpose.None && FailOnPurposeStep(gm, vehicle, _map))
         {
             return;
         }
 
-        PlayToWin(gm, vehicle, _roads);
+        PlayToWin(gm, vehicle, _map.Graph);
     }
 
     private void PlayToWin(GameManager gm, VehicleController vehicle, RoadGraph roads)

@@ -22,8 +22,9 @@ public sealed partial class Autopilot
 
     // One frame of losing on purpose; false when this level offers no way to lose like that, and
     // it is played to win instead.
-    private bool FailOnPurposeStep(GameManager gm, VehicleController vehicle, RoadGraph roads)
+    private bool FailOnPurposeStep(GameManager gm, VehicleController vehicle, CityMap map)
     {
+        var roads = map.Graph;
         switch (Plan.FailOnPurpose)
         {
             case FailOnPurpose.WaitOutCountdown:
@@ -48,7 +49,7 @@ public sealed partial class Autopilot
                 return true;
 
             case FailOnPurpose.DriveIntoRiver:
-                if (!_riverChosen && _scene?.FindObjectOfType<CityMap>() is { } map)
+                if (!_riverChosen)
                 {
                     _river = RiverPoint(roads, map.LandEdge, vehicle.Transform.Position);
                     _riverChosen = true;

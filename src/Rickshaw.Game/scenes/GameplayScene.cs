@@ -68,6 +68,7 @@ public static partial class GameplayScene
         stage.SpawnPoints = gm.RickShawSpawnArea;
         Driver(gm);
         stage.DriverStart = gm.DriverOnStartPosiition;
+        stage.StartFuel = Array.ConvertAll(levels.Levels, l => l.StartFuel);
         Passengers(gm, levels, selected);
         Marker(gm);
         Cameras(gm, selected);

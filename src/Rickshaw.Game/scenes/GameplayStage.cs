@@ -17,6 +17,9 @@ internal sealed class GameplayStage : Behaviour
 
     public GameObject DriverStart { get; set; } = null!;
 
+    /// <summary>Per level, the tank the rickshaws start with when it is not full.</summary>
+    public float?[] StartFuel { get; set; } = [];
+
     /// <summary>Where the driver waits, beside the rickshaw, relative to the spawn point.</summary>
     public static readonly Vector3 DriverStartOffset = new(-1.6f, 0f, 0.4f);
 
@@ -37,6 +40,18 @@ internal sealed class GameplayStage : Behaviour
         foreach (var r in Rickshaws)
         {
             r.Transform.PlaceAt(spawn);
+        }
+
+        // A level may start on a low tank: the level that fails on an empty one would otherwise always run out of time first.
+        if (level < StartFuel.Length && StartFuel[level] is { } fuel)
+        {
+            foreach (var r in Rickshaws)
+            {
+                if (r.GetComponent<VehicleController>() is { } vehicle)
+                {
+                    vehicle.fuel = fuel;
+                }
+            }
         }
 
         DriverStart.Transform.Position = spawn.TransformPoint(DriverStartOffset);

@@ -5,6 +5,11 @@ namespace Rickshaw.Platform;
 /// <summary>Builds procedural meshes from boxes, quads and cylinders, with the colour baked into the vertices.</summary>
 public sealed class MeshBuilder
 {
+    public static string Cat = "other";
+    public static readonly Dictionary<string, int> Tri = new();
+    public string Look = "";
+    private void Count(int n) { var k = Look + ":" + Cat; Tri[k] = Tri.GetValueOrDefault(k) + n; }
+
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Color32> _colors = new();
@@ -25,6 +30,7 @@ public sealed class MeshBuilder
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
     {
         Reserve(4);
+        Count(2);
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var i = (ushort)_positions.Count;
         Add(a, n, color);
@@ -120,6 +126,7 @@ public sealed class MeshBuilder
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
     {
         Reserve(3);
+        Count(1);
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var i = (ushort)_positions.Count;
         Add(a, n, color);
@@ -141,6 +148,7 @@ public sealed class MeshBuilder
             Add(corner(k), n, color);
         }
 
+        Count(corners - 2);
         for (var k = 1; k < corners - 1; k++)
         {
             _indices.Add(i);

@@ -7,16 +7,12 @@ namespace Rickshaw.Game.Tests.Autopilot;
 // why, and nothing may be unlocked.
 public class FailOnPurposeTests
 {
-    private const string TankOutlastsCountdown =
-        "Level index 5 cannot run dry before its countdown: a full tank lasts 480 s at full throttle, the countdown 380 s, "
-        + "so the countdown always fails the level first (with the throttle held it ends with about a fifth of the tank left).";
-
     [Theory]
     [InlineData(FailOnPurpose.WaitOutCountdown, 3, "failed: time")]
     [InlineData(FailOnPurpose.DriveIntoPolice, 0, "failed: police")]
     [InlineData(FailOnPurpose.DriveIntoRiver, 2, "failed: river")]
     [InlineData(FailOnPurpose.LoseRace, 6, "failed: race lost")]
-    [InlineData(FailOnPurpose.EmptyTank, 5, "failed: fuel", Skip = TankOutlastsCountdown)]
+    [InlineData(FailOnPurpose.EmptyTank, 5, "failed: fuel")]
     public void Each_way_of_losing_ends_the_level_and_is_reported_for_what_it_is(FailOnPurpose how, int level, string outcome)
     {
         using var run = new AutopilotRun(new AutopilotPlan([level], FailOnPurpose: how), levelsUnlocked: level);

@@ -56,6 +56,7 @@ public sealed class GameplayContentTests
         { "subObjectives[11]", "subObjectives[11] is missing" },
         { "objectives[9]", "objectives[9] is missing" },
         { "police.patrol", "police.patrol is missing" },
+        { "levels[5].startFuel", "level 5: startFuel must be above 0 and at most 100, not 0" },
     };
 
     [Theory]
@@ -72,6 +73,7 @@ public sealed class GameplayContentTests
                 case "subObjectives[11]": root["subObjectives"]!.AsArray().RemoveAt(11); break;
                 case "objectives[9]": root["objectives"]!.AsArray().RemoveAt(9); break;
                 case "police.patrol": root["police"]!.AsObject().Remove("patrol"); break;
+                case "levels[5].startFuel": root["levels"]![5]!["startFuel"] = 0; break;
             }
         });
         var e = Assert.Throws<ContentException>(() => LevelPlan.Parse(json));

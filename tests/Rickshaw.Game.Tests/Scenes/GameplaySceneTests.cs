@@ -13,6 +13,8 @@ public sealed class GameplaySceneTests : IDisposable
 
     public GameplaySceneTests()
     {
+        // Another test may have left the other rickshaw chosen or the game stopped.
+        LevelSelectionController.RickShawNumber = 0;
         PersistentStore.UseInMemory();
         GameManager.ResetStatics();
         _engine = new Engine(new ScriptedInputBackend());
@@ -132,6 +134,8 @@ public sealed class GameplayPlayTests : IDisposable
 
     public GameplayPlayTests()
     {
+        // Another test may have left the other rickshaw chosen or the game stopped.
+        LevelSelectionController.RickShawNumber = 0;
         PersistentStore.UseInMemory();
         GameManager.ResetStatics();
         _engine = new Engine(new ScriptedInputBackend());

@@ -129,7 +129,7 @@ internal sealed class ChunkedMeshes(float chunkSize)
     // Ground goes last: what stands on it is drawn first, and the ground's hidden pixels then fail the depth test unshaded.
     private static List<Mesh> Merge(string name, params MeshBuilder[] inOrder)
     {
-        var all = new MeshBuilder(name);
+        var all = new MeshBuilder(name) { Look = "merge" };
         foreach (var builder in inOrder)
         {
             foreach (var part in builder.Build())
@@ -155,14 +155,14 @@ internal sealed class ChunkedMeshes(float chunkSize)
 
     private sealed class Chunk
     {
-        public MeshBuilder Both { get; } = new("Both");
+        public MeshBuilder Both { get; } = new("Both") { Look = "both" };
 
-        public MeshBuilder Near { get; } = new("Near");
+        public MeshBuilder Near { get; } = new("Near") { Look = "near" };
 
-        public MeshBuilder Far { get; } = new("Far");
+        public MeshBuilder Far { get; } = new("Far") { Look = "far" };
 
-        public MeshBuilder Ground { get; } = new("Ground");
+        public MeshBuilder Ground { get; } = new("Ground") { Look = "both" };
 
-        public MeshBuilder Decals { get; } = new("Decals");
+        public MeshBuilder Decals { get; } = new("Decals") { Look = "near" };
     }
 }

@@ -156,21 +156,21 @@ internal sealed partial class CityBuilder
         var near = _mesh.Near(center);
         var far = _mesh.Far(center);
         var both = _mesh.At(center);
-        near.AddBox(center + new Vector3(0, height / 2, 0), size, wall, faces: BoxFaces.Standing);
+MeshBuilder.Cat = "housewall";         near.AddBox(center + new Vector3(0, height / 2, 0), size, wall, faces: BoxFaces.Standing);
         Solid("Building", center + new Vector3(0, height / 2, 0), size);
-        for (var f = 1; f <= floors; f++)
+MeshBuilder.Cat = "cornice";         for (var f = 1; f <= floors; f++)
         {
             near.AddBox(center + new Vector3(0, f * FloorHeight, 0), new Vector3(size.X + 0.24f, 0.16f, size.Z + 0.24f), wall.Shade(0.82f));
         }
 
-        // Parapet and roof fittings. From afar the parapet is just the top of the wall.
+MeshBuilder.Cat = "parapet";         // Parapet and roof fittings. From afar the parapet is just the top of the wall.
         var roof = Kerb + height;
         near.AddBox(new Vector3(center.X, roof + 0.35f, z1 - 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f), faces: BoxFaces.Standing);
         near.AddBox(new Vector3(center.X, roof + 0.35f, z0 + 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f), faces: BoxFaces.Standing);
         near.AddBox(new Vector3(x0 + 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
         near.AddBox(new Vector3(x1 - 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
         far.AddBox(center + new Vector3(0, (height + 0.7f) / 2, 0), size + new Vector3(0, 0.7f, 0), wall, faces: BoxFaces.Standing);
-        if (_random.Next(10) < 6)
+MeshBuilder.Cat = "tank";         if (_random.Next(10) < 6)
         {
             var tx = Range(x0 + 1.5f, x1 - 1.5f);
             var tz = Range(z0 + 1.5f, z1 - 1.5f);
@@ -184,7 +184,7 @@ internal sealed partial class CityBuilder
             both.AddBox(new Vector3(x0 + 2.5f, roof + 1.3f, z0 + 2.5f), new Vector3(3.2f, 2.6f, 3.2f), wall.Shade(0.95f), faces: BoxFaces.Standing);
         }
 
-        var shutter = Pick(CityPalette.Awning);
+MeshBuilder.Cat = "facade";         var shutter = Pick(CityPalette.Awning);
         Face(center, new Vector3(center.X, Kerb, z1), Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.North), shutter);
         Face(center, new Vector3(center.X, Kerb, z0), -Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.South), shutter);
         Face(center, new Vector3(x1, Kerb, center.Z), Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.East), shutter);
@@ -226,7 +226,7 @@ internal sealed partial class CityBuilder
         }
 
         // A bright awning over the shop fronts.
-        var awningYaw = MathF.Atan2(normal.X, normal.Z);
+MeshBuilder.Cat = "awning";         var awningYaw = MathF.Atan2(normal.X, normal.Z);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitY, awningYaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
         _mesh.At(building).AddBox(foot + new Vector3(0, 2.85f, 0) + normal * 0.75f, new Vector3(width - 0.4f, 0.08f, 1.5f), accent, tilt);
     }
@@ -270,7 +270,7 @@ internal sealed partial class CityBuilder
             mb.AddBox(c + new Vector3(0, height / 2, 0), size, concrete, faces: BoxFaces.Standing);
             Solid("Tower", c + new Vector3(0, height / 2, 0), size);
             var glass = _random.Next(2) == 0 ? CityPalette.GlassBlue : Color32.Hex(0x5C8C8A);
-            foreach (var (look, off) in Looks(c))
+MeshBuilder.Cat = "towerwin";             foreach (var (look, off) in Looks(c))
             {
                 for (var f = 0; f < floors; f++)
                 {
@@ -368,7 +368,7 @@ internal sealed partial class CityBuilder
                 if (_random.Next(10) < 7)
                 {
                     var at = new Vector3(gx + Range(-2, 2), Kerb, gz + Range(-2, 2));
-                    Tree(at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
+MeshBuilder.Cat = "tree";                     Tree(at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
                     Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                 }
             }
@@ -410,14 +410,14 @@ internal sealed partial class CityBuilder
                 if (slot % 2 == 0)
                 {
                     // Thinner than a pixel from afar: only the near look has the street lights.
-                    Props.LampPole(_mesh.Near(p), p, road);
+MeshBuilder.Cat = "lamp";                     Props.LampPole(_mesh.Near(p), p, road);
                     Props.LampHead(_mesh.Near(p, lit: false), p, road);
                     Solid("LampPost", p + new Vector3(0, 2f, 0), new Vector3(0.3f, 4f, 0.3f));
                 }
                 else if (trees && _random.Next(10) < 7)
                 {
                     var t = p - road * 1.2f;
-                    Tree(t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, Range(0.9f, 1.25f));
+MeshBuilder.Cat = "tree";                     Tree(t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, Range(0.9f, 1.25f));
                     Solid("StreetTree", t + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                 }
             }
@@ -474,7 +474,7 @@ internal sealed partial class CityBuilder
                 var style = _random.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
                 var paint = Pick(CityPalette.CarPaint);
                 var at = new Vector3(p.X, 0, p.Y);
-                CarModel.Add(_mesh.Near(at), world, paint, style);
+MeshBuilder.Cat = "car";                 CarModel.Add(_mesh.Near(at), world, paint, style);
                 CarModel.AddFar(_mesh.Far(at), world, paint, style);
                 Solid("ParkedCar", new Vector3(p.X, 0.75f, p.Y), new Vector3(CarModel.Width, 1.5f, CarModel.Length), yaw);
                 s += CarModel.Length;

@@ -63,9 +63,9 @@ internal sealed partial class CityBuilder
     {
         var root = new GameObject("City");
         var builder = new CityBuilder(city, levels, root);
-        builder.Ground();
-        builder.Water();
-        builder.Markings();
+MeshBuilder.Cat = "ground";         builder.Ground();
+MeshBuilder.Cat = "water";         builder.Water();
+MeshBuilder.Cat = "marks";         builder.Markings();
         foreach (var r in city.Roundabouts)
         {
             builder.RoundaboutIsland(r);
@@ -73,13 +73,13 @@ internal sealed partial class CityBuilder
 
         foreach (var block in city.AllBlocks())
         {
-            builder.BlockSlab(block);
-            builder.BlockContent(block);
-            builder.StreetFurniture(block);
+MeshBuilder.Cat = "ground";             builder.BlockSlab(block);
+MeshBuilder.Cat = "landmark";             builder.BlockContent(block);
+MeshBuilder.Cat = "furniture";             builder.StreetFurniture(block);
         }
 
-        builder.ParkedCars();
-        builder.RaceFinish();
+MeshBuilder.Cat = "car";         builder.ParkedCars();
+MeshBuilder.Cat = "landmark";         builder.RaceFinish();
         builder.Ghat();
 
         var map = root.AddComponent<CityMap>();
@@ -219,7 +219,7 @@ internal sealed partial class CityBuilder
         }
         else
         {
-            _mesh.Flat(x0, z0, x1, z1, Kerb, top);
+    MeshBuilder.Cat = "ground";         _mesh.Flat(x0, z0, x1, z1, Kerb, top);
         }
 
         Solid("Pavement", new Vector3((x0 + x1) / 2, Kerb / 2, (z0 + z1) / 2), new Vector3(x1 - x0, Kerb, z1 - z0));
@@ -234,7 +234,7 @@ internal sealed partial class CityBuilder
     // stripes are finer than a pixel, and the kerb is one face of their average grey.
     private void KerbFace(bool striped, Vector3 a, Vector3 b)
     {
-        var up = new Vector3(0, Kerb, 0);
+MeshBuilder.Cat = "kerb";         var up = new Vector3(0, Kerb, 0);
         if (!striped)
         {
             _mesh.At((a + b) / 2).AddQuad(a, b, b + up, a + up, CityPalette.PavingDark);
@@ -309,7 +309,7 @@ internal sealed partial class CityBuilder
         {
             foreach (var (x, z) in new[] { (t, farZ + 8 + Range(0, 20)), (t, -farZ - 8 - Range(0, 20)), (farX + 8 + Range(0, 20), t), (-farX - 8 - Range(0, 20), t) })
             {
-                Tree(new Vector3(x, 0.3f, z), _random.Next(3) == 0 ? Props.Peepal : Props.Neem, Range(1.1f, 1.6f));
+MeshBuilder.Cat = "tree";                 Tree(new Vector3(x, 0.3f, z), _random.Next(3) == 0 ? Props.Peepal : Props.Neem, Range(1.1f, 1.6f));
             }
         }
     }

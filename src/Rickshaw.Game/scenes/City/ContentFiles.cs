@@ -77,6 +77,7 @@ internal sealed record LevelEntry
     public string? Caller { get; init; }
     public PointEntry? Spawn { get; init; }
     public string? CameraSide { get; init; }
+    public float? StartFuel { get; init; }
 }
 
 /// <summary>A place the destination marker is moved to.</summary>

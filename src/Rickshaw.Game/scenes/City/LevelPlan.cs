@@ -13,7 +13,11 @@ internal readonly record struct Spot(float X, float Z, float Heading)
     public float DistanceTo(Spot o) => MathF.Sqrt((X - o.X) * (X - o.X) + (Z - o.Z) * (Z - o.Z));
 }
 
-internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Spawn, bool CameraLeft);
+internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Spawn, bool CameraLeft)
+{
+    /// <summary>The tank the level starts with, when it is not full (0..100).</summary>
+    public float? StartFuel { get; init; }
+}
 
 internal sealed record DestinationInfo(int Index, Spot Spot, string Place);
 
@@ -88,8 +92,16 @@ internal sealed class LevelPlan
                 throw new ContentException($"{file}: level {index}: cameraSide must be \"left\" or \"right\", not \"{side}\"");
             }
 
+            if (e.StartFuel is { } fuel && !(fuel > 0f && fuel <= 100f))
+            {
+                throw new ContentException($"{file}: level {index}: startFuel must be above 0 and at most 100, not {fuel}");
+            }
+
             levels[index] = new LevelInfo(index, CityPlan.Need(e.Title, file, $"level {index}: title"),
-                CityPlan.Need(e.Caller, file, $"level {index}: caller"), ReadSpot(e.Spawn, file, $"level {index}: spawn"), side == "left");
+                CityPlan.Need(e.Caller, file, $"level {index}: caller"), ReadSpot(e.Spawn, file, $"level {index}: spawn"), side == "left")
+            {
+                StartFuel = e.StartFuel,
+            };
         }
 
         Complete(levels, file, "level");
