@@ -221,7 +221,12 @@ public sealed class GameObject
 
         foreach (var component in _components)
         {
-            Engine.Current.Activate(component);
+            // An earlier component's Awake may already have shown this object (and so woken and
+            // enabled its components); waking them again would enable them twice.
+            if (!component.IsAwake)
+            {
+                Engine.Current.Activate(component);
+            }
         }
 
         for (var i = 0; i < Transform.ChildCount; i++)

@@ -12,6 +12,47 @@ public class SceneTests
         protected override void Awake() => Awakened++;
     }
 
+    private sealed class Shower : Behaviour
+    {
+        public GameObject? Target { get; set; }
+
+        protected override void Awake()
+        {
+            Target!.SetActive(false);
+            Target.SetActive(true);
+        }
+    }
+
+    private sealed class EnableCounter : Behaviour
+    {
+        public int Enables { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void An_object_shown_by_an_earlier_awake_is_enabled_once_and_its_scene_is_released_after_a_load()
+    {
+        var world = new World();
+        EnableCounter? counter = null;
+        SceneManager.Register("Shown", _ =>
+        {
+            var shower = new GameObject("shower").AddComponent<Shower>();
+            var target = new GameObject("target");
+            counter = target.AddComponent<EnableCounter>();
+            target.AddComponent<Camera>();
+            shower.Target = target;
+        });
+        SceneManager.Register("Next", _ => new GameObject("next"));
+
+        SceneManager.Load("Shown");
+        Assert.Equal(1, counter!.Enables);
+
+        SceneManager.Load("Next");
+        world.Step();
+        Assert.Null(Camera.Main);
+    }
+
     private static void RegisterFixtures()
     {
         SceneManager.Register("A", _ => new GameObject("inA").AddComponent<Marker>());
