@@ -28,6 +28,10 @@ public static class Program
                 }
 
                 return 0;
+            case "longplay":
+                // longplay [game seconds, default an hour] [json file]
+                var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
+                return LongPlay.Run(seconds, args.Length > 2 ? args[2] : null);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
