@@ -93,10 +93,10 @@ internal sealed class WindowShell : IHostShell
         var height = Raylib.GetScreenHeight();
         var tA = _clock.ElapsedTicks;
         Raylib.BeginDrawing();
-        if (Environment.GetEnvironmentVariable("X_NO3D") is null) _scene.Draw(engine, width, height); else Raylib.ClearBackground(Color.SkyBlue);
+        _scene.Draw(engine, width, height);
         var tB = _clock.ElapsedTicks;
         _markers.Draw(width, height);
-        if (Environment.GetEnvironmentVariable("X_NOUI") is null) _ui.Draw(engine, width, height);
+        _ui.Draw(engine, width, height);
         Rlgl.DrawRenderBatchActive();
         var tC = _clock.ElapsedTicks;
         _engineT += tA - _frameStart; _sceneT += tB - tA; _uiT += tC - tB;
@@ -130,7 +130,7 @@ internal sealed class WindowShell : IHostShell
         {
             Debug.Log(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             double M(long t) => t * 1000.0 / Stopwatch.Frequency / _stats.Frames;
-            Debug.Log($"X pre {M(_pre):F2} swap {M(_swap):F2} engine {M(_engineT):F2} scene {M(_sceneT):F2} ui {M(_uiT):F2} collect {M(SceneRenderer.CollectTicks):F2}");
+            Debug.Log($"Frame breakdown, ms per frame: before drawing {M(_pre):F2}, buffer swap {M(_swap):F2}, game {M(_engineT):F2}, 3D {M(_sceneT):F2}, UI {M(_uiT):F2}, of which collecting meshes {M(SceneRenderer.CollectTicks):F2}");
         }
 
         Audio.Dispose();

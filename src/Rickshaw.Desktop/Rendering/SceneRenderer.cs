@@ -17,7 +17,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
-        if (Environment.GetEnvironmentVariable("X_DEFSHADER") is null) _material.Shader = _shader.Shader;
+        _material.Shader = _shader.Shader;
     }
 
     public static long CollectTicks;
@@ -69,7 +69,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Clip.Near, Clip.Far);
         Raylib.BeginMode3D(View);
         _shader.SetFrame(eye);
-        if (Environment.GetEnvironmentVariable("X_SCISSOR") is not null) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 32, 32); }
         var items = _list.Items;
 
         // Opaque meshes need no blending, and under software GL blending costs a read of every pixel drawn.
@@ -90,7 +89,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.EndMode3D();
-        if (Environment.GetEnvironmentVariable("X_SCISSOR") is not null) { Rlgl.DisableScissorTest(); }
     }
 
     /// <summary>The uploaded copy of a mesh this renderer drew.</summary>
@@ -107,7 +105,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawItem(in RenderItem item)
     {
         Triangles += item.Mesh.TriangleCount;
-        if (Environment.GetEnvironmentVariable("X_NOMESH") is not null) return;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(item.Renderer.Tint);
         _shader.SetLit(item.Renderer.Lit);
         // raylib's matrices are the transpose of System.Numerics' row-vector form.
