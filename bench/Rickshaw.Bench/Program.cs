@@ -17,9 +17,6 @@ public static class Program
                 Console.WriteLine("|---|---|---|");
                 Console.WriteLine($"| headless frame, 1,000 behaviours with a pending call and a routine | {micros:F1} µs | {bytes:F1} B |");
                 return bytes == 0 ? 0 : 1;
-            case "scratch":
-                Scratch.Count();
-                return 0;
             case "drive":
                 foreach (var level in new[] { 2, 4, 8 })
                 {

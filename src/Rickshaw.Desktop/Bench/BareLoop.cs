@@ -74,16 +74,13 @@ internal sealed class BareLoop : IDisposable
             Raylib.ClearBackground(Color.Gray);
             Rlgl.SetClipPlanes(near, far);
             Raylib.BeginMode3D(view);
-            if (Environment.GetEnvironmentVariable("X_BSCISSOR") is not null) { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 32, 32); }
-            var n = Environment.GetEnvironmentVariable("X_BNONE") is not null ? 0 : count;
-            for (var i = first; i < first + n; i++)
+            for (var i = first; i < first + count; i++)
             {
                 var (mesh, transform) = recording.Draws[i];
                 Raylib.DrawMesh(recording.Meshes[mesh], _material, transform);
             }
 
             Raylib.EndMode3D();
-            if (Environment.GetEnvironmentVariable("X_BSCISSOR") is not null) { Rlgl.DisableScissorTest(); }
             Raylib.EndDrawing();
             times.Add((_clock.ElapsedTicks - start) / (double)Stopwatch.Frequency);
 

@@ -285,7 +285,9 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         _pilot.Reset();
         if (stage.Level is { } level)
         {
+            // What the selection screen does when a level is picked: store it and take the banner down.
             PersistentStore.SetInt("CurrentLevel", level);
+            AdService.HideBanner();
         }
 
         // The start scene is already there (or on its way); every other is loaded as the game loads it.

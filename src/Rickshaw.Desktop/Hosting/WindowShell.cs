@@ -20,7 +20,6 @@ internal sealed class WindowShell : IHostShell
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly FrameStats _stats = new();
     private long _frameStart;
-    private long _swap, _pre, _engineT, _sceneT, _uiT;
     private bool _focused = true;
     private long _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
@@ -91,15 +90,16 @@ internal sealed class WindowShell : IHostShell
     {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var tA = _clock.ElapsedTicks;
+        var drawStart = _clock.ElapsedTicks;
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
-        var tB = _clock.ElapsedTicks;
+        var sceneEnd = _clock.ElapsedTicks;
         _markers.Draw(width, height);
         _ui.Draw(engine, width, height);
+
+        // Flushed here so that the UI's share of the work is not counted in the swap.
         Rlgl.DrawRenderBatchActive();
-        var tC = _clock.ElapsedTicks;
-        _engineT += tA - _frameStart; _sceneT += tB - tA; _uiT += tC - tB;
+        var uiEnd = _clock.ElapsedTicks;
         if (!advanced)
         {
             _ui.DrawVeil(width, height);
@@ -112,12 +112,13 @@ internal sealed class WindowShell : IHostShell
             Screenshot.Save(file);
         }
 
-        var tSwap = _clock.ElapsedTicks;
+        var swapStart = _clock.ElapsedTicks;
         Raylib.EndDrawing();
-        _swap += _clock.ElapsedTicks - tSwap; _pre += tSwap - _frameStart;
-        var work = _clock.ElapsedTicks - _frameStart;
+        var end = _clock.ElapsedTicks;
+        var work = end - _frameStart;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         _stats.Add(work / (double)Stopwatch.Frequency, _scene.Drawn, _scene.Triangles, allocated - _allocatedBefore);
+        _stats.AddParts(Seconds(drawStart - _frameStart), Seconds(sceneEnd - drawStart), _scene.CollectSeconds, Seconds(uiEnd - sceneEnd), Seconds(end - swapStart));
         _allocatedBefore = allocated;
         _observer?.FrameShown(work / (double)Stopwatch.Frequency, _scene);
         Pace();
@@ -129,8 +130,10 @@ internal sealed class WindowShell : IHostShell
         if (_stats.Frames > 0)
         {
             Debug.Log(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            double M(long t) => t * 1000.0 / Stopwatch.Frequency / _stats.Frames;
-            Debug.Log($"Frame breakdown, ms per frame: before drawing {M(_pre):F2}, buffer swap {M(_swap):F2}, game {M(_engineT):F2}, 3D {M(_sceneT):F2}, UI {M(_uiT):F2}, of which collecting meshes {M(SceneRenderer.CollectTicks):F2}");
+            if (_stats.Breakdown() is { } parts)
+            {
+                Debug.Log(parts);
+            }
         }
 
         Audio.Dispose();
@@ -139,6 +142,8 @@ internal sealed class WindowShell : IHostShell
         _scene.Dispose();
         Raylib.CloseWindow();
     }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
     private void Pace()
     {

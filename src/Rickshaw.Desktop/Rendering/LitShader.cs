@@ -29,13 +29,16 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = vertexColor * colDiffuse;
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // A vertex without a normal glows: merged meshes carry their lamps and clock faces that way.
+            float shaded = lit * step(1e-6, dot(vertexNormal, vertexNormal));
+            vec3 n = vec3(matNormal * vec4(vertexNormal, 0.0));
+            n *= inversesqrt(max(dot(n, n), 1e-12));
             float sun = max(dot(n, -sunDirection), 0.0);
             // Faces turned to the sky get more of the ambient than faces turned to the ground.
             float sky = 0.75 + 0.25 * n.y;
             // The sun partly replaces the ambient rather than adding to all of it, so sunlit faces keep their colour instead of washing out.
             vec3 light = ambientColor * sky * (1.0 - 0.5 * sun) + sunColor * sun * 0.8;
-            fragColor = vec4(mix(base.rgb, base.rgb * light, lit), base.a);
+            fragColor = vec4(mix(base.rgb, base.rgb * light, shaded), base.a);
             // The offset from the eye is linear across a triangle, its length is not: the fog's distance is taken per pixel.
             fragFromEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -13,7 +13,8 @@ internal readonly record struct RenderItem(MeshRenderer Renderer, Mesh Mesh, Mat
 /// <summary>Collects the shown meshes of the loaded and persistent scenes that the camera can see, in the order to draw them, reusing its lists every frame.</summary>
 internal sealed class RenderList
 {
-    private static readonly DrawOrder Order = new();
+    // A Comparison, not an IComparer: List.Sort wraps a comparer in a new delegate on every call.
+    private static readonly Comparison<RenderItem> Order = DrawOrder;
 
     private readonly List<RenderItem> _items = new();
     private readonly List<(Transform Node, Matrix4x4 ParentWorld)> _stack = new();
@@ -111,18 +112,15 @@ internal sealed class RenderList
         return false;
     }
 
-    private sealed class DrawOrder : IComparer<RenderItem>
+    private static int DrawOrder(RenderItem a, RenderItem b)
     {
-        public int Compare(RenderItem a, RenderItem b)
+        var ta = a.Transparent;
+        var tb = b.Transparent;
+        if (ta != tb)
         {
-            var ta = a.Transparent;
-            var tb = b.Transparent;
-            if (ta != tb)
-            {
-                return ta ? 1 : -1;
-            }
-
-            return ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+            return ta ? 1 : -1;
         }
+
+        return ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using Raylib_cs;
 using Rickshaw.Platform;
 
@@ -8,6 +9,7 @@ namespace Rickshaw.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader = new();
+    private readonly SkyShader _sky = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly RenderList _list = new();
     private Material _material;
@@ -20,8 +22,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.Shader;
     }
 
-    public static long CollectTicks;
-
     /// <summary>Meshes drawn in the last frame.</summary>
     public int Drawn => _list.Items.Count;
 
@@ -33,6 +33,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The near and far clip distances of the last frame.</summary>
     public (float Near, float Far) Clip { get; private set; }
+
+    /// <summary>Seconds the last frame spent collecting the meshes to draw.</summary>
+    public double CollectSeconds { get; private set; }
 
     /// <summary>Triangles drawn in the last frame.</summary>
     public int Triangles { get; private set; }
@@ -50,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null || width <= 0 || height <= 0)
         {
             _list.Clear();
+            CollectSeconds = 0;
             return;
         }
 
@@ -60,9 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var aspect = width / (float)height;
         var far = Math.Min(camera.Far, RenderSettings.FogEnd);
         var frustum = new Frustum(camera.View * camera.Projection(aspect));
-        var c0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var collectStart = Stopwatch.GetTimestamp();
         _list.Collect(engine, frustum, eye, far);
-        CollectTicks += System.Diagnostics.Stopwatch.GetTimestamp() - c0;
+        CollectSeconds = Stopwatch.GetElapsedTime(collectStart).TotalSeconds;
 
         Clip = (camera.Near, Math.Max(camera.Near * 2, camera.Far));
         View = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
@@ -81,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // The sky goes in after the opaque meshes, behind them: only the pixels they left empty are shaded.
-        DrawSky(camera, eye, forward, width, height);
+        DrawSky(camera, eye, forward, width, height, _sky.Shader);
         Rlgl.EnableColorBlend();
         for (; i < items.Count; i++)
         {
@@ -98,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _sky.Dispose();
         // The material owns the shader and unloads it with itself.
         Raylib.UnloadMaterial(_material);
     }
@@ -112,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The sky: the zenith colour at the top of the screen fading to the fog colour at the horizon, at the far plane so that the depth test keeps it behind everything drawn.</summary>
-    private static void DrawSky(Camera camera, Vector3 eye, Vector3 forward, int width, int height)
+    private static void DrawSky(Camera camera, Vector3 eye, Vector3 forward, int width, int height, Shader shader)
     {
         var flat = new Vector3(forward.X, 0, forward.Z);
         var horizon = 0f;
@@ -141,6 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var projection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Raylib.BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(low.R, low.G, low.B, 255);
         Rlgl.Vertex3f(-1f, bottom, depth);
@@ -149,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Vertex3f(1f, 1f, depth);
         Rlgl.Vertex3f(-1f, 1f, depth);
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(projection);
     }

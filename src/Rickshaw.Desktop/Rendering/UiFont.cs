@@ -83,7 +83,10 @@ internal sealed unsafe class UiFont : IDisposable
             var texture = font.Texture;
             Raylib.GenTextureMipmaps(ref texture);
             font.Texture = texture;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            // Bilinear within the nearest mipmap: as steady as trilinear on small text, at half the texel
+            // reads, which under software GL is what text costs.
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Rlgl.TextureParameters(font.Texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
             return new UiFont(font, owned: true, path);
         }
 

@@ -18,6 +18,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiFont _regular;
     private readonly UiFont _bold;
     private readonly TextLayout _layout = new();
+    private readonly UiShader _shader = new();
     private readonly HashSet<string> _unknownIcons = new(StringComparer.Ordinal);
     private readonly Func<int, float> _advanceRegular;
     private readonly Func<int, float> _advanceBold;
@@ -40,6 +41,7 @@ internal sealed class UiRenderer : IDisposable
         _scale = UiLayout.Scale(width, height);
         var canvas = UiLayout.CanvasSize(width, height);
         var order = engine.Ui.CollectDrawOrder();
+        Raylib.BeginShaderMode(_shader.Shader);
         for (var i = 0; i < order.Count; i++)
         {
             var e = order[i];
@@ -65,17 +67,20 @@ internal sealed class UiRenderer : IDisposable
         }
 
         DrawAds(canvas);
+        Raylib.EndShaderMode();
     }
 
     /// <summary>The dark veil shown while the window is in the background; the game stands still behind it.</summary>
     public void DrawVeil(int width, int height)
     {
         _scale = UiLayout.Scale(width, height);
+        Raylib.BeginShaderMode(_shader.Shader);
         Raylib.DrawRectangle(0, 0, width, height, new Color(8, 10, 16, 170));
         var middle = new Rectangle(0, height / 2f - 60 * _scale, width, 80 * _scale);
         DrawText("Click to continue", middle, 52 * _scale, TextAlign.Center, wrap: false, shadow: true, Color32.White);
         var below = new Rectangle(0, height / 2f + 20 * _scale, width, 40 * _scale);
         DrawText("The game waits while its window is in the background.", below, 22 * _scale, TextAlign.Center, wrap: true, shadow: true, new Color32(220, 225, 235));
+        Raylib.EndShaderMode();
     }
 
     /// <inheritdoc/>
@@ -83,6 +88,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _regular.Dispose();
         _bold.Dispose();
+        _shader.Dispose();
     }
 
     private void DrawImage(UiImage image, Rectangle rect, float alpha)

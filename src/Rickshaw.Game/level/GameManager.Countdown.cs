@@ -31,6 +31,7 @@ public sealed partial class GameManager
     public IEnumerator _StartTimer(float Seconds)
     {
         var totalSeconds = Seconds;
+        var readouts = CountdownReadouts(Seconds, totalSeconds);
         for (var i = 0; i < totalSeconds; i++)
         {
             var minutes = (int)(Seconds / 60f);
@@ -49,11 +50,25 @@ public sealed partial class GameManager
             }
 
             Seconds -= 1f;
-            Timer_txt.Text = minutes.ToString(CultureInfo.InvariantCulture)
-                + (seconds < 10f ? ":0" : ":")
-                + seconds.ToString(CultureInfo.InvariantCulture);
+            Timer_txt.Text = readouts[i];
             yield return Wait.Seconds(1f);
         }
+    }
+
+    // Every reading of the clock, made before it starts so that its ticking allocates nothing; the
+    // same arithmetic as the ticks, so each reading is the one the tick would have made.
+    private static string[] CountdownReadouts(float seconds, float total)
+    {
+        var readouts = new List<string>();
+        for (var i = 0; i < total; i++)
+        {
+            var minutes = (int)(seconds / 60f);
+            var rest = seconds % 60f;
+            readouts.Add(minutes.ToString(CultureInfo.InvariantCulture) + (rest < 10f ? ":0" : ":") + rest.ToString(CultureInfo.InvariantCulture));
+            seconds -= 1f;
+        }
+
+        return readouts.ToArray();
     }
 
     /// <summary>Types an instruction into the sub-objective text; each full stop hands the rickshaw over (in the race, the start button) and sends the phone away.</summary>

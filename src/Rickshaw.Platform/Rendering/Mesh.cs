@@ -44,7 +44,7 @@ public sealed class Mesh
     /// <summary>Vertex positions.</summary>
     public Vector3[] Positions { get; }
 
-    /// <summary>Vertex normals.</summary>
+    /// <summary>Vertex normals; a zero normal marks a vertex that is drawn unlit (it glows) in a lit mesh.</summary>
     public Vector3[] Normals { get; }
 
     /// <summary>Vertex colours (the material's colour is baked in).</summary>

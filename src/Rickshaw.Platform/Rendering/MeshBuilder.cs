@@ -5,11 +5,6 @@ namespace Rickshaw.Platform;
 /// <summary>Builds procedural meshes from boxes, quads and cylinders, with the colour baked into the vertices.</summary>
 public sealed class MeshBuilder
 {
-    public static string Cat = "other";
-    public static readonly Dictionary<string, int> Tri = new();
-    public string Look = "";
-    private void Count(int n) { var k = Look + ":" + Cat; Tri[k] = Tri.GetValueOrDefault(k) + n; }
-
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Color32> _colors = new();
@@ -30,7 +25,6 @@ public sealed class MeshBuilder
     public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
     {
         Reserve(4);
-        Count(2);
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var i = (ushort)_positions.Count;
         Add(a, n, color);
@@ -126,7 +120,6 @@ public sealed class MeshBuilder
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color32 color)
     {
         Reserve(3);
-        Count(1);
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var i = (ushort)_positions.Count;
         Add(a, n, color);
@@ -148,7 +141,6 @@ public sealed class MeshBuilder
             Add(corner(k), n, color);
         }
 
-        Count(corners - 2);
         for (var k = 1; k < corners - 1; k++)
         {
             _indices.Add(i);
@@ -157,8 +149,8 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>Adds every triangle of a mesh, transformed and recoloured by a tint.</summary>
-    public void AddMesh(Mesh mesh, Matrix4x4 world, Color32? tint = null)
+    /// <summary>Adds every triangle of a mesh, transformed and recoloured by a tint; <paramref name="unlit"/> gives its vertices no normal, so that they glow.</summary>
+    public void AddMesh(Mesh mesh, Matrix4x4 world, Color32? tint = null, bool unlit = false)
     {
         Reserve(mesh.Positions.Length);
         var start = _positions.Count;
@@ -170,7 +162,8 @@ public sealed class MeshBuilder
                 c = new Color32((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), c.A);
             }
 
-            Add(Vector3.Transform(mesh.Positions[i], world), Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], world)), c);
+            var n = unlit || mesh.Normals[i] == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], world));
+            Add(Vector3.Transform(mesh.Positions[i], world), n, c);
         }
 
         foreach (var index in mesh.Indices)

@@ -4,10 +4,11 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game.Scenes.City;
 
 /// <summary>
-/// Collects the city's static geometry into merged meshes per square chunk and material (lit or
-/// glowing), so the renderer draws a few hundred meshes and can skip whole chunks outside the view or
-/// beyond the fog. Each chunk has two looks: the full one, and from <see cref="FarFrom"/> on a
-/// simpler one where small details are left out or stand-ins take their place.
+/// Collects the city's static geometry into one merged mesh per square chunk, so the renderer draws
+/// a few dozen meshes and can skip whole chunks outside the view or beyond the fog. Each chunk has
+/// two looks: the full one, and from <see cref="FarFrom"/> on a simpler one where small details are
+/// left out or stand-ins take their place. Within a mesh the parts are ordered so that what hides
+/// others is drawn before them: under software GL a pixel the depth test rejects is nearly free.
 /// </summary>
 internal sealed class ChunkedMeshes(float chunkSize)
 {
@@ -15,7 +16,35 @@ internal sealed class ChunkedMeshes(float chunkSize)
     /// <remarks>Past it a window is a few pixels wide and a lamp post less than one, and the fog has begun.</remarks>
     public const float FarFrom = 120f;
 
-    private readonly Dictionary<(int X, int Z, bool Lit), Chunk> _chunks = new();
+    private readonly Dictionary<(int X, int Z), Chunk> _chunks = new();
+
+    // Which looks a builder's geometry is in.
+    private enum Look
+    {
+        Both,
+        Near,
+        Far,
+    }
+
+    // The parts of a chunk, in the order they are drawn.
+    private enum Layer
+    {
+        // In front of the buildings seen from the street: drawn first, they hide parts of the walls, which are then not shaded.
+        Street,
+
+        // On the walls: drawn before them, the wall behind fails the depth test instead of being shaded and painted over.
+        Paint,
+        Body,
+
+        // Unlit geometry (lamps, clock faces): merged into the chunk's mesh with no normals, which the renderer draws unlit.
+        Glow,
+
+        // Last but for its paint: what stands on the ground hides much of it.
+        Ground,
+
+        // Drawn after the ground, so that it wins where the depth buffer cannot tell the two apart.
+        Decal,
+    }
 
     public float ChunkSize => chunkSize;
 
@@ -23,16 +52,23 @@ internal sealed class ChunkedMeshes(float chunkSize)
     public MeshBuilder At(Vector3 center, bool lit = true) => At(center.X, center.Z, lit);
 
     /// <inheritdoc cref="At(Vector3, bool)"/>
-    public MeshBuilder At(float x, float z, bool lit = true) => ChunkAt(x, z, lit).Both;
+    public MeshBuilder At(float x, float z, bool lit = true) => Builder(x, z, Look.Both, lit ? Layer.Body : Layer.Glow);
 
     /// <summary>The builder for details centred at a point that only the near look has.</summary>
-    public MeshBuilder Near(Vector3 center, bool lit = true) => ChunkAt(center.X, center.Z, lit).Near;
+    public MeshBuilder Near(Vector3 center, bool lit = true) => Builder(center.X, center.Z, Look.Near, lit ? Layer.Body : Layer.Glow);
 
     /// <summary>The builder for stand-ins centred at a point that only the far look has.</summary>
-    public MeshBuilder Far(Vector3 center, bool lit = true) => ChunkAt(center.X, center.Z, lit).Far;
+    public MeshBuilder Far(Vector3 center, bool lit = true) => Builder(center.X, center.Z, Look.Far, lit ? Layer.Body : Layer.Glow);
 
-    /// <summary>The builder for paint on the ground centred at a point (only the near look has it): drawn after the ground, so that it wins where the depth buffer cannot tell the two apart.</summary>
-    public MeshBuilder Decal(Vector3 center) => ChunkAt(center.X, center.Z, lit: true).Decals;
+    /// <summary>The builder for things standing in the street in front of the buildings (trees, cars, lamps), in the near or the far look.</summary>
+    public MeshBuilder Street(Vector3 center, bool far, bool lit = true) =>
+        Builder(center.X, center.Z, far ? Look.Far : Look.Near, lit ? Layer.Street : Layer.Glow);
+
+    /// <summary>The builder for paint on walls (windows, shop fronts) centred at a point, in the near or the far look.</summary>
+    public MeshBuilder Paint(Vector3 center, bool far) => Builder(center.X, center.Z, far ? Look.Far : Look.Near, Layer.Paint);
+
+    /// <summary>The builder for paint on the ground centred at a point; only the near look has it.</summary>
+    public MeshBuilder Decal(Vector3 center) => Builder(center.X, center.Z, Look.Near, Layer.Decal);
 
     /// <summary>Adds a box to the chunk of its centre.</summary>
     public void Box(Vector3 center, Vector3 size, Color32 color, Quaternion? rotation = null, bool lit = true, BoxFaces faces = BoxFaces.All) =>
@@ -59,7 +95,7 @@ internal sealed class ChunkedMeshes(float chunkSize)
                     continue;
                 }
 
-                ChunkAt((ax + bx) / 2, (az + bz) / 2, lit: true).Ground.AddQuad(
+                Builder((ax + bx) / 2, (az + bz) / 2, Look.Both, Layer.Ground).AddQuad(
                     new Vector3(ax, y, bz), new Vector3(bx, y, bz), new Vector3(bx, y, az), new Vector3(ax, y, az), color);
             }
         }
@@ -88,11 +124,11 @@ internal sealed class ChunkedMeshes(float chunkSize)
     public int Emit(GameObject parent)
     {
         var count = 0;
-        foreach (var ((x, z, lit), chunk) in _chunks.OrderBy(k => k.Key.X).ThenBy(k => k.Key.Z).ThenBy(k => k.Key.Lit))
+        foreach (var ((x, z), chunk) in _chunks.OrderBy(k => k.Key.X).ThenBy(k => k.Key.Z))
         {
-            var name = $"City{(lit ? "" : "Glow")}{x}_{z}";
-            var near = Merge(name, chunk.Both, chunk.Near, chunk.Ground, chunk.Decals);
-            var far = Merge(name + "Far", chunk.Both, chunk.Far, chunk.Ground);
+            var name = $"City{x}_{z}";
+            var near = chunk.Merge(name, Look.Near);
+            var far = chunk.Merge(name + "Far", Look.Far);
             if (near.Count == 0 && far.Count == 0)
             {
                 continue;
@@ -111,7 +147,6 @@ internal sealed class ChunkedMeshes(float chunkSize)
                 var go = new GameObject(near[i].Name, parent);
                 var r = go.AddComponent<MeshRenderer>();
                 r.Mesh = near[i];
-                r.Lit = lit;
                 r.Static = true;
                 if (lod)
                 {
@@ -126,43 +161,54 @@ internal sealed class ChunkedMeshes(float chunkSize)
         return count;
     }
 
-    // Ground goes last: what stands on it is drawn first, and the ground's hidden pixels then fail the depth test unshaded.
-    private static List<Mesh> Merge(string name, params MeshBuilder[] inOrder)
+    private MeshBuilder Builder(float x, float z, Look look, Layer layer)
     {
-        var all = new MeshBuilder(name) { Look = "merge" };
-        foreach (var builder in inOrder)
-        {
-            foreach (var part in builder.Build())
-            {
-                all.AddMesh(part, Matrix4x4.Identity);
-            }
-        }
-
-        return all.IsEmpty ? [] : all.Build().ToList();
-    }
-
-    private Chunk ChunkAt(float x, float z, bool lit)
-    {
-        var key = ((int)MathF.Floor(x / chunkSize), (int)MathF.Floor(z / chunkSize), lit);
+        var key = ((int)MathF.Floor(x / chunkSize), (int)MathF.Floor(z / chunkSize));
         if (!_chunks.TryGetValue(key, out var chunk))
         {
             chunk = new Chunk();
             _chunks.Add(key, chunk);
         }
 
-        return chunk;
+        return chunk.Builders[(int)look, (int)layer];
     }
 
     private sealed class Chunk
     {
-        public MeshBuilder Both { get; } = new("Both") { Look = "both" };
+        public MeshBuilder[,] Builders { get; } = Make();
 
-        public MeshBuilder Near { get; } = new("Near") { Look = "near" };
+        /// <summary>One look of the chunk, layer by layer, as one mesh (or more if it does not fit).</summary>
+        public List<Mesh> Merge(string name, Look look)
+        {
+            var all = new MeshBuilder(name);
+            foreach (var layer in Enum.GetValues<Layer>())
+            {
+                foreach (var from in new[] { Look.Both, look })
+                {
+                    foreach (var part in Builders[(int)from, (int)layer].Build())
+                    {
+                        all.AddMesh(part, Matrix4x4.Identity, unlit: layer == Layer.Glow);
+                    }
+                }
+            }
 
-        public MeshBuilder Far { get; } = new("Far") { Look = "far" };
+            return all.IsEmpty ? [] : all.Build().ToList();
+        }
 
-        public MeshBuilder Ground { get; } = new("Ground") { Look = "both" };
+        private static MeshBuilder[,] Make()
+        {
+            var looks = Enum.GetValues<Look>();
+            var layers = Enum.GetValues<Layer>();
+            var builders = new MeshBuilder[looks.Length, layers.Length];
+            foreach (var look in looks)
+            {
+                foreach (var layer in layers)
+                {
+                    builders[(int)look, (int)layer] = new MeshBuilder($"{look}{layer}");
+                }
+            }
 
-        public MeshBuilder Decals { get; } = new("Decals") { Look = "near" };
+            return builders;
+        }
     }
 }

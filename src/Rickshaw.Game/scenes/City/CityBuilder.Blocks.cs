@@ -8,6 +8,10 @@ internal sealed partial class CityBuilder
 {
     private const float FloorHeight = 3.2f;
 
+    // How far paint on a wall stands out from it in each look.
+    private const float NearPaint = 0.05f;
+    private const float FarPaint = 0.1f;
+
     /// <summary>Corner cut-outs of a block that touches a roundabout: NW, NE, SW, SE sizes.</summary>
     private (float NW, float NE, float SW, float SE) Notches(Block b)
     {
@@ -111,6 +115,10 @@ internal sealed partial class CityBuilder
     {
         var (x0, z0, x1, z1) = Plot(b);
         _mesh.Flat(x0, z0, x1, z1, Kerb + 0.01f, CityPalette.PavingDark);
+
+        // The lots fill the plot, so a wall off the street faces its neighbour across a narrow gap;
+        // where a roundabout took lots away, every wall may face open ground.
+        var crowded = Notches(b) == (0f, 0f, 0f, 0f);
         var splitX = x0 + (x1 - x0) * Range(0.38f, 0.62f);
         foreach (var (ax, bx) in new[] { (x0, splitX), (splitX, x1) })
         {
@@ -142,13 +150,17 @@ internal sealed partial class CityBuilder
                 if (lz0 <= z0 + 0.01f) streets |= Side.South;
                 if (lz1 >= z1 - 0.01f) streets |= Side.North;
                 var floors = _random.Next(minFloors, maxFloors + 1);
-                House(lx0, lz0, lx1, lz1, floors, Pick(CityPalette.Plaster), streets);
+                House(lx0, lz0, lx1, lz1, floors, Pick(CityPalette.Plaster), streets, crowded ? streets : Side.All);
             }
         }
     }
 
-    /// <summary>A house or shop: walls, a cornice per floor, windows, shop fronts on the street sides, a roof with a parapet and a water tank.</summary>
-    private void House(float x0, float z0, float x1, float z1, int floors, Color32 wall, Side streets)
+    /// <summary>
+    /// A house or shop: walls, a cornice per floor, windows, shop fronts on the street sides, a roof
+    /// with a parapet and a water tank. Walls not in <paramref name="open"/> face a neighbour across a
+    /// gap that from afar is a few pixels wide: only the near look gives them windows.
+    /// </summary>
+    private void House(float x0, float z0, float x1, float z1, int floors, Color32 wall, Side streets, Side open = Side.All)
     {
         var height = floors * FloorHeight + 0.6f;
         var center = new Vector3((x0 + x1) / 2, Kerb, (z0 + z1) / 2);
@@ -156,21 +168,21 @@ internal sealed partial class CityBuilder
         var near = _mesh.Near(center);
         var far = _mesh.Far(center);
         var both = _mesh.At(center);
-MeshBuilder.Cat = "housewall";         near.AddBox(center + new Vector3(0, height / 2, 0), size, wall, faces: BoxFaces.Standing);
+        near.AddBox(center + new Vector3(0, height / 2, 0), size, wall, faces: BoxFaces.Standing);
         Solid("Building", center + new Vector3(0, height / 2, 0), size);
-MeshBuilder.Cat = "cornice";         for (var f = 1; f <= floors; f++)
+        for (var f = 1; f <= floors; f++)
         {
             near.AddBox(center + new Vector3(0, f * FloorHeight, 0), new Vector3(size.X + 0.24f, 0.16f, size.Z + 0.24f), wall.Shade(0.82f));
         }
 
-MeshBuilder.Cat = "parapet";         // Parapet and roof fittings. From afar the parapet is just the top of the wall.
+        // Parapet and roof fittings. From afar the parapet is just the top of the wall.
         var roof = Kerb + height;
         near.AddBox(new Vector3(center.X, roof + 0.35f, z1 - 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f), faces: BoxFaces.Standing);
         near.AddBox(new Vector3(center.X, roof + 0.35f, z0 + 0.12f), new Vector3(size.X, 0.7f, 0.24f), wall.Shade(0.9f), faces: BoxFaces.Standing);
         near.AddBox(new Vector3(x0 + 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
         near.AddBox(new Vector3(x1 - 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
         far.AddBox(center + new Vector3(0, (height + 0.7f) / 2, 0), size + new Vector3(0, 0.7f, 0), wall, faces: BoxFaces.Standing);
-MeshBuilder.Cat = "tank";         if (_random.Next(10) < 6)
+        if (_random.Next(10) < 6)
         {
             var tx = Range(x0 + 1.5f, x1 - 1.5f);
             var tz = Range(z0 + 1.5f, z1 - 1.5f);
@@ -184,21 +196,21 @@ MeshBuilder.Cat = "tank";         if (_random.Next(10) < 6)
             both.AddBox(new Vector3(x0 + 2.5f, roof + 1.3f, z0 + 2.5f), new Vector3(3.2f, 2.6f, 3.2f), wall.Shade(0.95f), faces: BoxFaces.Standing);
         }
 
-MeshBuilder.Cat = "facade";         var shutter = Pick(CityPalette.Awning);
-        Face(center, new Vector3(center.X, Kerb, z1), Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.North), shutter);
-        Face(center, new Vector3(center.X, Kerb, z0), -Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.South), shutter);
-        Face(center, new Vector3(x1, Kerb, center.Z), Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.East), shutter);
-        Face(center, new Vector3(x0, Kerb, center.Z), -Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.West), shutter);
+        var shutter = Pick(CityPalette.Awning);
+        Face(center, new Vector3(center.X, Kerb, z1), Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.North), open.HasFlag(Side.North), shutter);
+        Face(center, new Vector3(center.X, Kerb, z0), -Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.South), open.HasFlag(Side.South), shutter);
+        Face(center, new Vector3(x1, Kerb, center.Z), Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.East), open.HasFlag(Side.East), shutter);
+        Face(center, new Vector3(x0, Kerb, center.Z), -Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.West), open.HasFlag(Side.West), shutter);
     }
 
     // One wall's windows (and, on a street, the shop front with its awning), in the chunk of the `building` (its centre). `foot` is the bottom centre of the wall.
-    private void Face(Vector3 building, Vector3 foot, Vector3 normal, float width, int floors, bool street, Color32 accent)
+    private void Face(Vector3 building, Vector3 foot, Vector3 normal, float width, int floors, bool street, bool open, Color32 accent)
     {
         var right = Vector3.Cross(Vector3.UnitY, normal);
         var count = Math.Max(1, (int)((width - 1.2f) / 2.9f));
         var step = width / count;
         var first = street ? 1 : 0;
-        foreach (var (mb, off) in Looks(building))
+        foreach (var (mb, off) in open ? Looks(building) : [(_mesh.Paint(building, far: false), NearPaint)])
         {
             for (var f = first; f < floors; f++)
             {
@@ -226,14 +238,15 @@ MeshBuilder.Cat = "facade";         var shutter = Pick(CityPalette.Awning);
         }
 
         // A bright awning over the shop fronts.
-MeshBuilder.Cat = "awning";         var awningYaw = MathF.Atan2(normal.X, normal.Z);
+        var awningYaw = MathF.Atan2(normal.X, normal.Z);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitY, awningYaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-        _mesh.At(building).AddBox(foot + new Vector3(0, 2.85f, 0) + normal * 0.75f, new Vector3(width - 0.4f, 0.08f, 1.5f), accent, tilt);
+        _mesh.At(building).AddBox(foot + new Vector3(0, 2.85f, 0) + normal * 0.75f, new Vector3(width - 0.4f, 0.08f, 1.5f), accent, tilt, faces: BoxFaces.All & ~BoxFaces.Back);
     }
 
     // Windows and other paint on a wall go into both looks, each a little out from the wall: by the
-    // far look's distance the depth buffer cannot tell 3 cm apart, and the wall would show through.
-    private (MeshBuilder Builder, float Offset)[] Looks(Vector3 at) => [(_mesh.Near(at), 0.03f), (_mesh.Far(at), 0.1f)];
+    // far look's distance the depth buffer cannot tell a few centimetres apart, and as paint is drawn
+    // before the wall, the wall would cover it.
+    private (MeshBuilder Builder, float Offset)[] Looks(Vector3 at) => [(_mesh.Paint(at, far: false), NearPaint), (_mesh.Paint(at, far: true), FarPaint)];
 
     private static void Window(MeshBuilder mb, Vector3 center, Vector3 right, Vector3 normal, float w, float h, Color32 color)
     {
@@ -270,7 +283,7 @@ MeshBuilder.Cat = "awning";         var awningYaw = MathF.Atan2(normal.X, normal
             mb.AddBox(c + new Vector3(0, height / 2, 0), size, concrete, faces: BoxFaces.Standing);
             Solid("Tower", c + new Vector3(0, height / 2, 0), size);
             var glass = _random.Next(2) == 0 ? CityPalette.GlassBlue : Color32.Hex(0x5C8C8A);
-MeshBuilder.Cat = "towerwin";             foreach (var (look, off) in Looks(c))
+            foreach (var (look, off) in Looks(c))
             {
                 for (var f = 0; f < floors; f++)
                 {
@@ -368,7 +381,7 @@ MeshBuilder.Cat = "towerwin";             foreach (var (look, off) in Looks(c))
                 if (_random.Next(10) < 7)
                 {
                     var at = new Vector3(gx + Range(-2, 2), Kerb, gz + Range(-2, 2));
-MeshBuilder.Cat = "tree";                     Tree(at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
+                    Tree(at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
                     Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                 }
             }
@@ -376,7 +389,7 @@ MeshBuilder.Cat = "tree";                     Tree(at, _random.Next(4) == 0 ? Pr
 
         foreach (var (bx, bz, yaw) in new[] { (cx + 3f, cz + 8f, -MathF.PI / 2), (cx - 3f, cz - 8f, MathF.PI / 2), (cx + 8f, cz - 3f, 0f), (cx - 8f, cz + 3f, MathF.PI) })
         {
-            Props.Bench(_mesh.Near(new Vector3(bx, 0, bz)), new Vector3(bx, Kerb, bz), yaw);
+            Props.Bench(_mesh.Street(new Vector3(bx, 0, bz), far: false), new Vector3(bx, Kerb, bz), yaw);
         }
     }
 
@@ -410,14 +423,14 @@ MeshBuilder.Cat = "tree";                     Tree(at, _random.Next(4) == 0 ? Pr
                 if (slot % 2 == 0)
                 {
                     // Thinner than a pixel from afar: only the near look has the street lights.
-MeshBuilder.Cat = "lamp";                     Props.LampPole(_mesh.Near(p), p, road);
-                    Props.LampHead(_mesh.Near(p, lit: false), p, road);
+                    Props.LampPole(_mesh.Street(p, far: false), p, road);
+                    Props.LampHead(_mesh.Street(p, far: false, lit: false), p, road);
                     Solid("LampPost", p + new Vector3(0, 2f, 0), new Vector3(0.3f, 4f, 0.3f));
                 }
                 else if (trees && _random.Next(10) < 7)
                 {
                     var t = p - road * 1.2f;
-MeshBuilder.Cat = "tree";                     Tree(t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, Range(0.9f, 1.25f));
+                    Tree(t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, Range(0.9f, 1.25f));
                     Solid("StreetTree", t + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                 }
             }
@@ -474,8 +487,8 @@ MeshBuilder.Cat = "tree";                     Tree(t, _random.Next(3) == 0 ? Pro
                 var style = _random.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
                 var paint = Pick(CityPalette.CarPaint);
                 var at = new Vector3(p.X, 0, p.Y);
-MeshBuilder.Cat = "car";                 CarModel.Add(_mesh.Near(at), world, paint, style);
-                CarModel.AddFar(_mesh.Far(at), world, paint, style);
+                CarModel.Add(_mesh.Street(at, far: false), world, paint, style);
+                CarModel.AddFar(_mesh.Street(at, far: true), world, paint, style);
                 Solid("ParkedCar", new Vector3(p.X, 0.75f, p.Y), new Vector3(CarModel.Width, 1.5f, CarModel.Length), yaw);
                 s += CarModel.Length;
             }

@@ -372,8 +372,8 @@ internal sealed partial class CityBuilder
         _mesh.Flat(x0, z1 - 20f, x1, z1, Kerb + 0.01f, CityPalette.Concrete);
         // The rest of the block is ordinary houses behind the forecourt.
         var (hx0, hz0, hx1, hz1) = (x0, z0, x1, z1 - 22f);
-        House(hx0, hz0, hx0 + (hx1 - hx0) / 2 - 0.8f, hz1, 3, Pick(CityPalette.Plaster), Side.West | Side.South);
-        House(hx0 + (hx1 - hx0) / 2 + 0.8f, hz0, hx1, hz1, 2, Pick(CityPalette.Plaster), Side.East | Side.South);
+        House(hx0, hz0, hx0 + (hx1 - hx0) / 2 - 0.8f, hz1, 3, Pick(CityPalette.Plaster), Side.West | Side.South, Side.West | Side.South | Side.North);
+        House(hx0 + (hx1 - hx0) / 2 + 0.8f, hz0, hx1, hz1, 2, Pick(CityPalette.Plaster), Side.East | Side.South, Side.East | Side.South | Side.North);
         var canopy = edge - n * 9f;
         _mesh.Box(canopy + new Vector3(0, 5.4f, 0), new Vector3(24f, 0.8f, 10f), CityPalette.White);
         _mesh.Box(canopy + new Vector3(0, 5.4f, 0), new Vector3(24.1f, 0.3f, 10.1f), CityPalette.IndiaGreen);

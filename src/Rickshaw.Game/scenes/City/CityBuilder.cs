@@ -63,9 +63,9 @@ internal sealed partial class CityBuilder
     {
         var root = new GameObject("City");
         var builder = new CityBuilder(city, levels, root);
-MeshBuilder.Cat = "ground";         builder.Ground();
-MeshBuilder.Cat = "water";         builder.Water();
-MeshBuilder.Cat = "marks";         builder.Markings();
+        builder.Ground();
+        builder.Water();
+        builder.Markings();
         foreach (var r in city.Roundabouts)
         {
             builder.RoundaboutIsland(r);
@@ -73,13 +73,13 @@ MeshBuilder.Cat = "marks";         builder.Markings();
 
         foreach (var block in city.AllBlocks())
         {
-MeshBuilder.Cat = "ground";             builder.BlockSlab(block);
-MeshBuilder.Cat = "landmark";             builder.BlockContent(block);
-MeshBuilder.Cat = "furniture";             builder.StreetFurniture(block);
+            builder.BlockSlab(block);
+            builder.BlockContent(block);
+            builder.StreetFurniture(block);
         }
 
-MeshBuilder.Cat = "car";         builder.ParkedCars();
-MeshBuilder.Cat = "landmark";         builder.RaceFinish();
+        builder.ParkedCars();
+        builder.RaceFinish();
         builder.Ghat();
 
         var map = root.AddComponent<CityMap>();
@@ -97,8 +97,8 @@ MeshBuilder.Cat = "landmark";         builder.RaceFinish();
     /// <summary>A tree in full near its chunk and simpler from afar.</summary>
     private void Tree(Vector3 foot, Color32 leaves, float size)
     {
-        Props.Tree(_mesh.Near(foot), foot, leaves, size);
-        Props.FarTree(_mesh.Far(foot), foot, leaves, size);
+        Props.Tree(_mesh.Street(foot, far: false), foot, leaves, size);
+        Props.FarTree(_mesh.Street(foot, far: true), foot, leaves, size);
     }
 
     private T Pick<T>(T[] from) => from[_random.Next(from.Length)];
@@ -219,7 +219,7 @@ MeshBuilder.Cat = "landmark";         builder.RaceFinish();
         }
         else
         {
-    MeshBuilder.Cat = "ground";         _mesh.Flat(x0, z0, x1, z1, Kerb, top);
+            _mesh.Flat(x0, z0, x1, z1, Kerb, top);
         }
 
         Solid("Pavement", new Vector3((x0 + x1) / 2, Kerb / 2, (z0 + z1) / 2), new Vector3(x1 - x0, Kerb, z1 - z0));
@@ -234,7 +234,7 @@ MeshBuilder.Cat = "landmark";         builder.RaceFinish();
     // stripes are finer than a pixel, and the kerb is one face of their average grey.
     private void KerbFace(bool striped, Vector3 a, Vector3 b)
     {
-MeshBuilder.Cat = "kerb";         var up = new Vector3(0, Kerb, 0);
+        var up = new Vector3(0, Kerb, 0);
         if (!striped)
         {
             _mesh.At((a + b) / 2).AddQuad(a, b, b + up, a + up, CityPalette.PavingDark);
@@ -309,7 +309,7 @@ MeshBuilder.Cat = "kerb";         var up = new Vector3(0, Kerb, 0);
         {
             foreach (var (x, z) in new[] { (t, farZ + 8 + Range(0, 20)), (t, -farZ - 8 - Range(0, 20)), (farX + 8 + Range(0, 20), t), (-farX - 8 - Range(0, 20), t) })
             {
-MeshBuilder.Cat = "tree";                 Tree(new Vector3(x, 0.3f, z), _random.Next(3) == 0 ? Props.Peepal : Props.Neem, Range(1.1f, 1.6f));
+                Tree(new Vector3(x, 0.3f, z), _random.Next(3) == 0 ? Props.Peepal : Props.Neem, Range(1.1f, 1.6f));
             }
         }
     }

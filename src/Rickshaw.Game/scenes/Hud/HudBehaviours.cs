@@ -30,11 +30,13 @@ internal sealed class FuelGauge : Behaviour
         var whole = (int)MathF.Ceiling(v.fuel);
         if (whole != _shown)
         {
-            // Only when the number changes: the text is rebuilt a hundred times a level, not every frame.
+            // Only when the number changes, and each reading's text is made once.
             _shown = whole;
-            Label.Text = "FUEL " + whole + "%";
+            Label.Text = (uint)whole < (uint)Readouts.Length ? Readouts[whole] ??= "FUEL " + whole + "%" : "FUEL " + whole + "%";
         }
     }
+
+    private static readonly string?[] Readouts = new string?[101];
 }
 
 /// <summary>The driving speed readout in km/h.</summary>
@@ -59,9 +61,15 @@ internal sealed class Speedometer : Behaviour
         if (kmh != _shown)
         {
             _shown = kmh;
-            Label.Text = kmh + " km/h";
+            Label.Text = Readout(kmh);
         }
     }
+
+    // Each reading's text is made the first time it shows, so that driving allocates nothing frame by frame.
+    private static readonly string?[] Readouts = new string?[400];
+
+    private static string Readout(int kmh) =>
+        (uint)kmh < (uint)Readouts.Length ? Readouts[kmh] ??= kmh + " km/h" : kmh + " km/h";
 }
 
 /// <summary>Keeps a banner's backdrop hidden while its text is empty, so an instruction panel shows only with something in it.</summary>

@@ -102,7 +102,7 @@ internal static class CarModel
         }
     }
 
-    /// <summary>A parked car as seen from afar: its body, the dark band of its wheels, the cabin and its roof, in the colours of <see cref="Add"/>.</summary>
+    /// <summary>A parked car as seen from afar: its body, the dark band of its wheels, the cabin and the top of its roof, in the colours of <see cref="Add"/>.</summary>
     public static void AddFar(MeshBuilder mb, Matrix4x4 world, Color32 paint, CarStyle style)
     {
         var sedan = style is CarStyle.Sedan or CarStyle.Taxi or CarStyle.Police;
@@ -113,7 +113,7 @@ internal static class CarModel
         mb.AddBox(new Vector3(0, 0.55f, 0), new Vector3(Width, 0.6f, Length), paint, null, world, BoxFaces.Standing);
         mb.AddBox(new Vector3(0, 0.16f, 0), new Vector3(Width - 0.1f, 0.32f, Length - 0.6f), Tyre, null, world, sides);
         mb.AddBox(new Vector3(0, 1.02f, cabinZ), new Vector3(Width - 0.16f, 0.36f, cabinLength), Glass, null, world, sides);
-        mb.AddBox(new Vector3(0, 1.25f, cabinZ), new Vector3(Width - 0.2f, 0.08f, cabinLength - 0.1f), roof, null, world, BoxFaces.Standing);
+        mb.AddBox(new Vector3(0, 1.25f, cabinZ), new Vector3(Width - 0.2f, 0.08f, cabinLength - 0.1f), roof, null, world, BoxFaces.Top);
     }
 
     /// <summary>A bus: long body, window band and a destination board.</summary>

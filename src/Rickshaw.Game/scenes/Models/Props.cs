@@ -17,7 +17,7 @@ internal static class Props
     public static void Tree(MeshBuilder mb, Vector3 foot, Color32 leaves, float size = 1f) => Tree(mb, foot, leaves, size, 5, 7, 6);
 
     /// <summary>The same tree as seen from afar, with fewer sides.</summary>
-    public static void FarTree(MeshBuilder mb, Vector3 foot, Color32 leaves, float size = 1f) => Tree(mb, foot, leaves, size, 4, 6, 5);
+    public static void FarTree(MeshBuilder mb, Vector3 foot, Color32 leaves, float size = 1f) => Tree(mb, foot, leaves, size, 3, 5, 4);
 
     // The trunk's ends stand in the ground and in the crown, and the upper crown sits on the lower
     // one: the ends nobody sees are left out.
