@@ -9,8 +9,9 @@ namespace Rickshaw.Desktop;
 
 /// <summary>
 /// What must hold after every frame whatever the player does: the time scale is one the game sets,
-/// stopped time always has a panel to go on from, the saved progress holds real levels, loads finish,
-/// and a way back to the main menu is never far.
+/// stopped time always has a panel to go on from, the saved progress holds real levels and never
+/// goes back, loads finish, an ad closes by itself, a way back to the main menu is never far, every
+/// way out of a panel leads where it says, and the level being played is alive.
 /// </summary>
 internal sealed class MonkeyChecks
 {
@@ -19,6 +20,9 @@ internal sealed class MonkeyChecks
 
     /// <summary>Seconds of running game that may pass with no way home showing (the win panel comes 3 s after a finish, 10 s in slow motion).</summary>
     public const float MaxSecondsWithoutWayHome = 15f;
+
+    /// <summary>Seconds of running game an interstitial may show: it closes by itself after 5 (one frame's grace).</summary>
+    public const float MaxAdSeconds = AdService.InterstitialSeconds + (1.5f / 60f);
 
     /// <summary>The time scales the game sets: stopped, the police capture's slow motion, normal.</summary>
     public static readonly IReadOnlyList<float> TimeScales = [0f, 0.3f, 1f];
@@ -33,12 +37,34 @@ internal sealed class MonkeyChecks
     private readonly List<UiButton> _panelButtons = new();
     private readonly Dictionary<string, int> _visits = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _framesIn = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _panelsSeen = new(StringComparer.Ordinal);
     private readonly HashSet<string> _panelsShown = new(StringComparer.Ordinal);
+    private readonly MonkeyProgressCheck _progress = new();
+    private readonly MonkeyWayOut _wayOut = new();
+    private readonly MonkeyLevelWatch _level;
     private Scene? _scene;
     private Loading? _loading;
     private double _loadingFor;
     private double _withoutWayHomeFor;
+    private double _adFor;
+
+    /// <summary>Checks that keep what they see to themselves.</summary>
+    public MonkeyChecks()
+        : this(new MonkeyCoverage())
+    {
+    }
+
+    /// <summary>Checks that count what they see into <paramref name="coverage"/>.</summary>
+    public MonkeyChecks(MonkeyCoverage coverage)
+    {
+        Coverage = coverage;
+        _level = new MonkeyLevelWatch(coverage);
+    }
+
+    /// <summary>What the run got to.</summary>
+    public MonkeyCoverage Coverage { get; }
+
+    /// <summary>Presses of each way out of a panel, by operation.</summary>
+    public IReadOnlyDictionary<string, int> WaysOutPressed => _wayOut.Pressed;
 
     /// <summary>Times each scene was entered.</summary>
     public IReadOnlyDictionary<string, int> SceneVisits => _visits;
@@ -46,8 +72,8 @@ internal sealed class MonkeyChecks
     /// <summary>Frames played in each scene.</summary>
     public IReadOnlyDictionary<string, int> FramesIn => _framesIn;
 
-    /// <summary>Times each of the level's panels (pause, win, failure) came up.</summary>
-    public IReadOnlyDictionary<string, int> PanelsSeen => _panelsSeen;
+    /// <summary>Times each of the level's panels (pause, win, failure) and the ad came up.</summary>
+    public IReadOnlyDictionary<string, int> PanelsSeen => Coverage.Panels;
 
     /// <summary>Checks the state after a frame; null when everything holds, else what does not.</summary>
     /// <param name="engine">The engine after the frame.</param>
@@ -65,6 +91,13 @@ internal sealed class MonkeyChecks
 
         var gm = _scene.Name == GameScenes.Gameplay ? GameManager.Instance : null;
         NotePanels(gm);
+
+        // A way out that did not lead where it says is named before what it left behind.
+        if (_wayOut.Check(engine, advanced) is { } wrongWay)
+        {
+            return wrongWay;
+        }
+
         if (scale == 0f && focused && !StoppedBehindAPanel(gm))
         {
             return "time is stopped (Time.Scale 0) with no pause, win, failure or loading panel on screen";
@@ -82,6 +115,17 @@ internal sealed class MonkeyChecks
             return $"the store holds LevelsUnlocked {unlocked}, not 0 to {LevelSelectionController.LastLevel + 1}";
         }
 
+        if (_progress.Check() is { } backwards)
+        {
+            return backwards;
+        }
+
+        _adFor = AdService.InterstitialVisible ? _adFor + (advanced ? Time.UnscaledDelta : 0f) : 0;
+        if (_adFor > MaxAdSeconds)
+        {
+            return $"an interstitial ad has shown for {F(_adFor)} s of running game and has not closed";
+        }
+
         if (Camera.Main is { } camera && !IsFinite(camera.Transform.Position))
         {
             return $"the camera {camera.GameObject.Name} is at {camera.Transform.Position}";
@@ -95,13 +139,21 @@ internal sealed class MonkeyChecks
             return $"a load from {_scene.Name} has not finished after {F(_loadingFor)} s of running game (time scale {F(scale)})";
         }
 
-        _withoutWayHomeFor = loading || WayHomeShows(engine) ? 0 : _withoutWayHomeFor + (advanced ? Time.UnscaledDelta : 0f);
+        // The ad covers every way for at most its own few seconds (checked above): it neither
+        // counts as a way home nor runs the clock.
+        _order.Clear();
+        _order.AddRange(engine.Ui.CollectDrawOrder());
+        if (!AdService.InterstitialVisible)
+        {
+            _withoutWayHomeFor = loading || WayHomeShows() ? 0 : _withoutWayHomeFor + (advanced ? Time.UnscaledDelta : 0f);
+        }
+
         if (_withoutWayHomeFor > MaxSecondsWithoutWayHome)
         {
             return $"no way back to the main menu (a home, menu or pause button, by pointer or keys) for {F(_withoutWayHomeFor)} s in {_scene.Name}";
         }
 
-        return null;
+        return _level.Check(gm, advanced);
     }
 
     private void NoteScene(Engine engine)
@@ -121,24 +173,20 @@ internal sealed class MonkeyChecks
 
     private void NotePanels(GameManager? gm)
     {
-        if (gm is null)
-        {
-            return;
-        }
+        Note("ad", AdService.InterstitialVisible);
+        Note("pause", gm?.PausePanel.ActiveInHierarchy ?? false);
+        Note("win", gm?.WinPanel.ActiveInHierarchy ?? false);
+        Note("failure", gm?.FailedLevel.ActiveInHierarchy ?? false);
 
-        Note("pause", gm.PausePanel);
-        Note("win", gm.WinPanel);
-        Note("failure", gm.FailedLevel);
-
-        void Note(string name, GameObject panel)
+        void Note(string name, bool shown)
         {
-            if (!panel.ActiveInHierarchy)
+            if (!shown)
             {
                 _panelsShown.Remove(name);
             }
             else if (_panelsShown.Add(name))
             {
-                _panelsSeen[name] = _panelsSeen.GetValueOrDefault(name) + 1;
+                Coverage.Panel(name);
             }
         }
     }
@@ -175,17 +223,14 @@ internal sealed class MonkeyChecks
 
     // A way home shows when the main menu is here, or a button that leads there (or to the pause
     // panel, which has one) can be pressed: it is the topmost thing under its own centre, or the
-    // keys can reach it (it lies under the topmost modal panel, or none shows). The house ad that
-    // covers everything closes by itself within seconds, so it only delays the way.
-    private bool WayHomeShows(Engine engine)
+    // keys can reach it (it lies under the topmost modal panel, or none shows).
+    private bool WayHomeShows()
     {
-        if (_scene!.Name == GameScenes.MainMenu || AdService.InterstitialVisible)
+        if (_scene!.Name == GameScenes.MainMenu)
         {
             return true;
         }
 
-        _order.Clear();
-        _order.AddRange(engine.Ui.CollectDrawOrder());
         var modal = -1;
         for (var i = _order.Count - 1; i >= 0; i--)
         {
@@ -196,7 +241,7 @@ internal sealed class MonkeyChecks
             }
         }
 
-        var canvas = UiLayout.CanvasSize(engine.ScreenWidth, engine.ScreenHeight);
+        var canvas = UiLayout.CanvasSize(Engine.Current.ScreenWidth, Engine.Current.ScreenHeight);
         for (var i = 0; i < _order.Count; i++)
         {
             if (_order[i] is not UiButton { Pressable: true, Method: { } method } b || !HomeOperations.Contains(method) || b.EffectiveAlpha() <= 0.01f)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
@@ -17,7 +18,9 @@ internal sealed class MonkeyDriver : IFrameDriver
     public const int FailedExitCode = 1;
 
     private readonly MonkeyHands _hands;
-    private readonly MonkeyChecks _checks = new();
+    private readonly MonkeyCoverage _coverage = new();
+    private readonly MonkeyChecks _checks;
+    private readonly List<PhysicsBody> _bodies = new();
     private MonkeyEvent? _event;
     private int _frameOfEvent;
     private long _framesBefore;
@@ -32,7 +35,8 @@ internal sealed class MonkeyDriver : IFrameDriver
         ArgumentOutOfRangeException.ThrowIfLessThan(events, 1);
         Events = events;
         Seed = seed;
-        _hands = new MonkeyHands(new MonkeyRandom(seed), window);
+        _checks = new MonkeyChecks(_coverage);
+        _hands = new MonkeyHands(new MonkeyRandom(seed), window, _coverage);
     }
 
     /// <summary>Events the run sends.</summary>
@@ -47,11 +51,14 @@ internal sealed class MonkeyDriver : IFrameDriver
     /// <summary>What failed, with the seed and event number, or null.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>A hash of every event and of the state after it: equal for runs that went the same way.</summary>
+    /// <summary>A hash of every event and of the state after it (scene, time, store, every body's position and velocity): equal for runs that went the same way.</summary>
     public ulong Trace => _trace;
 
     /// <summary>The invariants and what the run saw.</summary>
     public MonkeyChecks Checks => _checks;
+
+    /// <summary>What the run got to in each level.</summary>
+    public MonkeyCoverage Coverage => _coverage;
 
     /// <summary>Creates the driver for the options; false (with one line on <paramref name="error"/>) when it cannot.</summary>
     public static bool TryCreate(LaunchOptions options, TextWriter error, out IFrameDriver? driver)
@@ -145,7 +152,16 @@ internal sealed class MonkeyDriver : IFrameDriver
         }
 
         Debug.Log($"Monkey: {Events} events with seed {Seed}: every check held; {_frames} frames; {Summary()}; trace {_trace:x16}");
+        LogCoverage();
         return 0;
+    }
+
+    private void LogCoverage()
+    {
+        foreach (var line in _coverage.Lines())
+        {
+            Debug.Log("Monkey: coverage: " + line);
+        }
     }
 
     /// <summary>Scenes entered and panels seen, for the report.</summary>
@@ -154,7 +170,7 @@ internal sealed class MonkeyDriver : IFrameDriver
         static string List(IReadOnlyDictionary<string, int> counts) =>
             counts.Count == 0 ? "none" : string.Join(", ", counts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"));
 
-        return $"scenes entered: {List(_checks.SceneVisits)}; frames in them: {List(_checks.FramesIn)}; panels seen: {List(_checks.PanelsSeen)}";
+        return $"scenes entered: {List(_checks.SceneVisits)}; frames in them: {List(_checks.FramesIn)}; panels seen: {List(_checks.PanelsSeen)}; ways out pressed: {List(_checks.WaysOutPressed)}";
     }
 
     private void RestoreLinks()
@@ -168,15 +184,42 @@ internal sealed class MonkeyDriver : IFrameDriver
 
     private void Fail(string what)
     {
-        var at = _event is null ? "" : $" ({_event.Description}, frame {_frameOfEvent} of it)";
+        var at = _event is null ? "" : $" ({_event.Description}, frame {_frameOfEvent} of it{(_event.Action == MonkeyAction.Steer ? ", " + _hands.Steering : "")})";
         Failure = $"Monkey: seed {Seed}, event {EventNumber} of {Events}{at}: {what}";
         Debug.Log(Failure);
         Debug.Log($"Monkey: replay with --headless --monkey {EventNumber} --seed {Seed}; {Summary()}");
+        LogCoverage();
     }
 
-    // What an event did: the scene it left the game in, the time, the scale and the progress.
-    private void Mix(Engine engine) =>
+    // What an event did: the scene it left the game in, the time, the scale, the progress, and
+    // where every body is and how it moves, to the bit.
+    private void Mix(Engine engine)
+    {
         Mix(string.Create(CultureInfo.InvariantCulture, $"{engine.ActiveScene.Name} {Time.FrameCount} {Time.Now:R} {Time.Scale} {PersistentStore.GetInt("CurrentLevel")} {PersistentStore.GetInt("LevelsUnlocked")}"));
+        _bodies.Clear();
+        engine.ActiveScene.FindObjectsOfType(_bodies);
+        foreach (var body in _bodies)
+        {
+            Mix(body.Transform.Position);
+            Mix(body.Velocity);
+            Mix(body.AngularVelocity);
+        }
+    }
+
+    private void Mix(Vector3 v)
+    {
+        Mix(BitConverter.SingleToUInt32Bits(v.X));
+        Mix(BitConverter.SingleToUInt32Bits(v.Y));
+        Mix(BitConverter.SingleToUInt32Bits(v.Z));
+    }
+
+    private void Mix(uint bits)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            _trace = (_trace ^ ((bits >> (8 * i)) & 0xFF)) * 1099511628211UL;
+        }
+    }
 
     private void Mix(string text)
     {

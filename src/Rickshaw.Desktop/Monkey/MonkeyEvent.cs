@@ -44,6 +44,12 @@ internal enum MonkeyAction
 
     /// <summary>Nothing for a few frames to a few seconds.</summary>
     Pause,
+
+    /// <summary>The driving hand: along the route to the current target, as the autopilot drives.</summary>
+    Steer,
+
+    /// <summary>On through the menus: play, a rickshaw, and the level that the run has seen least of.</summary>
+    Choose,
 }
 
 /// <summary>One input event: what it does and, frame by frame, the input it sets.</summary>

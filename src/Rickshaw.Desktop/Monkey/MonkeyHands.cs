@@ -10,9 +10,11 @@ namespace Rickshaw.Desktop;
 /// <summary>
 /// Makes up the monkey's events and plays them frame by frame into the scripted input. Clicks lean
 /// towards the buttons that show, so that the run gets through every screen rather than clicking
-/// the sky; everything else is as random as a toddler on a keyboard.
+/// the sky; everything else is as random as a toddler on a keyboard. One hand plays: it drives
+/// along the route to the current target, and on the menus it goes on to the level the run has
+/// seen least of; how much it drives in a level depends on the mood drawn when the level starts.
 /// </summary>
-internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
+internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, MonkeyCoverage coverage)
 {
     // How often each kind of event comes, out of the sum: on screens of buttons (the menus, and any
     // panel in a level), mostly clicks and keys; while driving, mostly driving, so that a level gets
@@ -23,7 +25,7 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
         (MonkeyAction.Key, 16), (MonkeyAction.Drive, 6), (MonkeyAction.PadButton, 6),
         (MonkeyAction.PadStick, 3), (MonkeyAction.PadPlug, 2), (MonkeyAction.FocusLoss, 3),
         (MonkeyAction.Resize, 4), (MonkeyAction.Fullscreen, 1), (MonkeyAction.Minimise, 1),
-        (MonkeyAction.Pause, 13),
+        (MonkeyAction.Pause, 13), (MonkeyAction.Choose, 12),
     ];
 
     private static readonly (MonkeyAction Action, int Weight)[] DrivingMix =
@@ -32,8 +34,15 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
         (MonkeyAction.Key, 3), (MonkeyAction.Drive, 40), (MonkeyAction.PadButton, 3),
         (MonkeyAction.PadStick, 8), (MonkeyAction.PadPlug, 1), (MonkeyAction.FocusLoss, 2),
         (MonkeyAction.Resize, 2), (MonkeyAction.Fullscreen, 1), (MonkeyAction.Minimise, 1),
-        (MonkeyAction.Pause, 20),
+        (MonkeyAction.Pause, 20), (MonkeyAction.Steer, 0),
     ];
+
+    // The driving hand's share of the driving mix in a mood that drives: most events, and the long
+    // ones, so that a level is played through between the random hands' interruptions.
+    private const int SteerWeight = 150;
+
+    private static readonly string[] LevelButtons =
+        ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10"];
 
     // Sizes desktops really report, from a minimised window's 0×0 to an 8K screen and beyond.
     private static readonly (int Width, int Height)[] Sizes =
@@ -58,27 +67,45 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly List<UiButton> _buttons = new();
+    private readonly MonkeySteering _steering = new();
+    private GameManager? _gm;
+
+    /// <summary>How the monkey plays the level it is in.</summary>
+    public MonkeyMood Mood { get; private set; } = MonkeyMood.Idle;
+
+    /// <summary>What the driving hand did last.</summary>
+    public string Steering => _steering.Doing;
 
     /// <summary>Makes up the next event for the screen as it is now.</summary>
     public MonkeyEvent Next(Engine engine)
     {
+        NoteLevel(engine);
         var driving = IsDriving(engine);
         var mix = driving ? DrivingMix : ScreenMix;
-        var roll = random.Below(mix.Sum(m => m.Weight));
+        var total = 0;
+        foreach (var (a, weight) in mix)
+        {
+            total += Weight(a, weight);
+        }
+
+        var roll = random.Below(total);
         var action = MonkeyAction.Pause;
         foreach (var (a, weight) in mix)
         {
-            if (roll < weight)
+            var w = Weight(a, weight);
+            if (roll < w)
             {
                 action = a;
                 break;
             }
 
-            roll -= weight;
+            roll -= w;
         }
 
         return action switch
         {
+            MonkeyAction.Steer => Lasting(MonkeyAction.Steer, $"drive along the route ({Mood})", random.Between(30, 200)),
+            MonkeyAction.Choose => Choose(engine) ?? ClickButton(engine) ?? ClickAnywhere(engine),
             MonkeyAction.ClickButton => ClickButton(engine) ?? ClickAnywhere(engine),
             MonkeyAction.ClickAnywhere => ClickAnywhere(engine),
             MonkeyAction.Drag => Drag(engine),
@@ -179,9 +206,97 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
             case MonkeyAction.Resize:
                 window.Resize(engine, e.Size.Width, e.Size.Height);
                 break;
+            case MonkeyAction.Steer:
+                _steering.Play(engine, state, frame, e.Frames, Mood);
+                break;
             case MonkeyAction.Pause:
+            case MonkeyAction.Choose:
                 break;
         }
+    }
+
+    private int Weight(MonkeyAction action, int weight) =>
+        action == MonkeyAction.Steer && Mood != MonkeyMood.Idle ? SteerWeight : weight;
+
+    // A new level draws the mood it is played in, leaning towards what the run has not seen of it yet.
+    private void NoteLevel(Engine engine)
+    {
+        var gm = engine.ActiveScene.Name == GameScenes.Gameplay ? GameManager.Instance : null;
+        if (gm is null || ReferenceEquals(gm, _gm))
+        {
+            return;
+        }
+
+        _gm = gm;
+        coverage.Wants(gm.levelIndex, out var win, out var failure);
+        var (fare, reckless) = (win, failure) switch
+        {
+            (true, false) => (80, 5),
+            (false, true) => (25, 25),
+            _ => (65, 15),
+        };
+        var roll = random.Below(100);
+        Mood = roll < fare ? MonkeyMood.Fare : roll < fare + reckless ? MonkeyMood.Reckless : MonkeyMood.Idle;
+    }
+
+    // On through the menus: play on the main menu, the rickshaw on the turntable, then a level the
+    // run still wants a win or a failure of (or any level it may play).
+    private MonkeyEvent? Choose(Engine engine)
+    {
+        var order = engine.Ui.CollectDrawOrder();
+        UiButton? target = null;
+        if (engine.ActiveScene.Name == GameScenes.MainMenu)
+        {
+            target = Shown(order, "PlayButton");
+        }
+        else if (engine.ActiveScene.Name == GameScenes.LevelSelection)
+        {
+            target = random.Chance(0.25f) ? Shown(order, random.Chance(0.5f) ? "NextRickShaw" : "PrevRickShaw") : null;
+            target ??= Shown(order, "NextButton") ?? ChooseLevel(order);
+        }
+
+        return target is null ? null : ClickOn(engine, target);
+    }
+
+    private UiButton? ChooseLevel(IReadOnlyList<UiElement> order)
+    {
+        _buttons.Clear();
+        var wanted = 0;
+        for (var level = 0; level < LevelButtons.Length; level++)
+        {
+            if (Shown(order, LevelButtons[level]) is { } b)
+            {
+                // The levels still wanted come first in the list.
+                if (coverage.Wants(level, out _, out _))
+                {
+                    _buttons.Insert(wanted++, b);
+                }
+                else
+                {
+                    _buttons.Add(b);
+                }
+            }
+        }
+
+        if (_buttons.Count == 0)
+        {
+            return null;
+        }
+
+        return wanted > 0 && random.Chance(0.8f) ? _buttons[random.Below(wanted)] : _buttons[random.Below(_buttons.Count)];
+    }
+
+    private static UiButton? Shown(IReadOnlyList<UiElement> order, string name)
+    {
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i] is UiButton { Pressable: true } b && b.GameObject.Name == name && b.IsActiveAndEnabled && b.EffectiveAlpha() > 0.01f)
+            {
+                return b;
+            }
+        }
+
+        return null;
     }
 
     // Driving: in a level, with no panel over it (the phone is not one) and no load under way.
@@ -236,7 +351,11 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
             return null;
         }
 
-        var button = PickButton();
+        return ClickOn(engine, PickButton());
+    }
+
+    private MonkeyEvent ClickOn(Engine engine, UiButton button)
+    {
         var scale = UiLayout.Scale(engine.ScreenWidth, engine.ScreenHeight);
         var rect = button.ComputeRect(UiLayout.CanvasSize(engine.ScreenWidth, engine.ScreenHeight));
         var at = new Vector2(rect.X + (random.Unit() * rect.Width), rect.Y + (random.Unit() * rect.Height)) * scale;
@@ -272,8 +391,11 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
 
         return _buttons[^1];
 
-        static int Weight(UiButton b) =>
-            b.Method is nameof(GameManager.Home) or nameof(GameManager.Restart) or nameof(LevelSelectionController._BackToMenu) ? 1 : 4;
+        // A monkey that idles through a level lets its countdown run out rather than leave it.
+        int Weight(UiButton b) =>
+            b.Method is not (nameof(GameManager.Home) or nameof(GameManager.Restart) or nameof(LevelSelectionController._BackToMenu)) ? 4
+            : Mood == MonkeyMood.Idle && _gm is { IsDestroyed: false } gm && !gm.WinPanel.ActiveInHierarchy && !gm.FailedLevel.ActiveInHierarchy ? 0
+            : 1;
     }
 
     private MonkeyEvent ClickAnywhere(Engine engine)
@@ -341,7 +463,7 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window)
         {
             Action = MonkeyAction.Drive,
             Description = "hold " + string.Join('+', keys),
-            Frames = driving ? random.Between(15, 120) : random.Between(10, 60),
+            Frames = driving ? random.Between(10, 80) : random.Between(10, 60),
             Keys = [.. keys],
         };
     }

@@ -206,7 +206,7 @@ public sealed partial class Autopilot
     }
 
     // Someone close by walking up to the rickshaw (not away from it after a drop-off).
-    private static bool SomeoneBoarding(GameManager gm, VehicleController vehicle)
+    internal static bool SomeoneBoarding(GameManager gm, VehicleController vehicle)
     {
         var at = vehicle.Transform.Position;
         foreach (var passenger in gm.Passenger)
@@ -226,7 +226,7 @@ public sealed partial class Autopilot
 
     // What the failure panel says, in a word or two: caught by the police, into the river, or the
     // line under the title (time, fuel, the race).
-    private static string FailureReason(GameManager gm)
+    internal static string FailureReason(GameManager gm)
     {
         var panel = gm.FailedLevel.Transform;
         for (var i = 0; i < panel.ChildCount; i++)

@@ -61,7 +61,7 @@ public sealed class MonkeyInvariantTests
         Assert.Contains("Escape", first.Lines[0], StringComparison.Ordinal);
         Assert.Equal(first.Lines[0].Replace(" of 5000 ", $" of {n} ", StringComparison.Ordinal), replay.Lines[0]);
         Assert.Equal(0, before.ExitCode);
-        Assert.StartsWith($"Monkey: {n - 1} events with seed {Seed}: every check held", Assert.Single(before.Lines), StringComparison.Ordinal);
+        Assert.StartsWith($"Monkey: {n - 1} events with seed {Seed}: every check held", before.Lines[0], StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,0 +1,237 @@
+using System.Globalization;
+using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Level;
+using Rickshaw.Platform;
+using AutopilotPlayer = Rickshaw.Game.Autopilot.Autopilot;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>
+/// Watches the level being played: counts what happens in it (entries, pick-ups, drop-offs, wins,
+/// failures by cause) and checks that it is alive: the countdown ticks while time runs, a declined
+/// phone rings again, a passenger whose bar filled gets seated, and a win leaves the next level
+/// unlocked. All in game time, so a pause or the police capture's slow motion holds the clocks.
+/// </summary>
+internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
+{
+    /// <summary>Game seconds the countdown may show the same reading while time runs (it ticks every second).</summary>
+    public const float CountdownTickSeconds = 1.1f;
+
+    /// <summary>Game seconds after a decline within which the phone must ring again (it is due after 10).</summary>
+    public const float RingAgainSeconds = 10.5f;
+
+    /// <summary>Game seconds after a pick-up's bar filled, the rickshaw standing by, within which its passenger must be seated.</summary>
+    /// <remarks>
+    /// The walk up takes 6.4 to 8.3 s today, depending on where in the zone the rickshaw stopped;
+    /// once the passenger is seated by the end of the pick-up's cut scene this comes down to 8.
+    /// </remarks>
+    public const float SeatedSeconds = 8.5f;
+
+    // Slower than this (m/s) the rickshaw is waiting for its passenger.
+    private const float StandingBySpeed = 0.5f;
+
+    // The race has no pick-up: its zone is the finish line.
+    private const int RaceLevel = 6;
+
+    private readonly List<UiButton> _buttons = new();
+    private GameManager? _gm;
+    private UiButton? _answer;
+    private UiImage? _bar;
+    private bool _winShown;
+    private int _failureFrames;
+    private bool _seated;
+    private bool _ringing;
+    private bool _barFull;
+    private string? _countdown;
+    private double _countdownFor;
+    private double _declinedAt = double.NaN;
+    private double _filledAt = double.NaN;
+
+    /// <summary>Checks the level after a frame; null when it holds, else what does not.</summary>
+    public string? Check(GameManager? gm, bool advanced)
+    {
+        if (gm is null || gm.IsDestroyed)
+        {
+            _gm = null;
+            return null;
+        }
+
+        if (!ReferenceEquals(gm, _gm))
+        {
+            Enter(gm);
+        }
+
+        var level = coverage.Levels[gm.levelIndex];
+        var over = gm.WinPanel.ActiveInHierarchy || gm.FailedLevel.ActiveInHierarchy;
+        if (Outcomes(gm, level) is { } wrong)
+        {
+            return wrong;
+        }
+
+        var seated = Seated(gm);
+        if (seated != _seated)
+        {
+            if (seated)
+            {
+                level.PickUps++;
+            }
+            else
+            {
+                level.DropOffs++;
+            }
+
+            _seated = seated;
+        }
+
+        return over ? Reset() : Countdown(gm, advanced) ?? Phone(gm) ?? Boarding(gm);
+    }
+
+    private void Enter(GameManager gm)
+    {
+        _gm = gm;
+        coverage.Levels[gm.levelIndex].Entered++;
+        _buttons.Clear();
+        gm.Phone.GetComponentsInChildren(_buttons);
+        _answer = _buttons.FirstOrDefault(b => b.Method == nameof(GameManager.PhonePicked));
+        _bar = gm.Fillbars.Transform.ChildCount > 1 ? gm.Fillbars.Transform.GetChild(1).GameObject.GetComponent<UiImage>() : null;
+        _winShown = false;
+        _failureFrames = 0;
+        _seated = false;
+        _ringing = false;
+        _barFull = false;
+        Reset();
+    }
+
+    private string? Reset()
+    {
+        _countdown = null;
+        _countdownFor = 0;
+        _declinedAt = double.NaN;
+        _filledAt = double.NaN;
+        return null;
+    }
+
+    // A win counts when its panel comes up, and must leave the level after it unlocked: the store
+    // is raised at the completion, three seconds earlier. A failure is read on its panel's second
+    // frame, when the panel has written its reason.
+    private string? Outcomes(GameManager gm, MonkeyCoverage.Level level)
+    {
+        if (gm.WinPanel.ActiveInHierarchy && !_winShown)
+        {
+            _winShown = true;
+            level.Wins++;
+            var unlocked = PersistentStore.GetInt(LevelSelectionController.LevelsUnlockedKey);
+            if (unlocked <= gm.levelIndex)
+            {
+                return string.Create(CultureInfo.InvariantCulture, $"level {gm.levelIndex} was won, yet the store holds LevelsUnlocked {unlocked}: the level after it is still locked");
+            }
+        }
+
+        if (gm.FailedLevel.ActiveInHierarchy)
+        {
+            if (++_failureFrames == 2)
+            {
+                level.Failed(AutopilotPlayer.FailureReason(gm));
+            }
+        }
+        else
+        {
+            _failureFrames = 0;
+        }
+
+        return null;
+    }
+
+    // While the countdown shows and time runs, its reading changes every second of game time.
+    private string? Countdown(GameManager gm, bool advanced)
+    {
+        if (!gm.TimerBG.ActiveInHierarchy || !gm.Timer_txt.IsActiveAndEnabled || gm.PausePanel.ActiveInHierarchy || gm._loading.IsLoading)
+        {
+            _countdown = null;
+            _countdownFor = 0;
+            return null;
+        }
+
+        var text = gm.Timer_txt.Text;
+        if (!string.Equals(text, _countdown, StringComparison.Ordinal))
+        {
+            _countdown = text;
+            _countdownFor = 0;
+            return null;
+        }
+
+        _countdownFor += advanced ? Time.Delta : 0f;
+        return _countdownFor > CountdownTickSeconds
+            ? string.Create(CultureInfo.InvariantCulture, $"the countdown has shown \"{text}\" for {_countdownFor:0.###} s of running game (time scale {Time.Scale})")
+            : null;
+    }
+
+    // A call that stops ringing without being answered was declined: it rings again 10 s later.
+    private string? Phone(GameManager gm)
+    {
+        var ringing = _answer is { IsActiveAndEnabled: true, Pressable: true } && _answer.EffectiveAlpha() > 0.01f;
+        if (_ringing && !ringing && !GameManager.PhoneButtonChecker)
+        {
+            _declinedAt = Time.Now;
+        }
+
+        _ringing = ringing;
+        if (ringing || GameManager.PhoneButtonChecker)
+        {
+            _declinedAt = double.NaN;
+        }
+
+        return !double.IsNaN(_declinedAt) && Time.Now - _declinedAt > RingAgainSeconds
+            ? string.Create(CultureInfo.InvariantCulture, $"the phone was declined {Time.Now - _declinedAt:0.###} s of game time ago and has not rung again")
+            : null;
+    }
+
+    // A bar that fills with nobody aboard is a pick-up: its passenger walks up and is seated. The
+    // walk follows the rickshaw, so a pick-up is judged only while the rickshaw stands by for it.
+    private string? Boarding(GameManager gm)
+    {
+        var full = _bar is { } bar && bar.Fill >= 1f;
+        if (full && !_barFull && !_seated && gm.levelIndex != RaceLevel)
+        {
+            _filledAt = Time.Now;
+        }
+
+        _barFull = full;
+        if (_seated || MathF.Abs(gm.SelectedVehicle.Speed) >= StandingBySpeed)
+        {
+            _filledAt = double.NaN;
+        }
+
+        return !double.IsNaN(_filledAt) && Time.Now - _filledAt > SeatedSeconds
+            ? string.Create(CultureInfo.InvariantCulture, $"the bar filled at a pick-up {Time.Now - _filledAt:0.###} s of game time ago, the rickshaw has stood by since, and no passenger is seated")
+            : null;
+    }
+
+    // Someone rides in the rickshaw: a seat is part of it, so a seated passenger is inside it.
+    private static bool Seated(GameManager gm)
+    {
+        var rickshaw = gm.SelectedRickshaw.Transform;
+        foreach (var p in gm.Passenger)
+        {
+            if (p is { ActiveInHierarchy: true } && Inside(p.Transform, rickshaw))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Inside(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Rickshaw.Game.Autopilot;
+using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes;
+using Rickshaw.Game.Scenes.City;
+using Rickshaw.Platform;
+using AutopilotPlayer = Rickshaw.Game.Autopilot.Autopilot;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>How the monkey plays a level it has entered, drawn afresh for every level.</summary>
+internal enum MonkeyMood
+{
+    /// <summary>Its driving hand takes the fare: to the marker, round the police, waiting for passengers.</summary>
+    Fare,
+
+    /// <summary>Its driving hand goes for the police car where there is one, and for the marker straight through the chase.</summary>
+    Reckless,
+
+    /// <summary>No driving hand: only the random ones.</summary>
+    Idle,
+}
+
+/// <summary>
+/// The monkey's driving hand: for the frames of one event it plays as the autopilot does, with the
+/// autopilot's own route driver and pointer hand. It answers a ringing phone, starts the race, and
+/// steers along the roads to the current target, stopping in the marker's zone until its bar fills
+/// and waiting while a passenger walks up. It looks only at what a player sees.
+/// </summary>
+internal sealed class MonkeySteering
+{
+    // Stopped this close to the marker's centre the rickshaw is well inside its zone; once waiting
+    // there, a little roll is allowed before it drives back in.
+    private const float HoldRadius = 2.2f;
+    private const float StayRadius = 3.6f;
+
+    // A passenger walking up is waited for this many game seconds at most.
+    private const float BoardingLimit = 25f;
+
+    // The police car's berth (its chase starts at 50 m) and the race's lane beside the rival.
+    private const float PoliceBerth = 85f;
+    private const float PoliceWeight = 900f;
+    private const float RaceLane = 2f;
+    private const int RaceLevel = 6;
+
+    private readonly RouteDriver _driver = new();
+    private readonly List<Hazard> _hazards = new();
+    private PointerHand? _hand;
+    private Engine? _handEngine;
+    private InputState? _handState;
+    private Scene? _scene;
+    private CityMap? _map;
+    private Vector3 _lastMarker;
+    private bool _markerKnown;
+    private bool _holding;
+    private double _boardingSince = double.NaN;
+
+    /// <summary>What the hand did on the last frame, for a failure report.</summary>
+    public string Doing { get; private set; } = "";
+
+    /// <summary>Plays frame <paramref name="frame"/> of a driving event lasting <paramref name="frames"/>.</summary>
+    public void Play(Engine engine, InputState state, int frame, int frames, MonkeyMood mood)
+    {
+        if (_hand is null || !ReferenceEquals(engine, _handEngine) || !ReferenceEquals(state, _handState))
+        {
+            _hand = new PointerHand(engine, state);
+            _handEngine = engine;
+            _handState = state;
+        }
+
+        if (frame == 0)
+        {
+            // Other hands have had the wheel since the last drive: plan from where the rickshaw is now.
+            _driver.Forget();
+        }
+
+        _hand.Advance();
+        if (frame == frames - 1)
+        {
+            // The next hand starts with nothing held.
+            _hand.Abandon();
+            RouteDriver.Release(state);
+            state.PointerButtons[0] = false;
+            return;
+        }
+
+        var scene = engine.ActiveScene;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _map = scene.Name == GameScenes.Gameplay ? scene.FindObjectOfType<CityMap>() : null;
+            _markerKnown = false;
+            _holding = false;
+            _boardingSince = double.NaN;
+            _hand.Abandon();
+            _driver.Forget();
+        }
+
+        if (scene.Name != GameScenes.Gameplay || GameManager.Instance is not { } gm || !ReferenceEquals(gm.GameObject.Scene, scene)
+            || engine.PendingLoads > 0 || AdService.InterstitialVisible)
+        {
+            Doing = "waiting";
+            RouteDriver.Release(state);
+            return;
+        }
+
+        var vehicle = gm.SelectedVehicle;
+        if (_hand.Busy)
+        {
+            return;
+        }
+
+        if (_hand.Click("AnswerButton") || _hand.Click("StartRaceButton"))
+        {
+            Doing = "answering the phone or starting the race";
+            RouteDriver.Hold(vehicle, state);
+            return;
+        }
+
+        if (!vehicle.inputEnabled || _map is null || Time.Scale == 0f)
+        {
+            Doing = "waiting for the wheel";
+            RouteDriver.Release(state);
+            return;
+        }
+
+        Drive(gm, vehicle, state, mood);
+    }
+
+    private void Drive(GameManager gm, VehicleController vehicle, InputState state, MonkeyMood mood)
+    {
+        var roads = _map!.Graph;
+        var race = gm.levelIndex == RaceLevel;
+        _hazards.Clear();
+        if (gm.Ai.ActiveInHierarchy)
+        {
+            if (mood == MonkeyMood.Reckless)
+            {
+                // Straight at the police car: the capture is one of the ways a level ends.
+                Doing = "driving at the police car";
+                Go(vehicle, state, roads, gm.Ai.Transform.Position, Arrival.Through, 0f);
+                return;
+            }
+
+            _hazards.Add(new Hazard(gm.Ai.Transform.Position, PoliceBerth, PoliceWeight));
+        }
+
+        var marker = gm.pickupPoint.Transform.Position;
+        if (marker.Y < -10f)
+        {
+            // The marker is not down yet: the fare has not called.
+            Doing = "waiting for the fare's call";
+            RouteDriver.Hold(vehicle, state);
+            return;
+        }
+
+        var now = Time.Now;
+        if (_markerKnown && Flat(marker - _lastMarker).Length() > 1f)
+        {
+            // The bar filled and the marker moved on: a passenger may be walking up.
+            if (_holding)
+            {
+                _boardingSince = now;
+            }
+
+            _holding = false;
+            _driver.Forget();
+        }
+
+        _lastMarker = marker;
+        _markerKnown = true;
+        if (!double.IsNaN(_boardingSince))
+        {
+            if (now - _boardingSince < BoardingLimit && AutopilotPlayer.SomeoneBoarding(gm, vehicle))
+            {
+                Doing = "letting the passenger board";
+                RouteDriver.Hold(vehicle, state);
+                return;
+            }
+
+            _boardingSince = double.NaN;
+        }
+
+        var distance = Flat(marker - vehicle.Transform.Position).Length();
+        if (!race && (distance < HoldRadius || (_holding && distance < StayRadius)))
+        {
+            Doing = "waiting in the zone";
+            _holding = true;
+            RouteDriver.Hold(vehicle, state);
+            return;
+        }
+
+        _holding = false;
+        Doing = "driving to the marker";
+        Go(vehicle, state, roads, marker, race ? Arrival.Through : Arrival.Stop, race ? RaceLane : 0f);
+    }
+
+    private void Go(VehicleController vehicle, InputState state, RoadGraph roads, Vector3 goal, Arrival arrival, float lane)
+    {
+        if (!_driver.Drive(vehicle, state, roads, goal, arrival, _hazards, lane))
+        {
+            Doing = "finding no road";
+            RouteDriver.Hold(vehicle, state);
+        }
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

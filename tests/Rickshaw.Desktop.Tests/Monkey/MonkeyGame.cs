@@ -1,0 +1,64 @@
+using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop.Tests.Monkey;
+
+/// <summary>The monkey on the real game in this process, headless, from a fresh data folder, with the level scene changed after it is built.</summary>
+internal static class MonkeyGame
+{
+    private const string EndScene = "Monkey.End";
+
+    /// <summary>Runs the monkey; returns the exit code, the monkey's log lines and the driver.</summary>
+    public static (int ExitCode, List<string> Lines, MonkeyDriver Driver) Run(Action<Scene> plant, int events, int seed)
+    {
+        using var dir = new TempDir();
+        Debug.WriteToStandardError = false;
+        StartOfProgram();
+        var options = new LaunchOptions { Headless = true, DataDir = dir.Path, Monkey = events, Seed = seed };
+        var host = new GameHost(options, () =>
+        {
+            Program.RegisterScenes();
+            SceneManager.Register(GameScenes.Gameplay, scene =>
+            {
+                GameplayScene.Build(scene);
+                plant(scene);
+            });
+        });
+        var log = new List<string>();
+        var driver = new MonkeyDriver(events, seed, new HeadlessMonkeyWindow());
+        int code;
+        try
+        {
+            Assert.True(host.Prepare(TextWriter.Null));
+            host.Driver = driver;
+            using (Debug.Capture(log))
+            {
+                code = host.Run(new HeadlessShell());
+            }
+        }
+        finally
+        {
+            // The level left loaded would stay the game's controller for the next run here.
+            SceneManager.Register(EndScene, _ => { });
+            SceneManager.Load(EndScene);
+            Debug.Close();
+            Time.Scale = 1f;
+            GameScenes.RegisterAll();
+        }
+
+        return (code, log.Where(l => l.StartsWith("Monkey: ", StringComparison.Ordinal)).ToList(), driver);
+    }
+
+    // The run-wide values a new run of the program starts with, so that each run here is one.
+    private static void StartOfProgram()
+    {
+        GameManager.PhoneButtonChecker = false;
+        GameManager.delaInActivePhone = true;
+        GameManager.StayOnlyOneTime = true;
+        GameManager.showFillBar = true;
+        LevelSelectionController.RickShawNumber = 0;
+        AdService.Reset();
+    }
+}
