@@ -72,9 +72,6 @@ internal static class AutoplaySpeed
         var input = new ScriptedInputBackend();
         var engine = new Engine(input);
         Rickshaw.Platform.Debug.WriteToStandardError = false;
-        PersistentStore.UseInMemory();
-        AdService.Reset();
-        AnalyticsService.Reset();
         AdService.Enabled = false;
 
         // Every level open, as after a whole game, so that any one can be chosen alone.
@@ -85,8 +82,7 @@ internal static class AutoplaySpeed
         while (!pilot.IsDone && Time.Now < 3600)
         {
             pilot.BeforeFrame();
-            engine.Frame(Frame);
-            AdService.Update(Time.UnscaledDelta);
+            engine.Tick(Frame);
         }
 
         watch.Stop();

@@ -85,7 +85,6 @@ public class GameHostTests
 
     private static GameHost Prepared(LaunchOptions options)
     {
-        AdService.Reset();
         Debug.WriteToStandardError = false;
         var host = new GameHost(options, DemoScene.Register);
         Assert.True(host.Prepare(TextWriter.Null));

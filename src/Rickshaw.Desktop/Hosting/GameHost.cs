@@ -24,10 +24,10 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>The scene the run starts in, once prepared.</summary>
     public string? StartScene { get; private set; }
 
-    /// <summary>Input the autopilot and tests set; it is layered over the shell's devices.</summary>
+    /// <summary>Input the autopilot and tests set; it is layered over the shell's devices. Made by <see cref="Prepare"/>.</summary>
     public ScriptedInputBackend? Input { get; private set; }
 
-    /// <summary>The engine, once running.</summary>
+    /// <summary>The engine, once prepared.</summary>
     public Engine? Engine { get; private set; }
 
     /// <summary>Drives the run from outside (autopilot, monkey, benchmark), or null for a player.</summary>
@@ -36,9 +36,12 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>Opens the services and registers the scenes; false (with one line written to <paramref name="error"/>) when the run cannot start.</summary>
+    /// <summary>Starts the run (a new engine), opens the services and registers the scenes; false (with one line written to <paramref name="error"/>) when the run cannot start.</summary>
     public bool Prepare(TextWriter error)
     {
+        // A new engine is a fresh run: every run-wide state back at its start, before the services open.
+        Input = new ScriptedInputBackend { Override = false };
+        Engine = new Engine(Input);
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         Debug.OpenFile(DataFolderPath);
         PersistentStore.Open(DataFolderPath);
@@ -96,13 +99,12 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>Creates the engine over the shell's devices, loads the start scene and runs frames until the shell, the frame limit or the game ends the run.</summary>
     public int Run(IHostShell shell)
     {
-        if (StartScene is null)
+        if (StartScene is null || Engine is null || Input is null)
         {
             throw new InvalidOperationException("Prepare the host before running it.");
         }
 
-        Input = new ScriptedInputBackend(shell.Devices) { Override = false };
-        Engine = new Engine(Input);
+        Input.Devices = shell.Devices;
         SceneManager.BuildOnWorker = shell.BuildScenesOnWorker;
         SceneManager.Load(StartScene);
 
@@ -147,9 +149,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             advance &= input.State.Focused;
             if (advance)
             {
-                engine.Frame(realDelta);
-                AdService.Update(Time.UnscaledDelta);
-                shell.Audio.Sync(AudioSource.All);
+                engine.Tick(realDelta, shell.Audio);
             }
 
             FramesRun++;

@@ -10,17 +10,11 @@ public sealed class Engine
     private int _deadBehaviours;
     private double _accumulator;
 
-    /// <summary>Creates a world and makes it current; time and input start afresh.</summary>
+    /// <summary>Creates a world and makes it current: a fresh run of the program, with every owner of run-wide state (<see cref="RunState"/>) back at its start values.</summary>
     public Engine(IInputBackend? input = null)
     {
         _current = this;
-        Time.Reset();
-        SceneManager.ResetForEngine();
-        Application.Reset();
-        Canvas.ResetAll();
-        Camera.ResetAll();
-        AudioSource.ResetAll();
-        RenderSettings.Reset();
+        RunState.StartRun();
         Scheduler = new Scheduler();
         Physics = new PhysicsWorld();
         Input = new InputSystem(input ?? new NullInputBackend());
@@ -138,6 +132,18 @@ public sealed class Engine
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// One frame as the program runs it, the same in the host and in tests: the engine's frame, then
+    /// the ads' own clock (real time, so a paused game still sees a card close), then the sources
+    /// handed to the audio backend, when there is one.
+    /// </summary>
+    public void Tick(float realDelta, IAudioBackend? audio = null)
+    {
+        Frame(realDelta);
+        AdService.Update(Time.UnscaledDelta);
+        audio?.Sync(AudioSource.All);
     }
 
     private void FixedStep()

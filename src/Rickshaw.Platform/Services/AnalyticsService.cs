@@ -96,8 +96,8 @@ public static class AnalyticsService
         }
     }
 
-    /// <summary>Forgets the opened folder and the sent events (for tests).</summary>
-    public static void Reset()
+    /// <summary>Forgets the opened folder and the sent events (a new run; see <see cref="RunState"/>).</summary>
+    internal static void Reset()
     {
         lock (Gate)
         {

@@ -9,6 +9,8 @@ public static class LinkOpener
     /// <summary>Starts a process and says whether it started; replaced in tests.</summary>
     public static Func<ProcessStartInfo, bool> Starter { get; set; } = StartProcess;
 
+    internal static void Reset() => Starter = StartProcess;
+
     /// <summary>Opens <paramref name="url"/> if it is an absolute https address; anything else is refused and logged.</summary>
     public static bool Open(string? url)
     {

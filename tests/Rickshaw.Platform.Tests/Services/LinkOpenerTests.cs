@@ -5,10 +5,9 @@ namespace Rickshaw.Platform.Tests.Services;
 
 public sealed class LinkOpenerTests : IDisposable
 {
-    readonly Func<ProcessStartInfo, bool> realStarter = LinkOpener.Starter;
+    // A fresh run, whose link starter the next run puts back.
+    readonly World run = new();
     readonly List<ProcessStartInfo> started = [];
-    readonly List<string> log = [];
-    readonly IDisposable capture;
 
     public LinkOpenerTests()
     {
@@ -17,14 +16,11 @@ public sealed class LinkOpenerTests : IDisposable
             started.Add(start);
             return true;
         };
-        capture = Debug.Capture(log);
     }
 
-    public void Dispose()
-    {
-        capture.Dispose();
-        LinkOpener.Starter = realStarter;
-    }
+    List<string> log => run.Log;
+
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(null)]
