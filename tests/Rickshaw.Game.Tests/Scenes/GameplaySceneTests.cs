@@ -43,6 +43,32 @@ public sealed class GameplaySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_second_load_makes_a_new_city_of_objects_over_the_same_meshes_and_road_graph()
+    {
+        static (CityMap Map, List<MeshRenderer> Renderers, List<BoxCollider> Boxes) City()
+        {
+            var renderers = new List<MeshRenderer>();
+            var boxes = new List<BoxCollider>();
+            var city = SceneManager.ActiveScene.Find("City")!;
+            city.GetComponentsInChildren(renderers);
+            city.GetComponentsInChildren(boxes);
+            return (city.GetComponent<CityMap>()!, renderers.FindAll(r => r.Static), boxes);
+        }
+
+        Load(2, 0);
+        var first = City();
+        Load(5, 1);
+        var second = City();
+
+        Assert.NotSame(first.Map, second.Map);
+        Assert.True(first.Map.IsDestroyed);
+        Assert.Same(first.Map.Graph, second.Map.Graph);
+        Assert.Equal(first.Renderers.Count, second.Renderers.Count);
+        Assert.Equal(first.Renderers.Select(r => r.Mesh), second.Renderers.Select(r => r.Mesh));
+        Assert.Equal(first.Boxes.Select(b => (b.GameObject.Name, b.Transform.Position, b.Size)), second.Boxes.Select(b => (b.GameObject.Name, b.Transform.Position, b.Size)));
+    }
+
+    [Fact]
     public void Rickshaw_one_carries_the_seat_and_the_walk_up_after_set_up()
     {
         var gm = Load(3, 1);
