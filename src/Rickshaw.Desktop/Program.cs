@@ -5,7 +5,10 @@ namespace Rickshaw.Desktop;
 
 internal static class Program
 {
+    // Start-up is where the environment is read (the display check); everything after takes it from here.
+#pragma warning disable RS0030
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, RegisterScenes);
+#pragma warning restore RS0030
 
     /// <summary>Every scene the program knows: the game's own and the shell's demo.</summary>
     internal static void RegisterScenes()

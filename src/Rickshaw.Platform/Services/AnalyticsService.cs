@@ -81,7 +81,9 @@ public static class AnalyticsService
             try
             {
                 using var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+#pragma warning disable RS0030 // An event's time stamp is the calendar's, as the events file records it.
                 stream.Write(EncodeLine(name, DateTime.UtcNow));
+#pragma warning restore RS0030
                 return AnalyticsResult.Ok;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

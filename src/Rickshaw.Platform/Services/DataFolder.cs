@@ -7,7 +7,9 @@ public static class DataFolder
 
     /// <summary>The data folder: the override (made absolute), else $XDG_DATA_HOME/rickshaw, else ~/.local/share/rickshaw.</summary>
     public static string Resolve(string? overrideDir) =>
+#pragma warning disable RS0030 // Where the data folder lives is the environment's to say (XDG_DATA_HOME).
         Resolve(overrideDir, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+#pragma warning restore RS0030
 
     /// <summary>As <see cref="Resolve(string?)"/>, reading the environment and home folder from the arguments.</summary>
     public static string Resolve(string? overrideDir, Func<string, string?> env, string home)

@@ -82,7 +82,9 @@ public static class Debug
     static void Emit(string line)
     {
         if (writeToStandardError)
+#pragma warning disable RS0030 // The debug log is the one place the game's lines reach standard error.
             Console.Error.WriteLine(line);
+#pragma warning restore RS0030
         foreach (var capture in Captures)
             capture.Add(line);
         if (file is null)

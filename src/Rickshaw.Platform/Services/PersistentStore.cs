@@ -238,7 +238,9 @@ public sealed class PersistentStore
 
     static string SetAside(string path)
     {
+#pragma warning disable RS0030 // A set-aside file is named for the moment it was found broken, on the calendar, not in game time.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var baseName = path + BrokenSuffix + stamp;
         try
         {
