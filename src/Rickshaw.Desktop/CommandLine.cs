@@ -24,7 +24,7 @@ internal static class CommandLine
             Description = $"No window or audio: fixed 1/60 s frames, as fast as possible. Without --frames: until the game quits (at most {HeadlessFrameCap} frames).",
         };
 
-        public readonly Option<string> Scene = new("--scene") { Description = "Scene to start in (default: MainMenu, else Demo).", HelpName = "NAME" };
+        public readonly Option<string> Scene = new("--scene") { Description = "Scene to start in (default: MainMenu).", HelpName = "NAME" };
         public readonly Option<int?> Level = Ranged("--level", "Level to play, 0..9.", 0, 9);
         public readonly Option<int?> Rickshaw = Ranged("--rickshaw", "Rickshaw to drive, 0..1.", 0, 1);
         public readonly Option<int?> Frames = Ranged("--frames", "Stop after N frames.", 1, int.MaxValue);

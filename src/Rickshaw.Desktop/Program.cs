@@ -10,12 +10,8 @@ internal static class Program
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, RegisterScenes);
 #pragma warning restore RS0030
 
-    /// <summary>Every scene the program knows: the game's own and the shell's demo.</summary>
-    internal static void RegisterScenes()
-    {
-        GameScenes.RegisterAll();
-        DemoScene.Register();
-    }
+    /// <summary>Every scene the program knows: the game's.</summary>
+    internal static void RegisterScenes() => GameScenes.RegisterAll();
 
     /// <summary>The whole program for given arguments, streams, environment and scenes; returns the exit code.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> env, Action registerScenes)

@@ -9,11 +9,8 @@ namespace Rickshaw.Desktop;
 /// <param name="registerScenes">Registers every scene with <see cref="SceneManager.Register"/>; called once, before the start scene is chosen.</param>
 internal sealed class GameHost(LaunchOptions options, Action registerScenes)
 {
-    /// <summary>The scene started in when the game has registered it.</summary>
+    /// <summary>The scene started in unless another is asked for.</summary>
     public const string MainMenuScene = "MainMenu";
-
-    /// <summary>The start scene otherwise.</summary>
-    public const string FallbackScene = "Demo";
 
     /// <summary>The options of this run.</summary>
     public LaunchOptions Options => options;
@@ -75,7 +72,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         return true;
     }
 
-    /// <summary>The scene asked for if it is registered; else the main menu, else the demo; or null and why not.</summary>
+    /// <summary>The scene asked for if it is registered, else the main menu; or null and why not.</summary>
     public static (string? Scene, string? Problem) ChooseStartScene(string? wanted, IReadOnlyList<string> registered)
     {
         if (wanted is not null)
@@ -85,15 +82,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
                 : (null, $"unknown scene \"{wanted}\"; known scenes: {(registered.Count == 0 ? "none" : string.Join(", ", registered))}.");
         }
 
-        foreach (var name in (ReadOnlySpan<string>)[MainMenuScene, FallbackScene])
-        {
-            if (registered.Contains(name))
-            {
-                return (name, null);
-            }
-        }
-
-        return (null, $"no start scene: neither {MainMenuScene} nor {FallbackScene} is registered.");
+        return registered.Contains(MainMenuScene)
+            ? (MainMenuScene, null)
+            : (null, $"no start scene: {MainMenuScene} is not registered.");
     }
 
     /// <summary>Creates the engine over the shell's devices, loads the start scene and runs frames until the shell, the frame limit or the game ends the run.</summary>
