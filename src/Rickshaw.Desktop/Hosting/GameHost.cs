@@ -40,13 +40,23 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     public bool Prepare(TextWriter error)
     {
         DataFolderPath = DataFolder.Resolve(options.DataDir);
-        Debug.OpenFile(DataFolderPath);
-        PersistentStore.Open(DataFolderPath);
+        if (DataFolderPath is { } folder)
+        {
+            Debug.OpenFile(folder);
+            PersistentStore.Open(folder);
+            AnalyticsService.Open(folder);
+            LinkSettings.Apply(LinkSettings.Load(folder));
+        }
+        else
+        {
+            Debug.Log("Data folder: neither XDG_DATA_HOME nor HOME is an absolute path and the account has no home; progress is kept in memory for this run (--data-dir DIR keeps it)");
+            PersistentStore.UseInMemory();
+            LinkSettings.Apply(LinkSettings.Defaults);
+        }
+
         SavedProgress.Repair();
-        AnalyticsService.Open(DataFolderPath);
         AdService.Enabled = !options.NoAds;
         AdService.Initialize();
-        LinkSettings.Apply(LinkSettings.Load(DataFolderPath));
 
         // --level and --rickshaw choose what the selection screen would: the level through the
         // store, the rickshaw through the selection screen's run-wide choice.

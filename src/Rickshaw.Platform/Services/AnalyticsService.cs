@@ -80,7 +80,7 @@ public static class AnalyticsService
                 return AnalyticsResult.NotInitialized;
             try
             {
-                using var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var stream = DataFile.OpenAppend(filePath);
                 stream.Write(EncodeLine(name, DateTime.UtcNow));
                 return AnalyticsResult.Ok;
             }
