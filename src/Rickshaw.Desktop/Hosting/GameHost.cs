@@ -33,6 +33,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>Drives the run from outside (autopilot, monkey, benchmark), or null for a player.</summary>
     public IFrameDriver? Driver { get; set; }
 
+    /// <summary>Records the run or checks its replay, or null.</summary>
+    public IRunHook? Hook { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -79,7 +82,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         }
 
         StartScene = scene;
-        return true;
+        return Hook?.Prepared(this, error) ?? true;
     }
 
     /// <summary>The scene asked for if it is registered; else the main menu, else the demo; or null and why not.</summary>
@@ -112,9 +115,10 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         }
 
         Input = new ScriptedInputBackend(shell.Devices) { Override = false };
-        Engine = new Engine(Input);
+        Engine = new Engine(Hook?.WrapInput(Input) ?? Input);
         SceneManager.BuildOnWorker = shell.BuildScenesOnWorker;
         SceneManager.Load(StartScene);
+        Hook?.Started(Engine);
 
         var limit = options.Frames ?? (Driver is null && options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);
         try
@@ -133,7 +137,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             return code;
         }
 
-        return Driver?.Finish(Engine) ?? 0;
+        var exitCode = Driver?.Finish(Engine) ?? 0;
+        var hookCode = Hook?.Finish(Engine) ?? 0;
+        return exitCode != 0 ? exitCode : hookCode;
     }
 
     private void RunFrames(IHostShell shell, int limit)
@@ -157,9 +163,11 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             advance &= input.State.Focused;
             if (advance)
             {
+                Hook?.BeforeFrame(engine, realDelta);
                 engine.Frame(realDelta);
                 AdService.Update(Time.UnscaledDelta);
                 shell.Audio.Sync(AudioSource.All);
+                Hook?.AfterFrame(engine);
             }
 
             FramesRun++;
