@@ -46,8 +46,17 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         if (DataFolderPath is { } folder)
         {
             Debug.OpenFile(folder);
-            PersistentStore.Open(folder);
-            AnalyticsService.Open(folder);
+            // A replay plays on the progress it recorded, in memory, and sends no statistics.
+            if (options.Replay is null)
+            {
+                PersistentStore.Open(folder);
+                AnalyticsService.Open(folder);
+            }
+            else
+            {
+                PersistentStore.UseInMemory();
+            }
+
             LinkSettings.Apply(LinkSettings.Load(folder));
         }
         else

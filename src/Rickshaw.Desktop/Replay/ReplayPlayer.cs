@@ -55,6 +55,8 @@ internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
     {
         // The progress the recorded run started from, in memory: a replay never touches the player's save.
         var store = PersistentStore.UseInMemory();
+        // A link the player opened in the recorded run is not opened again; the game is told it was.
+        LinkOpener.Starter = _ => true;
         foreach (var (key, value) in _replay.Header.Store)
         {
             store.Set(key, value);
