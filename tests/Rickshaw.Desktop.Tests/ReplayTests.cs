@@ -33,6 +33,43 @@ public sealed class ReplayTests
         Assert.False(File.Exists(Path.Combine(dir.File("replay-data"), "progress.json")));
     }
 
+    [Fact]
+    public async Task A_recording_ended_by_a_terminate_signal_is_finished_and_replays()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("stopped.rpl");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "rickshaw.dll"), "--headless", "--data-dir", dir.File("data"), "--record", file])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        // Wait for the run to be well under way, then stop it as a kill or a closing terminal would.
+        var limit = TimeSpan.FromSeconds(HangLimitSeconds);
+        var first = await game.StandardOutput.ReadLineAsync().WaitAsync(limit);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        var rest = await game.StandardOutput.ReadToEndAsync().WaitAsync(limit);
+        if (!game.WaitForExit(limit))
+        {
+            game.Kill();
+            Assert.Fail("the recorded run did not end on SIGTERM");
+        }
+
+        var replayed = Replay(file, dir.File("replay-data"));
+
+        Assert.StartsWith("frame 600 hash ", first);
+        var final = HashLines(rest).LastOrDefault();
+        Assert.True(final?.StartsWith("final hash ", StringComparison.Ordinal), rest + await error);
+        Assert.True(replayed.ExitCode == 0, replayed.Error);
+        Assert.Equal(final, HashLines(replayed.Output)[^1]);
+    }
+
     [DisplayFact]
     public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Rickshaw.Game.Frontend;
 using Rickshaw.Platform;
 
@@ -7,6 +8,7 @@ namespace Rickshaw.Desktop;
 internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook, IInputBackend
 {
     private readonly InputState _polled = new();
+    private readonly List<PosixSignalRegistration> _signals = [];
     private IInputBackend? _input;
     private ReplayFile.Writer? _writer;
     private float _realDelta;
@@ -44,7 +46,21 @@ internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook,
         return this;
     }
 
-    public void Started(Engine engine) => SceneManager.SceneActivated += OnActivated;
+    public void Started(Engine engine)
+    {
+        SceneManager.SceneActivated += OnActivated;
+
+        // Ctrl+C or a kill ends a recorded run as closing the window does: after the frame, with the
+        // end record written, so that the recording can be replayed rather than reported cut short.
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGINT, PosixSignal.SIGTERM])
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                Application.Quit();
+            }));
+        }
+    }
 
     public void BeforeFrame(Engine engine, float realDelta)
     {
@@ -77,6 +93,11 @@ internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook,
     public int Finish(Engine engine)
     {
         SceneManager.SceneActivated -= OnActivated;
+        foreach (var registration in _signals)
+        {
+            registration.Dispose();
+        }
+
         var final = StateHash.Compute(engine);
         _writer!.End(final);
         _writer.Dispose();
