@@ -30,6 +30,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>Drives the run from outside (autopilot, monkey, benchmark), or null for a player.</summary>
     public IFrameDriver? Driver { get; set; }
 
+    /// <summary>Records the run or checks its replay, or null.</summary>
+    public IRunHook? Hook { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -38,15 +41,34 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     {
         // A new engine is a fresh run: every run-wide state back at its start, before the services open.
         Input = new ScriptedInputBackend { Override = false };
-        Engine = new Engine(Input);
+        Engine = new Engine(Hook?.WrapInput(Input) ?? Input);
         DataFolderPath = DataFolder.Resolve(options.DataDir);
-        Debug.OpenFile(DataFolderPath);
-        PersistentStore.Open(DataFolderPath);
+        if (DataFolderPath is { } folder)
+        {
+            Debug.OpenFile(folder);
+            // A replay plays on the progress it recorded, in memory, and sends no statistics.
+            if (options.Replay is null)
+            {
+                PersistentStore.Open(folder);
+                AnalyticsService.Open(folder);
+            }
+            else
+            {
+                PersistentStore.UseInMemory();
+            }
+
+            LinkSettings.Apply(LinkSettings.Load(folder));
+        }
+        else
+        {
+            Debug.Log("Data folder: neither XDG_DATA_HOME nor HOME is an absolute path and the account has no home; progress is kept in memory for this run (--data-dir DIR keeps it)");
+            PersistentStore.UseInMemory();
+            LinkSettings.Apply(LinkSettings.Defaults);
+        }
+
         SavedProgress.Repair();
-        AnalyticsService.Open(DataFolderPath);
         AdService.Enabled = !options.NoAds;
         AdService.Initialize();
-        LinkSettings.Apply(LinkSettings.Load(DataFolderPath));
 
         // --level and --rickshaw choose what the selection screen would: the level through the
         // store, the rickshaw through the selection screen's run-wide choice.
@@ -69,7 +91,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         }
 
         StartScene = scene;
-        return true;
+        return Hook?.Prepared(this, error) ?? true;
     }
 
     /// <summary>The scene asked for if it is registered, else the main menu; or null and why not.</summary>
@@ -98,6 +120,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         Input.Devices = shell.Devices;
         SceneManager.BuildOnWorker = shell.BuildScenesOnWorker;
         SceneManager.Load(StartScene);
+        Hook?.Started(Engine);
 
         var limit = options.Frames ?? (Driver is null && options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);
         try
@@ -116,7 +139,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             return code;
         }
 
-        return Driver?.Finish(Engine) ?? 0;
+        var exitCode = Driver?.Finish(Engine) ?? 0;
+        var hookCode = Hook?.Finish(Engine) ?? 0;
+        return exitCode != 0 ? exitCode : hookCode;
     }
 
     private void RunFrames(IHostShell shell, int limit)
@@ -140,7 +165,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             advance &= input.State.Focused;
             if (advance)
             {
+                Hook?.BeforeFrame(engine, realDelta);
                 engine.Tick(realDelta, shell.Audio);
+                Hook?.AfterFrame(engine);
             }
 
             FramesRun++;

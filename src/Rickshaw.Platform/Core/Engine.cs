@@ -123,7 +123,7 @@ public sealed class Engine
         for (var i = 0; i < _loads.Count; i++)
         {
             var op = _loads[i];
-            if (op.IsBuilt && (op.AllowActivation || op.Built is null))
+            if (op.IsBuilt && (op.AllowActivation || op.Built is null) && (SceneManager.ActivationGate?.Invoke() ?? true))
             {
                 _loads.RemoveAt(i);
                 ActivateLoaded(op);

@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld
         Interlocked.Exchange(ref _latest, this)?.Dispose();
     }
 
+    /// <summary>Every body that has joined the world, in the order they joined (destroyed ones until the next step purges them).</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
     /// <summary>Bodies currently simulated (active objects).</summary>
     public int BodyCount
     {

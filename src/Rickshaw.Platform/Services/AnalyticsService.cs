@@ -80,7 +80,7 @@ public static class AnalyticsService
                 return AnalyticsResult.NotInitialized;
             try
             {
-                using var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var stream = DataFile.OpenAppend(filePath);
 #pragma warning disable RS0030 // An event's time stamp is the calendar's, as the events file records it.
                 stream.Write(EncodeLine(name, DateTime.UtcNow));
 #pragma warning restore RS0030

@@ -63,6 +63,18 @@ public sealed class LinkOpenerTests : IDisposable
         Assert.Empty(log);
     }
 
+    [Theory]
+    [InlineData("HTTPS://Example.COM/rate", "https://example.com/rate")]
+    [InlineData("https://example.com", "https://example.com/")]
+    [InlineData("https://example.com:443/a/./b/../c", "https://example.com/a/c")]
+    [InlineData("https://example.com/café?q=é", "https://example.com/caf%C3%A9?q=%C3%A9")]
+    public void The_address_is_passed_on_in_its_normalised_absolute_form(string typed, string passed)
+    {
+        Assert.True(LinkOpener.Open(typed));
+
+        Assert.Equal([passed], Assert.Single(started).ArgumentList);
+    }
+
     public static TheoryData<string, Func<ProcessStartInfo, bool>> FailingStarters => new()
     {
         { "not installed", _ => throw new Win32Exception(2, "No such file or directory") },
