@@ -18,12 +18,9 @@ internal static class LongPlay
 
     public static int Run(double gameSeconds, string? jsonPath)
     {
-        Rickshaw.Platform.Debug.WriteToStandardError = false;
-        PersistentStore.UseInMemory();
-        AdService.Reset();
-        AnalyticsService.Reset();
         var input = new ScriptedInputBackend();
         var engine = new Engine(input);
+        Rickshaw.Platform.Debug.WriteToStandardError = false;
         GameScenes.RegisterAll();
 
         var samples = new List<Sample>();
@@ -50,8 +47,7 @@ internal static class LongPlay
                 while (!pilot.IsDone && Time.Now < gameSeconds + 3600)
                 {
                     pilot.BeforeFrame();
-                    engine.Frame(Frame);
-                    AdService.Update(Time.UnscaledDelta);
+                    engine.Tick(Frame);
                 }
 
                 rounds++;

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Rickshaw.Bench;
 
-/// <summary>Benchmarks: "platform" prints the quick per-frame figures; "bdn" runs BenchmarkDotNet.</summary>
+/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed; "bdn" runs BenchmarkDotNet.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -25,6 +25,13 @@ public static class Program
                 }
 
                 return 0;
+            case "load":
+                // load [loads, default 11]: the gameplay scene loaded again and again
+                return SceneLoad.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 11);
+            case "autoplay":
+                return AutoplaySpeed.Run();
+            case "autoplay-one":
+                return AutoplaySpeed.RunOne(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
             case "longplay":
                 // longplay [game seconds, default an hour] [json file]
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
@@ -33,7 +40,7 @@ public static class Program
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay or bdn");
                 return 2;
         }
     }

@@ -24,7 +24,7 @@ internal static class CommandLine
             Description = $"No window or audio: fixed 1/60 s frames, as fast as possible. Without --frames: until the game quits (at most {HeadlessFrameCap} frames).",
         };
 
-        public readonly Option<string> Scene = new("--scene") { Description = "Scene to start in (default: MainMenu, else Demo).", HelpName = "NAME" };
+        public readonly Option<string> Scene = new("--scene") { Description = "Scene to start in (default: MainMenu).", HelpName = "NAME" };
         public readonly Option<int?> Level = Ranged("--level", "Level to play, 0..9.", 0, 9);
         public readonly Option<int?> Rickshaw = Ranged("--rickshaw", "Rickshaw to drive, 0..1.", 0, 1);
         public readonly Option<int?> Frames = Ranged("--frames", "Stop after N frames.", 1, int.MaxValue);
@@ -33,14 +33,16 @@ internal static class CommandLine
         public readonly Option<string> Report = new("--report") { Description = "Write the autopilot's report to FILE.", HelpName = "FILE" };
         public readonly Option<string> DataDir = new("--data-dir") { Description = "Keep progress, analytics and the debug log in DIR.", HelpName = "DIR" };
         public readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no house ads." };
-        public readonly Option<int?> Seed = Ranged("--seed", "Seed for the game's random choices.", int.MinValue, int.MaxValue);
+        public readonly Option<int?> Seed = Ranged("--seed", "Seed for the monkey's random input (with --monkey); the game itself makes no random choice.", int.MinValue, int.MaxValue);
         public readonly Option<int?> Monkey = Ranged("--monkey", "Send N random input events (with --seed S: the same run again), checking the game's invariants after each; exit code 1 names the seed and event that broke one.", 1, int.MaxValue);
         public readonly Option<string> Bench = new("--bench") { Description = "Write frame-time measurements to FILE.", HelpName = "FILE" };
+        public readonly Option<string> Record = new("--record") { Description = "Record the run (window or headless) to FILE for --replay; prints its state hash every 600 frames and at the end.", HelpName = "FILE" };
+        public readonly Option<string> Replay = new("--replay") { Description = "Play a recorded run headless, printing the same state hashes; exit code 1 if it goes another way, 2 if FILE is no replay this build can play.", HelpName = "FILE" };
         public readonly RootCommand Root = new("Rickshaw: drive a motor-rickshaw taxi through the city.");
 
         public Definition()
         {
-            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench];
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, Record, Replay];
             foreach (var option in all)
             {
                 Root.Options.Add(option);
@@ -51,6 +53,20 @@ internal static class CommandLine
                 if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
                 {
                     result.AddError("--screenshot needs the window; leave out --headless.");
+                }
+
+                if (result.GetValue(Replay) is not null)
+                {
+                    // A replay starts as the recorded run did; anything that would start it otherwise is refused.
+                    Option[] shaping = [Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, NoAds, Seed, Monkey, Bench, Record];
+                    foreach (var option in shaping)
+                    {
+                        if (result.GetResult(option) is { Implicit: false })
+                        {
+                            result.AddError($"--replay plays the run as it was recorded; leave out {option.Name}.");
+                            return;
+                        }
+                    }
                 }
             });
         }
@@ -121,6 +137,8 @@ internal static class CommandLine
             Report = result.GetValue(d.Report),
             Monkey = result.GetValue(d.Monkey),
             Bench = result.GetValue(d.Bench),
+            Record = result.GetValue(d.Record),
+            Replay = result.GetValue(d.Replay),
         };
         return new ParseOutcome(options, 0, "", "");
     }

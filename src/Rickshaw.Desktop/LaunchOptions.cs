@@ -41,4 +41,10 @@ public sealed record LaunchOptions
 
     /// <summary>Frame-time measurements are written here as JSON.</summary>
     public string? Bench { get; init; }
+
+    /// <summary>The run is recorded to this file for --replay.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recorded run to play headless instead of a new one.</summary>
+    public string? Replay { get; init; }
 }

@@ -5,14 +5,13 @@ namespace Rickshaw.Desktop;
 
 internal static class Program
 {
+    // Start-up is where the environment is read (the display check); everything after takes it from here.
+#pragma warning disable RS0030
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, RegisterScenes);
+#pragma warning restore RS0030
 
-    /// <summary>Every scene the program knows: the game's own and the shell's demo.</summary>
-    internal static void RegisterScenes()
-    {
-        GameScenes.RegisterAll();
-        DemoScene.Register();
-    }
+    /// <summary>Every scene the program knows: the game's.</summary>
+    internal static void RegisterScenes() => GameScenes.RegisterAll();
 
     /// <summary>The whole program for given arguments, streams, environment and scenes; returns the exit code.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> env, Action registerScenes)
@@ -25,6 +24,20 @@ internal static class Program
             return parsed.ExitCode;
         }
 
+        ReplayPlayer? player = null;
+        if (options.Replay is { } replayPath)
+        {
+            // Checked before anything starts: a file that cannot be played is one line and exit code 2.
+            if (ReplayFile.Read(replayPath, out var problem) is not { } replay)
+            {
+                error.WriteLine($"rickshaw: replay {replayPath} {problem}.");
+                return CommandLine.UsageError;
+            }
+
+            options = ReplayPlayer.OptionsFor(replay, options);
+            player = new ReplayPlayer(replay, replayPath, output, error);
+        }
+
         // Checked before anything else: without a display raylib takes the whole process down.
         if (!options.Headless && DisplayCheck.Problem(env) is { } noDisplay)
         {
@@ -32,7 +45,10 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
-        var host = new GameHost(options, registerScenes);
+        var host = new GameHost(options, registerScenes)
+        {
+            Hook = player is not null ? player : options.Record is { } recordPath ? new ReplayRecorder(recordPath, output) : null,
+        };
         try
         {
             if (!host.Prepare(error) || !DriverFactory.TryCreate(options, error, out var driver))
@@ -42,7 +58,7 @@ internal static class Program
 
             host.Driver = driver;
 
-            using IHostShell shell = options.Headless ? new HeadlessShell() : new WindowShell(options, driver as IFrameObserver);
+            using IHostShell shell = player is not null ? player : options.Headless ? new HeadlessShell() : new WindowShell(options, driver as IFrameObserver);
             return host.Run(shell);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -14,7 +14,6 @@ public sealed class FrontendWindowTests
     public void The_menu_settings_loading_and_selection_screens_show_their_panels()
     {
         using var dir = new TempDir();
-        LevelSelectionController.RickShawNumber = 0;
         var options = new LaunchOptions { Scene = GameScenes.MainMenu, Frames = 3000, Screenshot = Path.Combine(dir.Path, "frame.png"), DataDir = dir.Path };
         var host = new GameHost(options, GameScenes.RegisterAll);
         Assert.True(host.Prepare(TextWriter.Null));

@@ -6,9 +6,8 @@ public class GameHostTests
 {
     [Theory]
     [InlineData(null, new[] { "Demo", "MainMenu" }, "MainMenu")]
-    [InlineData(null, new[] { "Demo", "Gameplay" }, "Demo")]
     [InlineData("Gameplay", new[] { "Demo", "Gameplay", "MainMenu" }, "Gameplay")]
-    public void The_start_scene_is_the_one_asked_for_else_the_main_menu_else_the_demo(string? wanted, string[] registered, string expected)
+    public void The_start_scene_is_the_one_asked_for_else_the_main_menu(string? wanted, string[] registered, string expected)
     {
         var (scene, problem) = GameHost.ChooseStartScene(wanted, registered);
 
@@ -19,7 +18,7 @@ public class GameHostTests
     [Theory]
     [InlineData("Nowhere", new[] { "Demo", "MainMenu" }, "unknown scene \"Nowhere\"; known scenes: Demo, MainMenu.")]
     [InlineData("Nowhere", new string[0], "unknown scene \"Nowhere\"; known scenes: none.")]
-    [InlineData(null, new[] { "Gameplay" }, "no start scene: neither MainMenu nor Demo is registered.")]
+    [InlineData(null, new[] { "Demo", "Gameplay" }, "no start scene: MainMenu is not registered.")]
     public void No_start_scene_is_explained(string? wanted, string[] registered, string expected)
     {
         var (scene, problem) = GameHost.ChooseStartScene(wanted, registered);
@@ -74,7 +73,7 @@ public class GameHostTests
     public void Preparing_opens_the_log_in_the_data_folder_and_applies_no_ads()
     {
         using var dir = new TempDir();
-        var host = Prepared(new LaunchOptions { Headless = true, DataDir = dir.Path, NoAds = true });
+        var host = Prepared(new LaunchOptions { Headless = true, Scene = DemoScene.Name, DataDir = dir.Path, NoAds = true });
 
         Assert.Equal(Path.GetFullPath(dir.Path), host.DataFolderPath);
         Assert.Equal(dir.File(Debug.FileName), Debug.FilePath);
@@ -85,7 +84,6 @@ public class GameHostTests
 
     private static GameHost Prepared(LaunchOptions options)
     {
-        AdService.Reset();
         Debug.WriteToStandardError = false;
         var host = new GameHost(options, DemoScene.Register);
         Assert.True(host.Prepare(TextWriter.Null));

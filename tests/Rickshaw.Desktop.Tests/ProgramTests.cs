@@ -9,7 +9,7 @@ public class ProgramTests
     {
         using var dir = new TempDir();
 
-        var run = ProgramProcess.Run(["--scene", "Demo", "--data-dir", dir.Path], NoDisplay);
+        var run = ProgramProcess.Run(["--scene", "MainMenu", "--data-dir", dir.Path], NoDisplay);
 
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(DisplayCheck.NoDisplayMessage, run.Error.Trim());
@@ -22,7 +22,7 @@ public class ProgramTests
     {
         using var dir = new TempDir();
 
-        var run = ProgramProcess.Run(["--headless", "--scene", "Demo", "--frames", "120", "--data-dir", dir.Path], NoDisplay);
+        var run = ProgramProcess.Run(["--headless", "--frames", "120", "--data-dir", dir.Path], NoDisplay);
 
         Assert.Equal(0, run.ExitCode);
         Assert.True(File.Exists(dir.File("debug.log")));
@@ -38,7 +38,8 @@ public class ProgramTests
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("rickshaw: unknown scene \"Moon\"; known scenes: ", run.Error);
-        Assert.Contains("Demo", run.Error);
+        Assert.Contains("MainMenu", run.Error);
+        Assert.DoesNotContain("Demo", run.Error);
     }
 
     [DisplayFact]
@@ -47,9 +48,12 @@ public class ProgramTests
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shots", "demo.png");
 
-        var run = ProgramProcess.Run(["--scene", "Demo", "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path]);
+        // In this process: the demo scene is the tests', not the program's.
+        var error = new StringWriter();
+        var code = Program.Run(["--scene", DemoScene.Name, "--frames", "120", "--screenshot", shot, "--data-dir", dir.Path],
+            TextWriter.Null, error, Environment.GetEnvironmentVariable, DemoScene.Register);
 
-        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.True(code == 0, error.ToString());
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         var colours = new HashSet<int>();

@@ -22,7 +22,6 @@ public sealed class WindowMishapTests
     private static void PlayMishaps(bool window)
     {
         using var dir = new TempDir();
-        LevelSelectionController.RickShawNumber = 0;
         Debug.WriteToStandardError = false;
         var options = new LaunchOptions { Headless = !window, Scene = GameScenes.MainMenu, DataDir = dir.Path, NoAds = true };
         var host = new GameHost(options, GameScenes.RegisterAll);
@@ -38,7 +37,6 @@ public sealed class WindowMishapTests
         finally
         {
             Debug.Close();
-            AdService.Reset();
         }
 
         Assert.Null(script.Failure);

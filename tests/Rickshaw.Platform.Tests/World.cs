@@ -2,55 +2,11 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Platform.Tests;
 
-/// <summary>A fresh engine with scripted input, stepped at a fixed 1/60 s like the headless host.</summary>
-internal sealed class World
+/// <summary>A fresh run of the engine with scripted input, stepped at a fixed 1/60 s like the headless host.</summary>
+internal sealed class World : Rickshaw.Testing.Session
 {
-    public const float Frame = 1f / 60f;
-
-    public World()
-    {
-        Input = new ScriptedInputBackend();
-        Engine = new Engine(Input);
-    }
-
-    public Engine Engine { get; }
-
-    public ScriptedInputBackend Input { get; }
-
-    public void Step(int frames = 1, float dt = Frame)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.Frame(dt);
-        }
-    }
-
-    /// <summary>Runs frames until the condition holds; fails after the given game seconds.</summary>
-    public void RunUntil(Func<bool> condition, float maxSeconds = 10f)
-    {
-        var frames = (int)(maxSeconds / Frame) + 1;
-        for (var i = 0; i < frames; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Engine.Frame(Frame);
-        }
-
-        Assert.True(condition(), $"condition not met within {maxSeconds} s");
-    }
-
-    public void Click(System.Numerics.Vector2 referencePoint)
-    {
-        Input.State.Pointer = referencePoint;
-        Step();
-        Input.State.PointerButtons[0] = true;
-        Step();
-        Input.State.PointerButtons[0] = false;
-        Step();
-    }
+    /// <summary>Clicks at a point of the reference layout over three frames.</summary>
+    public void Click(System.Numerics.Vector2 referencePoint) => ClickAt(referencePoint);
 }
 
 /// <summary>Records its callbacks into a shared log.</summary>

@@ -9,11 +9,8 @@ namespace Rickshaw.Desktop;
 /// <param name="registerScenes">Registers every scene with <see cref="SceneManager.Register"/>; called once, before the start scene is chosen.</param>
 internal sealed class GameHost(LaunchOptions options, Action registerScenes)
 {
-    /// <summary>The scene started in when the game has registered it.</summary>
+    /// <summary>The scene started in unless another is asked for.</summary>
     public const string MainMenuScene = "MainMenu";
-
-    /// <summary>The start scene otherwise.</summary>
-    public const string FallbackScene = "Demo";
 
     /// <summary>The options of this run.</summary>
     public LaunchOptions Options => options;
@@ -24,29 +21,54 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>The scene the run starts in, once prepared.</summary>
     public string? StartScene { get; private set; }
 
-    /// <summary>Input the autopilot and tests set; it is layered over the shell's devices.</summary>
+    /// <summary>Input the autopilot and tests set; it is layered over the shell's devices. Made by <see cref="Prepare"/>.</summary>
     public ScriptedInputBackend? Input { get; private set; }
 
-    /// <summary>The engine, once running.</summary>
+    /// <summary>The engine, once prepared.</summary>
     public Engine? Engine { get; private set; }
 
     /// <summary>Drives the run from outside (autopilot, monkey, benchmark), or null for a player.</summary>
     public IFrameDriver? Driver { get; set; }
 
+    /// <summary>Records the run or checks its replay, or null.</summary>
+    public IRunHook? Hook { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>Opens the services and registers the scenes; false (with one line written to <paramref name="error"/>) when the run cannot start.</summary>
+    /// <summary>Starts the run (a new engine), opens the services and registers the scenes; false (with one line written to <paramref name="error"/>) when the run cannot start.</summary>
     public bool Prepare(TextWriter error)
     {
+        // A new engine is a fresh run: every run-wide state back at its start, before the services open.
+        Input = new ScriptedInputBackend { Override = false };
+        Engine = new Engine(Hook?.WrapInput(Input) ?? Input);
         DataFolderPath = DataFolder.Resolve(options.DataDir);
-        Debug.OpenFile(DataFolderPath);
-        PersistentStore.Open(DataFolderPath);
+        if (DataFolderPath is { } folder)
+        {
+            Debug.OpenFile(folder);
+            // A replay plays on the progress it recorded, in memory, and sends no statistics.
+            if (options.Replay is null)
+            {
+                PersistentStore.Open(folder);
+                AnalyticsService.Open(folder);
+            }
+            else
+            {
+                PersistentStore.UseInMemory();
+            }
+
+            LinkSettings.Apply(LinkSettings.Load(folder));
+        }
+        else
+        {
+            Debug.Log("Data folder: neither XDG_DATA_HOME nor HOME is an absolute path and the account has no home; progress is kept in memory for this run (--data-dir DIR keeps it)");
+            PersistentStore.UseInMemory();
+            LinkSettings.Apply(LinkSettings.Defaults);
+        }
+
         SavedProgress.Repair();
-        AnalyticsService.Open(DataFolderPath);
         AdService.Enabled = !options.NoAds;
         AdService.Initialize();
-        LinkSettings.Apply(LinkSettings.Load(DataFolderPath));
 
         // --level and --rickshaw choose what the selection screen would: the level through the
         // store, the rickshaw through the selection screen's run-wide choice.
@@ -69,10 +91,10 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         }
 
         StartScene = scene;
-        return true;
+        return Hook?.Prepared(this, error) ?? true;
     }
 
-    /// <summary>The scene asked for if it is registered; else the main menu, else the demo; or null and why not.</summary>
+    /// <summary>The scene asked for if it is registered, else the main menu; or null and why not.</summary>
     public static (string? Scene, string? Problem) ChooseStartScene(string? wanted, IReadOnlyList<string> registered)
     {
         if (wanted is not null)
@@ -82,29 +104,23 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
                 : (null, $"unknown scene \"{wanted}\"; known scenes: {(registered.Count == 0 ? "none" : string.Join(", ", registered))}.");
         }
 
-        foreach (var name in (ReadOnlySpan<string>)[MainMenuScene, FallbackScene])
-        {
-            if (registered.Contains(name))
-            {
-                return (name, null);
-            }
-        }
-
-        return (null, $"no start scene: neither {MainMenuScene} nor {FallbackScene} is registered.");
+        return registered.Contains(MainMenuScene)
+            ? (MainMenuScene, null)
+            : (null, $"no start scene: {MainMenuScene} is not registered.");
     }
 
     /// <summary>Creates the engine over the shell's devices, loads the start scene and runs frames until the shell, the frame limit or the game ends the run.</summary>
     public int Run(IHostShell shell)
     {
-        if (StartScene is null)
+        if (StartScene is null || Engine is null || Input is null)
         {
             throw new InvalidOperationException("Prepare the host before running it.");
         }
 
-        Input = new ScriptedInputBackend(shell.Devices) { Override = false };
-        Engine = new Engine(Input);
+        Input.Devices = shell.Devices;
         SceneManager.BuildOnWorker = shell.BuildScenesOnWorker;
         SceneManager.Load(StartScene);
+        Hook?.Started(Engine);
 
         var limit = options.Frames ?? (Driver is null && options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);
         try
@@ -123,7 +139,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             return code;
         }
 
-        return Driver?.Finish(Engine) ?? 0;
+        var exitCode = Driver?.Finish(Engine) ?? 0;
+        var hookCode = Hook?.Finish(Engine) ?? 0;
+        return exitCode != 0 ? exitCode : hookCode;
     }
 
     private void RunFrames(IHostShell shell, int limit)
@@ -147,9 +165,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             advance &= input.State.Focused;
             if (advance)
             {
-                engine.Frame(realDelta);
-                AdService.Update(Time.UnscaledDelta);
-                shell.Audio.Sync(AudioSource.All);
+                Hook?.BeforeFrame(engine, realDelta);
+                engine.Tick(realDelta, shell.Audio);
+                Hook?.AfterFrame(engine);
             }
 
             FramesRun++;

@@ -18,33 +18,22 @@ internal static class LinkSettings
     };
 
     // A settings file is a few lines; anything this big is not ours.
-    private const long MaxFileBytes = 64 * 1024;
+    private const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The links to use: defaults, overridden by the file's valid https entries; every problem is logged in one line.</summary>
     public static Dictionary<string, string> Load(string dataDir)
     {
         var links = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
         var path = Path.Combine(dataDir, FileName);
-        byte[] bytes;
-        try
+        var read = DataFile.ReadBounded(path, MaxFileBytes);
+        if (read.Missing)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return links;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                Debug.Log($"Settings: {path} is too large ({info.Length} bytes); using the default links");
-                return links;
-            }
-
-            bytes = File.ReadAllBytes(path);
+            return links;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (read.Bytes is not { } bytes)
         {
-            Debug.Log($"Settings: cannot read {path} ({e.Message}); using the default links");
+            Debug.Log($"Settings: {path} {read.Problem}; using the default links");
             return links;
         }
 

@@ -22,8 +22,10 @@ public sealed class AppController : Component
     /// <summary>The sound is on: the sound switch's next press turns it off.</summary>
     public static bool SoundOn => !isSound;
 
-    /// <summary>Back to the states a fresh run starts with (both switches on).</summary>
-    internal static void ResetStatics()
+    // Back to the states a fresh run starts with (both switches on), at every new run (a new engine).
+    static AppController() => RunState.Register(nameof(AppController), ResetStatics);
+
+    private static void ResetStatics()
     {
         isSound = false;
         isMusic = false;

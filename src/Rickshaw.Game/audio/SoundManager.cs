@@ -140,12 +140,13 @@ public sealed class SoundManager : Behaviour
     /// <summary>Hides the click holder (clicks are silenced).</summary>
     public void SfxIsOff() => SoundButton.SetActive(false);
 
-    /// <summary>Back to the state a fresh run starts with (for tests).</summary>
-    internal static void ResetStatics()
+    // Back to the state a fresh run starts with, at every new run (a new engine).
+    static SoundManager() => RunState.Register(nameof(SoundManager), ResetStatics);
+
+    private static void ResetStatics()
     {
         SoundIsOn = true;
         instance = null;
-        AppController.ResetStatics();
     }
 
     /// <inheritdoc/>

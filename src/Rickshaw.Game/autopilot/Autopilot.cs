@@ -208,7 +208,9 @@ public sealed partial class Autopilot
                 if (run == _current)
                 {
                     run.GameSeconds = Time.Now - _levelStartGame;
+#pragma warning disable RS0030 // The report gives each level's real seconds beside its game seconds: wall-clock time, on purpose.
                     run.RealSeconds = Stopwatch.GetElapsedTime(_levelStartReal).TotalSeconds;
+#pragma warning restore RS0030
                 }
             }
         }
@@ -229,7 +231,9 @@ public sealed partial class Autopilot
         _next++;
         _levelStartGame = Time.Now;
         _levelStartPlay = Time.UnscaledNow;
+#pragma warning disable RS0030 // The report gives each level's real seconds beside its game seconds: wall-clock time, on purpose.
         _levelStartReal = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         _eventsFrom = AnalyticsService.Sent.Count;
         _eventsOwner = run;
         _chosenOn = _scene;
@@ -246,7 +250,9 @@ public sealed partial class Autopilot
 
         run.Outcome = outcome;
         run.GameSeconds = Time.Now - _levelStartGame;
+#pragma warning disable RS0030 // The report gives each level's real seconds beside its game seconds: wall-clock time, on purpose.
         run.RealSeconds = Stopwatch.GetElapsedTime(_levelStartReal).TotalSeconds;
+#pragma warning restore RS0030
         run.Store = Snapshot();
         _phase = Phase.Leaving;
         RouteDriver.Release(_keys);

@@ -16,6 +16,11 @@ internal sealed class PointerHand
 
     private readonly Engine _engine;
     private readonly InputState _state;
+
+    // The UI's draw order as it was this frame: the hand looks at it several times a frame, and
+    // nothing on screen changes between the frame's end and the hand's next look.
+    private readonly List<UiElement> _order = new();
+    private long _orderFrame = -1;
     private UiButton? _button;
     private bool _closingAd;
     private Vector2 _at;
@@ -106,7 +111,7 @@ internal sealed class PointerHand
     /// <summary>The shown button of that object name, pressable or not, or null.</summary>
     public UiButton? Find(string name)
     {
-        var order = _engine.Ui.CollectDrawOrder();
+        var order = DrawOrder();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             if (order[i] is UiButton b && b.GameObject.Name == name && b.IsActiveAndEnabled && b.EffectiveAlpha() > 0.01f)
@@ -122,7 +127,7 @@ internal sealed class PointerHand
     public bool IsShown(string name, out bool pressable)
     {
         pressable = false;
-        var order = _engine.Ui.CollectDrawOrder();
+        var order = DrawOrder();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             if (order[i] is UiButton b && b.GameObject.Name == name && b.IsActiveAndEnabled && b.EffectiveAlpha() > 0.01f)
@@ -164,7 +169,23 @@ internal sealed class PointerHand
         }
 
         var canvas = UiLayout.CanvasSize(_engine.ScreenWidth, _engine.ScreenHeight);
-        return _engine.Ui.HitTest(Centre(button), canvas) == button;
+        return UiSystem.HitTest(Centre(button), canvas, DrawOrder()) == button;
+    }
+
+    private List<UiElement> DrawOrder()
+    {
+        if (_orderFrame != Time.FrameCount)
+        {
+            _orderFrame = Time.FrameCount;
+            _order.Clear();
+            var order = _engine.Ui.CollectDrawOrder();
+            for (var i = 0; i < order.Count; i++)
+            {
+                _order.Add(order[i]);
+            }
+        }
+
+        return _order;
     }
 
     private Vector2 Centre(UiButton button) =>

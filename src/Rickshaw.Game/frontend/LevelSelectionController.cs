@@ -132,8 +132,10 @@ public sealed partial class LevelSelectionController : Behaviour
     /// <summary>Ends a click.</summary>
     public void SoundTurnOff() => SoundManager.ClickAudioOff();
 
-    /// <summary>Back to the state a fresh run starts with (for tests).</summary>
-    internal static void ResetStatics() => RickShawNumber = 0;
+    // The rickshaw chosen goes back to the first at every new run (a new engine).
+    static LevelSelectionController() => RunState.Register(nameof(LevelSelectionController), ResetStatics);
+
+    private static void ResetStatics() => RickShawNumber = 0;
 
     /// <inheritdoc/>
     protected override void Start()

@@ -258,8 +258,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The selected rickshaw's vehicle.</summary>
     internal VehicleController SelectedVehicle => SelectedRickshaw.GetComponent<VehicleController>()!;
 
-    /// <summary>Puts the run-wide flags back to their start-of-program values (a new run in tests).</summary>
-    internal static void ResetStatics()
+    // The run-wide flags go back to their start values with every new run (a new engine).
+    static GameManager() => RunState.Register(nameof(GameManager), ResetStatics);
+
+    private static void ResetStatics()
     {
         _Instance = null;
         PhoneButtonChecker = false;

@@ -44,7 +44,7 @@ public static partial class GameplayScene
     /// <summary>Builds the scene's objects into the scene being loaded.</summary>
     public static void Build(Scene scene)
     {
-        var content = ContentFolder.Load();
+        var content = ContentFolder.Shared();
         Build(content.City, content.Levels);
     }
 
@@ -54,12 +54,7 @@ public static partial class GameplayScene
         // Built before the controller, so its Awake places the rickshaws before the set-up reads them.
         var stage = new GameObject("Stage").AddComponent<GameplayStage>();
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
-        var map = CityBuilder.Build(city, levels);
-        var faults = LevelRules.Check(levels, city, map.Graph);
-        if (faults.Count > 0)
-        {
-            throw new ContentException("levels.json: " + string.Join("; ", faults));
-        }
+        var map = CityModel.Shared(city, levels).Instantiate();
 
         var selected = Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1);
         Points(gm, levels);

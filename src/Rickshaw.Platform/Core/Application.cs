@@ -19,5 +19,9 @@ public static class Application
     /// <summary>Opens an address in the desktop's browser; only https addresses are opened.</summary>
     public static bool OpenURL(string? url) => LinkOpener.Open(url);
 
-    internal static void Reset() => QuitRequested = false;
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        Links.Clear();
+    }
 }

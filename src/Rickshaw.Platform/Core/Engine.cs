@@ -6,21 +6,22 @@ public sealed class Engine
     private static Engine? _current;
 
     private readonly List<Behaviour> _behaviours = new();
+
+    // Per callback, only the behaviours whose type overrides it, in the order they woke; and those
+    // still to start. A frame then walks none of the many behaviours that only react to events.
+    private readonly List<Behaviour> _unstarted = new();
+    private readonly List<Behaviour> _fixedUpdates = new();
+    private readonly List<Behaviour> _updates = new();
+    private readonly List<Behaviour> _lateUpdates = new();
     private readonly List<SceneLoadOperation> _loads = new();
     private int _deadBehaviours;
     private double _accumulator;
 
-    /// <summary>Creates a world and makes it current; time and input start afresh.</summary>
+    /// <summary>Creates a world and makes it current: a fresh run of the program, with every owner of run-wide state (<see cref="RunState"/>) back at its start values.</summary>
     public Engine(IInputBackend? input = null)
     {
         _current = this;
-        Time.Reset();
-        SceneManager.ResetForEngine();
-        Application.Reset();
-        Canvas.ResetAll();
-        Camera.ResetAll();
-        AudioSource.ResetAll();
-        RenderSettings.Reset();
+        RunState.StartRun();
         Scheduler = new Scheduler();
         Physics = new PhysicsWorld();
         Input = new InputSystem(input ?? new NullInputBackend());
@@ -81,17 +82,8 @@ public sealed class Engine
         Input.BeginFrame(ScreenWidth, ScreenHeight);
         Ui.Dispatch(this);
 
-        // 2. Start, before any behaviour's first physics step or frame.
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (!b.HasStarted && b.IsActiveAndEnabled)
-            {
-                b.HasStarted = true;
-                b.CallStart();
-            }
-        }
+        // 2. Start, before any behaviour's first physics step or frame; those woken meanwhile start next frame.
+        StartWaiting();
 
         // 3. Physics steps.
         _accumulator += scaled;
@@ -103,10 +95,10 @@ public sealed class Engine
 
         // 4. Update.
         Time.Delta = scaled;
-        count = _behaviours.Count;
+        var count = _updates.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updates[i];
             if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.CallUpdate();
@@ -117,10 +109,10 @@ public sealed class Engine
         Scheduler.RunDue();
 
         // 6. Late update.
-        count = _behaviours.Count;
+        count = _lateUpdates.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _lateUpdates[i];
             if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.CallLateUpdate();
@@ -131,7 +123,7 @@ public sealed class Engine
         for (var i = 0; i < _loads.Count; i++)
         {
             var op = _loads[i];
-            if (op.IsBuilt && (op.AllowActivation || op.Built is null))
+            if (op.IsBuilt && (op.AllowActivation || op.Built is null) && (SceneManager.ActivationGate?.Invoke() ?? true))
             {
                 _loads.RemoveAt(i);
                 ActivateLoaded(op);
@@ -140,15 +132,27 @@ public sealed class Engine
         }
     }
 
+    /// <summary>
+    /// One frame as the program runs it, the same in the host and in tests: the engine's frame, then
+    /// the ads' own clock (real time, so a paused game still sees a card close), then the sources
+    /// handed to the audio backend, when there is one.
+    /// </summary>
+    public void Tick(float realDelta, IAudioBackend? audio = null)
+    {
+        Frame(realDelta);
+        AdService.Update(Time.UnscaledDelta);
+        audio?.Sync(AudioSource.All);
+    }
+
     private void FixedStep()
     {
         Time.FixedStepCount++;
         Time.Delta = Time.FixedDelta;
         Time.InFixedStep = true;
-        var count = _behaviours.Count;
+        var count = _fixedUpdates.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _fixedUpdates[i];
             if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.CallFixedUpdate();
@@ -233,6 +237,22 @@ public sealed class Engine
             if (component is Behaviour behaviour)
             {
                 _behaviours.Add(behaviour);
+                _unstarted.Add(behaviour);
+                var callbacks = FrameCallbacks.Of(behaviour.GetType());
+                if ((callbacks & FrameCallbacks.Kind.FixedUpdate) != 0)
+                {
+                    _fixedUpdates.Add(behaviour);
+                }
+
+                if ((callbacks & FrameCallbacks.Kind.Update) != 0)
+                {
+                    _updates.Add(behaviour);
+                }
+
+                if ((callbacks & FrameCallbacks.Kind.LateUpdate) != 0)
+                {
+                    _lateUpdates.Add(behaviour);
+                }
             }
 
             Physics.Register(component);
@@ -258,6 +278,33 @@ public sealed class Engine
         }
     }
 
+    private void StartWaiting()
+    {
+        var count = _unstarted.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _unstarted[i];
+            if (b.IsDestroyed || b.HasStarted)
+            {
+                continue;
+            }
+
+            if (b.IsActiveAndEnabled)
+            {
+                b.HasStarted = true;
+                b.CallStart();
+            }
+            else
+            {
+                _unstarted[kept++] = b;
+            }
+        }
+
+        // Behaviours woken by a Start above sit after the ones walked; they move down over the gap.
+        _unstarted.RemoveRange(kept, count - kept);
+    }
+
     private void Compact()
     {
         if (_deadBehaviours == 0)
@@ -266,6 +313,10 @@ public sealed class Engine
         }
 
         _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _unstarted.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdates.RemoveAll(static b => b.IsDestroyed);
+        _updates.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdates.RemoveAll(static b => b.IsDestroyed);
         _deadBehaviours = 0;
     }
 }

@@ -18,6 +18,10 @@ public static class SceneManager
     /// <summary>Build scenes on a worker thread (the window does, so frames go on); headless builds on the main thread so runs replay exactly.</summary>
     public static bool BuildOnWorker { get; set; }
 
+    /// <summary>Whether a built load may activate at this frame's end; null (the default, and after every new engine) lets it.</summary>
+    /// <remarks>A replay sets it so that each scene activates on the frame it did in the recorded run, whichever thread built it there.</remarks>
+    public static Func<bool>? ActivationGate { get; set; }
+
     /// <summary>Times the release of unreferenced assets was asked for.</summary>
     public static int UnloadRequests { get; private set; }
 
@@ -124,7 +128,11 @@ public static class SceneManager
 
     internal static void RaiseActivated(Scene scene) => SceneActivated?.Invoke(scene);
 
-    internal static void ResetForEngine() => UnloadRequests = 0;
+    internal static void ResetForEngine()
+    {
+        UnloadRequests = 0;
+        ActivationGate = null;
+    }
 
     private static void Build(SceneLoadOperation op, Action<Scene> build)
     {

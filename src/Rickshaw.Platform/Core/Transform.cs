@@ -6,6 +6,9 @@ namespace Rickshaw.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+
+    // The colliders on this object that the physics world syncs when it moves (few, and usually none).
+    private List<BoxCollider>? _colliders;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -198,12 +201,25 @@ public sealed class Transform
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
 
+    /// <summary>Tells <paramref name="collider"/> whenever this transform or one above it changes.</summary>
+    internal void Watch(BoxCollider collider) => (_colliders ??= new List<BoxCollider>(1)).Add(collider);
+
+    internal void Unwatch(BoxCollider collider) => _colliders?.Remove(collider);
+
     private void Touch()
     {
         Version++;
-        foreach (var child in _children)
+        if (_colliders is { } colliders)
         {
-            child.Touch();
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                colliders[i].TransformMoved();
+            }
+        }
+
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].Touch();
         }
     }
 }

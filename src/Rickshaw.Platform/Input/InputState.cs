@@ -62,6 +62,9 @@ public sealed class NullInputBackend : IInputBackend
 /// <summary>Input set by code (tests, the autopilot, the monkey), optionally layered over a device backend.</summary>
 public sealed class ScriptedInputBackend(IInputBackend? devices = null) : IInputBackend
 {
+    /// <summary>The devices under the scripted input, or null for none (the host plugs in its shell's).</summary>
+    public IInputBackend? Devices { get; set; } = devices;
+
     /// <summary>The state the next poll reports (merged over the devices').</summary>
     public InputState State { get; } = new();
 
@@ -71,7 +74,7 @@ public sealed class ScriptedInputBackend(IInputBackend? devices = null) : IInput
     /// <inheritdoc/>
     public void Poll(InputState state)
     {
-        if (devices is not null && !Override)
+        if (Devices is { } devices && !Override)
         {
             devices.Poll(state);
             for (var i = 0; i < state.Keys.Length; i++)

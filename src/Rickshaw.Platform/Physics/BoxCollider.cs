@@ -25,7 +25,7 @@ public sealed class BoxCollider : Collider
         {
             _center = value;
             GeometryVersion++;
-            World?.MarkChanged();
+            World?.MarkDirty(this, changed: true);
         }
     }
 
@@ -37,7 +37,7 @@ public sealed class BoxCollider : Collider
         {
             _size = value;
             GeometryVersion++;
-            World?.MarkChanged();
+            World?.MarkDirty(this, changed: true);
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class BoxCollider : Collider
             _needsSync = value;
             if (value)
             {
-                World?.MarkChanged();
+                World?.MarkDirty(this, changed: true);
             }
         }
     }
@@ -81,6 +81,9 @@ public sealed class BoxCollider : Collider
     internal bool SyncedTrigger { get; set; }
 
     internal bool InZoneList { get; set; }
+
+    /// <summary>Waiting in the world's list of colliders to look at in its next sync.</summary>
+    internal bool InDirtyList { get; set; }
 
     /// <summary>Set at the start of a zone pass for a destroyed zone, whose exits that pass reports; then it leaves the list.</summary>
     internal bool PurgeAfterPass { get; set; }
@@ -111,6 +114,11 @@ public sealed class BoxCollider : Collider
 
     /// <summary>Full extents in world units, never thinner than <see cref="MinExtent"/>.</summary>
     internal Vector3 WorldSize() => Vector3.Max(Vector3.Abs(_size * Transform.LossyScale), new Vector3(MinExtent));
+
+    /// <summary>The transform (or one above it) moved: the next physics step looks at this collider; a ray before it does not.</summary>
+    internal void TransformMoved() => World?.MarkDirty(this, changed: false);
+
+    private protected override void ShapeChanged() => World?.MarkDirty(this, changed: true);
 
     /// <inheritdoc/>
     protected override void OnEnable() => NeedsSync = true;

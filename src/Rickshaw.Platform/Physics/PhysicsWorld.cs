@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -24,6 +23,10 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<BoxCollider> _subtree = new();
+
+    // The colliders that were registered, shown, hidden, moved, resized or turned into or out of
+    // zones since the last sync: only they are looked at, not the city's thousands of still boxes.
+    private readonly List<BoxCollider> _dirty = new();
     private bool _purge;
     private bool _changed;
     private bool _reporting;
@@ -42,6 +45,9 @@ public sealed partial class PhysicsWorld
         _rayPost = RayPost;
         Interlocked.Exchange(ref _latest, this)?.Dispose();
     }
+
+    /// <summary>Every body that has joined the world, in the order they joined (destroyed ones until the next step purges them).</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
     /// <summary>Bodies currently simulated (active objects).</summary>
     public int BodyCount
@@ -80,6 +86,7 @@ public sealed partial class PhysicsWorld
             case BoxCollider collider:
                 collider.World = this;
                 collider.Watched = collider.Transform;
+                collider.Transform.Watch(collider);
                 collider.NeedsSync = true;
                 _colliders.Add(collider);
                 break;
@@ -106,6 +113,7 @@ public sealed partial class PhysicsWorld
                 break;
             case BoxCollider collider when collider.World == this:
                 Leave(collider);
+                collider.Watched?.Unwatch(collider);
                 _purge = true;
                 break;
         }
@@ -150,6 +158,17 @@ public sealed partial class PhysicsWorld
 
     internal void MarkChanged() => _changed = true;
 
+    /// <summary>Puts a collider on the list for the next sync; <paramref name="changed"/> (an addition, removal or new shape) makes rays sync first too.</summary>
+    internal void MarkDirty(BoxCollider c, bool changed)
+    {
+        _changed |= changed;
+        if (!c.InDirtyList)
+        {
+            c.InDirtyList = true;
+            _dirty.Add(c);
+        }
+    }
+
     /// <summary>Brings the Jitter2 world up to date with the scene: shown and hidden objects, new roles, moved transforms, changed shapes.</summary>
     private void Sync()
     {
@@ -179,15 +198,19 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        // Read by index: a sync may put another collider on the list, which is then synced too.
+        for (var i = 0; i < _dirty.Count; i++)
         {
-            var c = _colliders[i];
-            if (!c.IsDestroyed && (c.NeedsSync || c.Watched!.Version != c.SyncedTransformVersion
+            var c = _dirty[i];
+            c.InDirtyList = false;
+            if (!c.IsDestroyed && c.World == this && (c.NeedsSync || c.Watched!.Version != c.SyncedTransformVersion
                 || c.GeometryVersion != c.SyncedGeometryVersion || c.IsTrigger != c.SyncedTrigger))
             {
                 SyncCollider(c);
             }
         }
+
+        _dirty.Clear();
 
         for (var i = 0; i < _bodies.Count; i++)
         {

@@ -134,8 +134,8 @@ public static class AdService
         return true;
     }
 
-    /// <summary>Back to the state at start-up (for tests).</summary>
-    public static void Reset()
+    /// <summary>Back to the state at start-up (a new run; see <see cref="RunState"/>).</summary>
+    internal static void Reset()
     {
         enabled = true;
         Canvas = new SizeF(1280, 720);

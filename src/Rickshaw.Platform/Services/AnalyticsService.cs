@@ -80,8 +80,10 @@ public static class AnalyticsService
                 return AnalyticsResult.NotInitialized;
             try
             {
-                using var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var stream = DataFile.OpenAppend(filePath);
+#pragma warning disable RS0030 // An event's time stamp is the calendar's, as the events file records it.
                 stream.Write(EncodeLine(name, DateTime.UtcNow));
+#pragma warning restore RS0030
                 return AnalyticsResult.Ok;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -96,8 +98,8 @@ public static class AnalyticsService
         }
     }
 
-    /// <summary>Forgets the opened folder and the sent events (for tests).</summary>
-    public static void Reset()
+    /// <summary>Forgets the opened folder and the sent events (a new run; see <see cref="RunState"/>).</summary>
+    internal static void Reset()
     {
         lock (Gate)
         {

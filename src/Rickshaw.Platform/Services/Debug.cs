@@ -49,9 +49,13 @@ public static class Debug
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                if (File.Exists(path))
+                // Renamed, never opened: last run's log may be anything by now (a pipe would block an open).
+                var kind = DataFile.KindOf(path, followLinks: false);
+                if (kind == DataFile.EntryKind.Directory)
+                    throw new IOException($"{FileName} is a directory");
+                if (kind != DataFile.EntryKind.Missing)
                     File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
-                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+                var stream = DataFile.CreateFresh(path);
                 // Low volume, and the last lines before a crash are the ones that matter.
                 file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
                 FilePath = path;
@@ -82,7 +86,9 @@ public static class Debug
     static void Emit(string line)
     {
         if (writeToStandardError)
+#pragma warning disable RS0030 // The debug log is the one place the game's lines reach standard error.
             Console.Error.WriteLine(line);
+#pragma warning restore RS0030
         foreach (var capture in Captures)
             capture.Add(line);
         if (file is null)

@@ -9,19 +9,24 @@ public static class LinkOpener
     /// <summary>Starts a process and says whether it started; replaced in tests.</summary>
     public static Func<ProcessStartInfo, bool> Starter { get; set; } = StartProcess;
 
+    internal static void Reset() => Starter = StartProcess;
+
     /// <summary>Opens <paramref name="url"/> if it is an absolute https address; anything else is refused and logged.</summary>
     public static bool Open(string? url)
     {
-        var refusal = Refusal(url);
+        var refusal = Refusal(url, out var uri);
         if (refusal is not null)
         {
             Debug.Log($"Link refused ({refusal}): {Printable(url)}");
             return false;
         }
 
-        // The address is xdg-open's one argument, never the file to run and never seen by a shell.
+        // The address is xdg-open's one argument, never the file to run and never seen by a shell;
+        // it goes in the normalised form the check above parsed (escaped, no dot segments), so what
+        // the browser is given is exactly what was checked.
         var start = new ProcessStartInfo { FileName = "xdg-open", UseShellExecute = false };
-        start.ArgumentList.Add(url!);
+        url = uri!.AbsoluteUri;
+        start.ArgumentList.Add(url);
         try
         {
             if (Starter(start))
@@ -38,8 +43,11 @@ public static class LinkOpener
     }
 
     /// <summary>Why <paramref name="url"/> would be refused, or null if it would be opened.</summary>
-    public static string? Refusal(string? url)
+    public static string? Refusal(string? url) => Refusal(url, out _);
+
+    static string? Refusal(string? url, out Uri? uri)
     {
+        uri = null;
         if (string.IsNullOrEmpty(url))
             return "empty";
         foreach (var c in url)
@@ -50,7 +58,7 @@ public static class LinkOpener
         // xdg-open would read it as an option.
         if (url[0] == '-')
             return "starts with '-'";
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri))
             return "not an absolute address";
         if (uri.Scheme != Uri.UriSchemeHttps)
             return $"scheme '{uri.Scheme}' is not https";

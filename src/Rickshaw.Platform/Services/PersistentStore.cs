@@ -15,19 +15,20 @@ public sealed class PersistentStore
     /// <summary>The save file's name in the data folder.</summary>
     public const string FileName = "progress.json";
 
-    const string TempSuffix = ".tmp";
+    const string TempSuffix = DataFile.TempSuffix;
     const string BackupSuffix = ".bak";
     const string BrokenSuffix = ".broken-";
 
     // Progress is a handful of keys; a file this large is not ours and not worth reading into memory.
-    const long MaxFileBytes = 1 << 20;
+    const int MaxFileBytes = 1 << 20;
 
     static PersistentStore current = new(null);
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
-    // Only a file this store loaded or wrote may become the backup; a foreign file left in place must not overwrite it.
-    bool fileIsGood;
+    // The bytes of the save as this store last loaded or wrote it: they become the backup at the next
+    // save. Only a file this store read as good or wrote itself may; a foreign file left in place must not.
+    byte[]? lastGood;
     bool writeFailureReported;
 
     PersistentStore(string? folder) => Folder = folder;
@@ -108,13 +109,14 @@ public sealed class PersistentStore
 
         var path = FilePath!;
         // A temporary file is only left by a crash before its rename, when the save still held the last good values.
-        TryDelete(path + TempSuffix);
+        DataFile.TryDelete(path + TempSuffix);
+        DataFile.TryDelete(path + BackupSuffix + TempSuffix);
 
         var main = Read(path);
         if (main.Values is not null)
         {
             Use(main.Values);
-            fileIsGood = true;
+            lastGood = main.Bytes;
             return;
         }
 
@@ -162,23 +164,16 @@ public sealed class PersistentStore
     void Save()
     {
         var path = FilePath!;
-        var temp = path + TempSuffix;
         try
         {
             var bytes = JsonSerializer.SerializeToUtf8Bytes(values, ProgressJsonContext.Default.DictionaryStringInt32);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (fileIsGood)
-                KeepBackup(path);
-            File.Move(temp, path, overwrite: true);
-            fileIsGood = true;
+            if (lastGood is not null)
+                KeepBackup(path + BackupSuffix, lastGood);
+            DataFile.WriteReplacing(path, bytes);
+            lastGood = bytes;
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            TryDelete(temp);
             if (writeFailureReported)
                 return;
             writeFailureReported = true;
@@ -186,11 +181,13 @@ public sealed class PersistentStore
         }
     }
 
-    static void KeepBackup(string path)
+    // Written from the bytes in memory, by the same temporary file and rename as the save: a backup
+    // that is a link is replaced, never written through, and the save on disk is never read back.
+    static void KeepBackup(string backupPath, byte[] bytes)
     {
         try
         {
-            File.Copy(path, path + BackupSuffix, overwrite: true);
+            DataFile.WriteReplacing(backupPath, bytes);
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
@@ -198,26 +195,13 @@ public sealed class PersistentStore
         }
     }
 
-    readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem);
+    readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem, byte[]? Bytes = null);
 
     static ReadResult Read(string path)
     {
-        if (Directory.Exists(path))
-            return new(null, "is a directory");
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                return new(null, null);
-            if (info.Length > MaxFileBytes)
-                return new(null, $"is too large ({info.Length} bytes)");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            return new(null, $"could not be read ({e.Message})");
-        }
+        var read = DataFile.ReadBounded(path, MaxFileBytes);
+        if (read.Bytes is not { } bytes)
+            return new(null, read.Problem);
 
         if (bytes.Length == 0)
             return new(null, "is empty");
@@ -228,7 +212,7 @@ public sealed class PersistentStore
         try
         {
             var loaded = JsonSerializer.Deserialize(json, ProgressJsonContext.Default.DictionaryStringInt32);
-            return loaded is null ? new(null, "holds null, not progress") : new(loaded, null);
+            return loaded is null ? new(null, "holds null, not progress") : new(loaded, null, bytes);
         }
         catch (JsonException e)
         {
@@ -238,14 +222,17 @@ public sealed class PersistentStore
 
     static string SetAside(string path)
     {
+#pragma warning disable RS0030 // A set-aside file is named for the moment it was found broken, on the calendar, not in game time.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var baseName = path + BrokenSuffix + stamp;
         try
         {
             var target = baseName;
-            for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            for (var n = 1; DataFile.KindOf(target, followLinks: false) != DataFile.EntryKind.Missing; n++)
                 target = $"{baseName}-{n}";
-            if (Directory.Exists(path))
+            // Renamed as it is: a link is moved, not what it leads to, and a pipe is never opened.
+            if (DataFile.KindOf(path, followLinks: false) == DataFile.EntryKind.Directory)
                 Directory.Move(path, target);
             else
                 File.Move(path, target);
@@ -257,19 +244,7 @@ public sealed class PersistentStore
         }
     }
 
-    static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            // Harmless: a stray temporary file is overwritten by the next save.
-        }
-    }
-
-    static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;
+    static bool IsFileSystemError(Exception e) => DataFile.IsFileSystemError(e);
 }
 
 /// <summary>Source-generated JSON for the save file, so saving needs no reflection.</summary>

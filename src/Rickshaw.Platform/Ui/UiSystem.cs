@@ -54,9 +54,11 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost pointer-catching element at a reference point.</summary>
-    public UiElement? HitTest(Vector2 point, Vector2 canvasSize)
+    public UiElement? HitTest(Vector2 point, Vector2 canvasSize) => HitTest(point, canvasSize, CollectDrawOrder());
+
+    /// <summary>The topmost pointer-catching element at a reference point, in a draw order collected earlier in the same frame.</summary>
+    public static UiElement? HitTest(Vector2 point, Vector2 canvasSize, IReadOnlyList<UiElement> order)
     {
-        var order = CollectDrawOrder();
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var e = order[i];

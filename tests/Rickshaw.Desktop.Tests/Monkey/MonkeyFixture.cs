@@ -59,7 +59,6 @@ internal static class MonkeyFixture
         finally
         {
             Debug.Close();
-            Time.Scale = 1f;
         }
 
         return (code, log.Where(l => l.StartsWith("Monkey: ", StringComparison.Ordinal)).ToList(), driver);

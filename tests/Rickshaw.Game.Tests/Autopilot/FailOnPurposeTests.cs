@@ -17,7 +17,7 @@ public class FailOnPurposeTests
     {
         using var run = new AutopilotRun(new AutopilotPlan([level], FailOnPurpose: how), levelsUnlocked: level);
 
-        run.PlayToTheEnd(maxGameSeconds: 900f);
+        run.PlayToTheEnd(maxRealSeconds: 900f);
 
         var played = run.Autopilot.Levels[0];
         Assert.Equal(outcome, played.Outcome);

@@ -16,7 +16,7 @@ public class WholeGameTests
         // Every level chosen on the selection screen, so each sends its own three events.
         using var run = new AutopilotRun(new AutopilotPlan(AutopilotPlan.AllLevels, rickshaw, UseNextLevelButton: false));
 
-        run.PlayToTheEnd(maxGameSeconds: 2400f);
+        run.PlayToTheEnd(maxRealSeconds: 2400f);
 
         Assert.True(run.Autopilot.AllCompleted, run.Summary());
         Assert.Equal(10, PersistentStore.GetInt("LevelsUnlocked"));
@@ -44,7 +44,7 @@ public class WholeGameTests
     {
         using var run = new AutopilotRun(new AutopilotPlan([2, 3], Rickshaw: 1), levelsUnlocked: 2);
 
-        run.PlayToTheEnd(maxGameSeconds: 600f);
+        run.PlayToTheEnd(maxRealSeconds: 600f);
 
         Assert.True(run.Autopilot.AllCompleted, run.Summary());
         Assert.Equal(["Level 2 Loading", "Level 3 Loaded", "Level 3 Completed"], run.Autopilot.Levels[0].Events);
@@ -60,7 +60,7 @@ public class WholeGameTests
         // From an empty store only level index 0 is open.
         using var run = new AutopilotRun(new AutopilotPlan([3, 0]));
 
-        run.PlayToTheEnd(maxGameSeconds: 300f);
+        run.PlayToTheEnd(maxRealSeconds: 300f);
 
         var (locked, played) = (run.Autopilot.Levels[0], run.Autopilot.Levels[1]);
         Assert.Equal("failed: locked", locked.Outcome);
@@ -77,7 +77,7 @@ public class WholeGameTests
 
         // Chocks under the wheels: the throttle does nothing any more.
         GameManager.Instance!.SelectedRickshaw.GetComponent<PhysicsBody>()!.FreezeAll = true;
-        run.PlayToTheEnd(maxGameSeconds: 400f);
+        run.PlayToTheEnd(maxRealSeconds: 400f);
 
         var level = run.Autopilot.Levels[0];
         Assert.Equal(LevelRun.Stuck, level.Outcome);

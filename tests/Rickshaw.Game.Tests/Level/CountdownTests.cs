@@ -31,9 +31,9 @@ public class CountdownTests
         s.Step();
         s.Gm.StartRoutine(s.Gm._StartTimer(380));
 
-        s.Run(10.5f);
+        s.RunFor(10.5f);
         Assert.Equal("6:10", s.Gm.Timer_txt.Text);
-        s.Run(1f);
+        s.RunFor(1f);
         Assert.Equal("6:09", s.Gm.Timer_txt.Text);
     }
 
@@ -43,11 +43,11 @@ public class CountdownTests
         using var s = new LevelSession(3);
         s.Step();
         s.Gm.StartRoutine(s.Gm._StartTimer(3));
-        s.Run(1.5f);
+        s.RunFor(1.5f);
         Assert.Equal("0:02", s.Gm.Timer_txt.Text);
         Assert.Equal(1f, Time.Scale);
 
-        s.Run(0.55f);
+        s.RunFor(0.55f);
 
         Assert.Equal("0:01", s.Gm.Timer_txt.Text);
         Assert.Equal(0f, Time.Scale);
@@ -59,7 +59,7 @@ public class CountdownTests
         Assert.True(s.Gm.PauseButton.ActiveSelf);
 
         Time.Scale = 1f;
-        s.Run(3f);
+        s.RunFor(3f);
         Assert.Equal("0:01", s.Gm.Timer_txt.Text);
         Assert.Equal(1, AnalyticsService.Sent.Count(e => e == "Level 4 Failed"));
     }
@@ -70,18 +70,18 @@ public class CountdownTests
         using var s = new LevelSession(2);
         s.Step();
         s.Gm.StartRoutine(s.Gm._StartTimer(380));
-        s.Run(2.5f);
+        s.RunFor(2.5f);
         Assert.Equal("6:18", s.Gm.Timer_txt.Text);
 
         s.Gm.Pause();
-        s.Run(5f);
+        s.RunFor(5f);
         Assert.Equal("6:18", s.Gm.Timer_txt.Text);
         s.Gm.Resume();
 
         // Half a second of the interrupted wait was left.
-        s.Run(0.45f);
+        s.RunFor(0.45f);
         Assert.Equal("6:18", s.Gm.Timer_txt.Text);
-        s.Run(0.1f);
+        s.RunFor(0.1f);
         Assert.Equal("6:17", s.Gm.Timer_txt.Text);
     }
 }
@@ -99,20 +99,20 @@ public class SubObjectiveTypewriterTests
         s.Gm.StartRoutine(s.Gm.WriteSubObjective("Go, now."));
 
         Assert.Equal("G", text.Text);
-        s.Run(0.25f);
+        s.RunFor(0.25f);
         Assert.Equal("Go,", text.Text);
-        s.Run(0.3f);
+        s.RunFor(0.3f);
         Assert.Equal("Go,", text.Text);
-        s.Run(0.1f);
+        s.RunFor(0.1f);
         Assert.Equal("", text.Text);
-        s.Run(0.1f);
+        s.RunFor(0.1f);
         Assert.Equal(" ", text.Text);
-        s.Run(0.3f);
+        s.RunFor(0.3f);
         Assert.Equal(" now", text.Text);
         Assert.False(s.Vehicle.inputEnabled);
         Assert.False(s.PhoneAnimator.GetBool("SlideLeft"));
 
-        s.Run(0.1f);
+        s.RunFor(0.1f);
         Assert.Equal(" now.", text.Text);
         Assert.True(s.Vehicle.inputEnabled);
         Assert.True(s.PhoneAnimator.GetBool("SlideLeft"));
@@ -127,7 +127,7 @@ public class SubObjectiveTypewriterTests
         s.Vehicle.inputEnabled = true;
 
         s.Gm.StartRoutine(s.Gm.WriteSubObjective("Race."));
-        s.Run(0.45f);
+        s.RunFor(0.45f);
 
         Assert.False(s.Vehicle.inputEnabled);
         Assert.True(s.Gm.StartRaceButton.ActiveSelf);
@@ -160,10 +160,10 @@ public class SubObjectiveTypewriterTests
         s.Gm.StartRoutine(s.Gm.WriteSubObjective("A."));
 
         // The full stop is typed 0.1 s in.
-        s.Run(3.15f);
+        s.RunFor(3.15f);
         Assert.Equal(alert, policeAlert.ActiveSelf);
         Assert.True(s.Gm.Phone.ActiveSelf);
-        s.Run(1f);
+        s.RunFor(1f);
 
         Assert.Equal(!phoneOff, s.Gm.Phone.ActiveSelf);
         Assert.Equal(!phoneOff, s.PhoneAnimator.Enabled);
@@ -180,10 +180,10 @@ public class SubObjectiveTypewriterTests
         s.Gm.Alert();
         Assert.True(alert.ActiveSelf);
         Assert.True(siren.IsAudible);
-        s.Run(1.25f);
+        s.RunFor(1.25f);
         Assert.False(siren.IsAudible);
         Assert.True(alert.ActiveSelf);
-        s.Run(1.3f);
+        s.RunFor(1.3f);
 
         Assert.False(alert.ActiveSelf);
     }
@@ -196,14 +196,14 @@ public class SubObjectiveTypewriterTests
         var alert = s.PoliceAlert;
         var siren = alert.GetComponentInChildren<AudioSource>()!;
         s.Gm.Alert();
-        s.Run(1f);
+        s.RunFor(1f);
 
         s.Gm.Alert();
-        s.Run(0.5f);
+        s.RunFor(0.5f);
         Assert.True(siren.IsAudible);
-        s.Run(1.5f);
+        s.RunFor(1.5f);
         Assert.True(alert.ActiveSelf);
-        s.Run(0.55f);
+        s.RunFor(0.55f);
         Assert.False(alert.ActiveSelf);
     }
 }

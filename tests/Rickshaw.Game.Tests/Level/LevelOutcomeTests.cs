@@ -41,10 +41,10 @@ public class LevelCompletionTests
         Assert.Equal(0f, s.Vehicle.engineIdleVolume);
         Assert.Equal(0f, s.Vehicle.engineMaxVolume);
 
-        s.Run(2.95f);
+        s.RunFor(2.95f);
         Assert.False(gm.WinPanel.ActiveSelf);
         Assert.Equal(1f, Time.Scale);
-        s.Run(0.1f);
+        s.RunFor(0.1f);
 
         Assert.True(gm.WinPanel.ActiveSelf);
         Assert.Equal(0f, Time.Scale);
@@ -63,9 +63,9 @@ public class LevelCompletionTests
         var body = s.Gm.SelectedRickshaw.GetComponent<PhysicsBody>()!;
 
         s.Gm.LevelCompleted();
-        s.Run(0.15f);
+        s.RunFor(0.15f);
         Assert.False(body.FreezeAll);
-        s.Run(0.1f);
+        s.RunFor(0.1f);
 
         Assert.Equal(frozen, body.FreezeAll);
     }
@@ -117,7 +117,7 @@ public class LevelFailureTests
         s.Gm.LevelFailed();
 
         s.Gm.LevelCompleted();
-        s.Run(3.5f);
+        s.RunFor(3.5f);
 
         Assert.Equal(2, PersistentStore.GetInt("LevelsUnlocked"));
         Assert.False(s.Gm.WinPanel.ActiveSelf);
@@ -134,7 +134,7 @@ public class LevelFailureTests
         s.Gm.LevelCompleted();
         s.Vehicle.fuel = 0f;
         s.Gm.LevelFailed();
-        s.Run(2.5f);
+        s.RunFor(2.5f);
 
         Assert.Equal(1f, Time.Scale);
         Assert.False(s.Gm.FailedLevel.ActiveSelf);
@@ -155,7 +155,7 @@ public class RaceLossTests
         s.Gm.StartRace();
 
         s.Gm.OpponentRickShawIsWin();
-        s.Run(0.5f);
+        s.RunFor(0.5f);
         Assert.False(s.Gm.FailedLevel.ActiveSelf);
         s.RunUntil(() => Time.Scale == 0f, 1f);
 
@@ -175,13 +175,13 @@ public class RaceLossTests
         if (!playerFirst)
         {
             s.Gm.OpponentRickShawIsWin();
-            s.Run(0.5f);
+            s.RunFor(0.5f);
         }
 
         s.Gm.OurPlayerNotReachFinishLine = true;
         s.Gm.LevelCompleted();
         s.Gm.OpponentRickShawIsWin();
-        s.Run(3.1f);
+        s.RunFor(3.1f);
 
         Assert.False(s.Gm.FailedLevel.ActiveSelf);
         Assert.True(s.Gm.WinPanel.ActiveSelf);
@@ -226,12 +226,12 @@ public class PauseTests
         s.Answer();
         s.Step();
 
-        s.PressKey(Key.Escape);
+        s.Tap(Key.Escape);
         Assert.Equal(0f, Time.Scale);
         Assert.True(s.Gm.PausePanel.ActiveSelf);
 
         AdService.Close();
-        s.PressKey(Key.Escape);
+        s.Tap(Key.Escape);
         Assert.Equal(1f, Time.Scale);
         Assert.False(s.Gm.PausePanel.ActiveSelf);
     }
@@ -269,7 +269,7 @@ public class PauseTests
 
         Assert.Equal(clicks, click.Enabled);
         Time.Scale = 1f;
-        s.Run(0.45f);
+        s.RunFor(0.45f);
         Assert.False(click.Enabled);
     }
 }
@@ -318,7 +318,7 @@ public class LeavingTests
         s.Step();
         var old = s.Gm;
         old.LevelCompleted();
-        s.Run(1f);
+        s.RunFor(1f);
 
         old.Restart();
         s.RunUntil(() => old.IsDestroyed, 10f);

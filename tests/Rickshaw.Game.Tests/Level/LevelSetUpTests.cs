@@ -104,9 +104,9 @@ public class LevelPerFrameCheckTests
         var firstFrame = Time.Now;
 
         // Declined once the opening cut scene has brought the call up.
-        s.Run(1f);
+        s.RunFor(1f);
         s.Gm.PhoneNotPicked();
-        s.Run(0.55f);
+        s.RunFor(0.55f);
         Assert.False(s.Gm.Phone.ActiveSelf);
         s.RunUntil(() => s.Gm.Phone.ActiveSelf, 11f);
 
@@ -121,7 +121,7 @@ public class LevelPerFrameCheckTests
         using var s = new LevelSession(2);
         s.Gm.Restart();
         s.RunUntil(() => s.Gm.levelStage == 0 && !s.Gm.leavingLevel && s.Gm.Phone.ActiveSelf, 10f);
-        s.Run(12f);
+        s.RunFor(12f);
         Assert.True(s.Gm.PhoneIsRinging);
 
         var declined = Time.Now;

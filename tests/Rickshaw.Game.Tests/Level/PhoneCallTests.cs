@@ -117,9 +117,9 @@ public class LevelOpeningTests
         AssertAt(gm.RickShawDriverSeat[1], gm.RickShawDriver);
         Assert.True(IsChildOf(gm.RickShawDriver, gm.RickShaws[1]));
 
-        s.Run(0.15f);
+        s.RunFor(0.15f);
         Assert.False(s.PhoneAnimator.GetBool("SlideLeft"));
-        s.Run(0.1f);
+        s.RunFor(0.1f);
         Assert.True(s.PhoneAnimator.GetBool("SlideLeft"));
     }
 
@@ -128,14 +128,14 @@ public class LevelOpeningTests
     {
         using var s = new LevelSession(4);
         s.Answer();
-        s.Run(20f);
+        s.RunFor(20f);
         s.Gm.Pause();
-        s.Run(5f);
+        s.RunFor(5f);
         s.Gm.Resume();
 
-        s.Run(14.9f);
+        s.RunFor(14.9f);
         Assert.False(s.Gm.Passenger[4].ActiveSelf);
-        s.Run(0.2f);
+        s.RunFor(0.2f);
 
         Assert.True(s.Gm.Passenger[4].ActiveSelf);
         Assert.Same(s.Gm.Passenger[4], s.Gm.SinglePassengerInstantiated);
@@ -166,7 +166,7 @@ public class LevelOpeningTests
     {
         using var s = new LevelSession(7);
         s.Answer();
-        s.Run(5f);
+        s.RunFor(5f);
         var gm = s.Gm;
         var timerText = gm.Timer_txt.Text;
         var typed = gm.SubObjectivetext.Text;
@@ -182,7 +182,7 @@ public class LevelOpeningTests
         s.Step();
         Assert.True(gm.PhoneIsRinging);
         gm.PhonePicked();
-        s.Run(1.02f);
+        s.RunFor(1.02f);
 
         Assert.True(GameManager.PhoneButtonChecker);
         Assert.True(s.PhoneAnimator.GetBool("PhonePicked"));
@@ -234,7 +234,7 @@ public class PhoneRingTests
         Assert.True(OnScreen(phone));
 
         s.Gm.PhonePicked();
-        s.Run(1f);
+        s.RunFor(1f);
 
         Assert.False(OnScreen(phone));
     }
@@ -247,7 +247,7 @@ public class PhoneRingTests
         s.RunUntil(() => !s.Gm.Phone.ActiveSelf, 30f);
 
         s.Gm.CutScenePlay();
-        s.Run(1f);
+        s.RunFor(1f);
 
         Assert.False(s.Gm.PhoneIsRinging);
         Assert.False(OnScreen(s.Gm.Phone.GetComponent<UiElement>()!));
@@ -276,7 +276,7 @@ public class PhoneRingTests
         Assert.False(GameManager.PhoneButtonChecker);
         Assert.False(gm.Passenger[2].ActiveSelf);
         Assert.False(gm.TimerBG.ActiveSelf);
-        s.Run(0.5f);
+        s.RunFor(0.5f);
         Assert.False(gm.Phone.ActiveSelf);
 
         s.RunUntil(() => gm.Phone.ActiveSelf, 11f);
@@ -305,10 +305,10 @@ public class PhoneRingTests
     public void The_cut_scene_call_seats_the_driver_and_brings_a_sent_away_phone_back_ringing()
     {
         using var s = new LevelSession(2, rickshaw: 1);
-        s.Run(1f);
+        s.RunFor(1f);
         var gm = s.Gm;
         gm.PhoneNotPicked();
-        s.Run(0.6f);
+        s.RunFor(0.6f);
         Assert.False(gm.Phone.ActiveSelf);
 
         gm.DelayOnCall();

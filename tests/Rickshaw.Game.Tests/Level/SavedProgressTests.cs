@@ -15,7 +15,7 @@ public sealed class SavedProgressTests
     [InlineData(4, int.MinValue, 4, 0, "Progress: LevelsUnlocked -2147483648 is outside 0 to 10, set to 0")]
     public void Values_that_are_no_level_are_brought_to_the_nearest_and_saved_with_one_line(int? current, int? unlocked, int currentAfter, int unlockedAfter, string? line)
     {
-        PersistentStore.UseInMemory();
+        using var run = new Rickshaw.Testing.Session();
         if (current is { } c)
         {
             PersistentStore.SetInt("CurrentLevel", c);

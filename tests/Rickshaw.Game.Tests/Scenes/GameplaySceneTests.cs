@@ -9,29 +9,18 @@ namespace Rickshaw.Game.Tests.Scenes;
 
 public sealed class GameplaySceneTests : IDisposable
 {
-    private readonly Engine _engine;
+    private readonly Rickshaw.Testing.Session _run = new();
 
-    public GameplaySceneTests()
-    {
-        // Another test may have left the other rickshaw chosen or the game stopped.
-        LevelSelectionController.RickShawNumber = 0;
-        PersistentStore.UseInMemory();
-        GameManager.ResetStatics();
-        _engine = new Engine(new ScriptedInputBackend());
-        GameScenes.RegisterAll();
-    }
+    public GameplaySceneTests() => GameScenes.RegisterAll();
 
-    public void Dispose() => LevelSelectionController.RickShawNumber = 0;
+    public void Dispose() => _run.Dispose();
 
     private GameManager Load(int level, int rickshaw)
     {
         PersistentStore.SetInt("CurrentLevel", level);
         LevelSelectionController.RickShawNumber = rickshaw;
         SceneManager.Load(GameScenes.Gameplay);
-        for (var i = 0; i < 3; i++)
-        {
-            _engine.Frame(1f / 60f);
-        }
+        _run.Step(3);
 
         return GameManager.Instance!;
     }
@@ -51,6 +40,32 @@ public sealed class GameplaySceneTests : IDisposable
         Assert.NotNull(SceneManager.ActiveScene.FindObjectOfType<CityMap>()?.Graph);
         Assert.True(gm.Phone.ActiveSelf);
         Assert.Equal(Camera.Main?.GameObject, level == 0 ? gm.CameraForCutSceneDisplay : gm.Rcc_Camera);
+    }
+
+    [Fact]
+    public void A_second_load_makes_a_new_city_of_objects_over_the_same_meshes_and_road_graph()
+    {
+        static (CityMap Map, List<MeshRenderer> Renderers, List<BoxCollider> Boxes) City()
+        {
+            var renderers = new List<MeshRenderer>();
+            var boxes = new List<BoxCollider>();
+            var city = SceneManager.ActiveScene.Find("City")!;
+            city.GetComponentsInChildren(renderers);
+            city.GetComponentsInChildren(boxes);
+            return (city.GetComponent<CityMap>()!, renderers.FindAll(r => r.Static), boxes);
+        }
+
+        Load(2, 0);
+        var first = City();
+        Load(5, 1);
+        var second = City();
+
+        Assert.NotSame(first.Map, second.Map);
+        Assert.True(first.Map.IsDestroyed);
+        Assert.Same(first.Map.Graph, second.Map.Graph);
+        Assert.Equal(first.Renderers.Count, second.Renderers.Count);
+        Assert.Equal(first.Renderers.Select(r => r.Mesh), second.Renderers.Select(r => r.Mesh));
+        Assert.Equal(first.Boxes.Select(b => (b.GameObject.Name, b.Transform.Position, b.Size)), second.Boxes.Select(b => (b.GameObject.Name, b.Transform.Position, b.Size)));
     }
 
     [Fact]
@@ -130,36 +145,20 @@ public sealed class GameplaySceneTests : IDisposable
 
 public sealed class GameplayPlayTests : IDisposable
 {
-    private readonly Engine _engine;
+    private readonly Rickshaw.Testing.Session _run = new();
 
-    public GameplayPlayTests()
-    {
-        // Another test may have left the other rickshaw chosen or the game stopped.
-        LevelSelectionController.RickShawNumber = 0;
-        PersistentStore.UseInMemory();
-        GameManager.ResetStatics();
-        _engine = new Engine(new ScriptedInputBackend());
-        GameScenes.RegisterAll();
-    }
+    public GameplayPlayTests() => GameScenes.RegisterAll();
 
-    public void Dispose() => LevelSelectionController.RickShawNumber = 0;
+    public void Dispose() => _run.Dispose();
 
-    private void RunUntil(Func<bool> condition, float seconds)
-    {
-        for (var i = 0; i < seconds * 60 && !condition(); i++)
-        {
-            _engine.Frame(1f / 60f);
-        }
-
-        Assert.True(condition(), $"not within {seconds} s");
-    }
+    private void RunUntil(Func<bool> condition, float seconds) => _run.RunUntil(condition, seconds);
 
     [Fact]
     public void Answering_the_phone_hands_over_the_wheel_when_the_instruction_is_typed()
     {
         PersistentStore.SetInt("CurrentLevel", 2);
         SceneManager.Load(GameScenes.Gameplay);
-        _engine.Frame(1f / 60f);
+        _run.Step();
         var gm = GameManager.Instance!;
         Assert.True(gm.Phone.FindChild("AnswerButton")!.GetComponent<UiButton>()!.Press());
         var vehicle = gm.RickShaws[0].GetComponent<VehicleController>()!;
@@ -174,7 +173,7 @@ public sealed class GameplayPlayTests : IDisposable
     {
         PersistentStore.SetInt("CurrentLevel", 2);
         SceneManager.Load(GameScenes.Gameplay);
-        _engine.Frame(1f / 60f);
+        _run.Step();
         var gm = GameManager.Instance!;
         var passenger = gm.Passenger[2];
         passenger.SetActive(true);

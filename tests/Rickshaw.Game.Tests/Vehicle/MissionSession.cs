@@ -9,50 +9,33 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game.Tests.Vehicle;
 
 /// <summary>A fresh run straight into a level with the phone answered: the rickshaw is driven from zone to zone by placing it.</summary>
-internal sealed class MissionSession : IDisposable
+internal sealed class MissionSession : Rickshaw.Testing.Session
 {
-    public const float Frame = 1f / 60f;
-
     // The slowest the game runs (the police capture's slow motion), to bound waits in frames.
     private const float CaptureScale = 0.3f;
 
-    private readonly IDisposable _capture;
     private readonly Vector3 _away;
 
     public MissionSession(int level, int rickshaw = 0, bool answer = true, bool policeAway = true)
     {
-        GameManager.ResetStatics();
-        SoundManager.ResetStatics();
-        PersistentStore.UseInMemory();
-        AdService.Reset();
-        AnalyticsService.Reset();
         LevelSelectionController.RickShawNumber = rickshaw;
         PersistentStore.SetInt("CurrentLevel", level);
-
-        Engine = new Engine(new ScriptedInputBackend());
         GameScenes.RegisterAll();
-
-        _capture = Debug.Capture(Log);
-        SceneManager.Load(GameScenes.Gameplay);
+        Load(GameScenes.Gameplay);
         if (policeAway)
         {
             KeepPoliceAway();
         }
 
-        Engine.Frame(Frame);
+        Step();
         if (answer)
         {
             Gm.PhonePicked();
-            Engine.Frame(Frame);
+            Step();
         }
 
         _away = Rickshaw.Transform.Position;
     }
-
-    public Engine Engine { get; }
-
-    /// <summary>Every debug line since the scene was loaded.</summary>
-    public List<string> Log { get; } = new();
 
     public GameManager Gm => GameManager.Instance ?? throw new InvalidOperationException("No level controller in the loaded scene.");
 
@@ -72,8 +55,6 @@ internal sealed class MissionSession : IDisposable
 
     public static bool MarkerOn(GameObject target) => target.GetComponent<NavigationMarker>()!.Enabled;
 
-    public int Count(string line) => Log.Count(l => l == line);
-
     /// <summary>Runs exactly <paramref name="steps"/> physics steps, in frames of half a step so that no frame runs two.</summary>
     public void Steps(int steps)
     {
@@ -81,7 +62,7 @@ internal sealed class MissionSession : IDisposable
         while (Time.FixedStepCount < target)
         {
             Assert.True(Time.Scale > 0f, "time stopped: no more physics steps");
-            Engine.Frame(Time.FixedDelta / 2f / Time.Scale);
+            Step(1, Time.FixedDelta / 2f / Time.Scale);
         }
     }
 
@@ -109,25 +90,7 @@ internal sealed class MissionSession : IDisposable
         return -1;
     }
 
-    public void Frames(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.Frame(Frame);
-        }
-    }
-
-    /// <summary>Runs frames until the condition holds; fails after the given game seconds (or as many seconds of frames, should time stand still).</summary>
-    public void RunUntil(Func<bool> condition, float maxSeconds = 20f)
-    {
-        var end = Time.Now + maxSeconds;
-        var frames = (int)(maxSeconds / Frame / CaptureScale) + 1;
-        while (!condition())
-        {
-            Assert.True(Time.Now < end && frames-- > 0, $"condition not met within {maxSeconds} s of game time");
-            Engine.Frame(Frame);
-        }
-    }
+    public void Frames(int frames = 1) => Step(frames);
 
     /// <summary>Runs frames up to game time <paramref name="due"/>: the condition is false in every frame before it and true in the frame that reaches it.</summary>
     public void AssertHappensAt(double due, Func<bool> happened, string what, Action? eachFrame = null)
@@ -137,7 +100,7 @@ internal sealed class MissionSession : IDisposable
         {
             Assert.True(frames-- > 0, $"time stood still before {what} came due");
             Assert.False(happened(), $"{what} happened before {due:0.###} s (at {Time.Now:0.###} s)");
-            Engine.Frame(Frame);
+            Step();
             eachFrame?.Invoke();
         }
 
@@ -188,6 +151,4 @@ internal sealed class MissionSession : IDisposable
     {
         Gm.Ai.Transform.Position = Rickshaw.Transform.Position + new Vector3(distance, 0, 0);
     }
-
-    public void Dispose() => _capture.Dispose();
 }

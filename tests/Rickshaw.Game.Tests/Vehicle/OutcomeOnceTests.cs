@@ -89,7 +89,8 @@ public sealed class OutcomeOnceTests
         s.StepsUntil(() => g.levelCompleted);
         Assert.True(Time.Now < caughtAt + 4);
 
-        s.RunUntil(() => Time.Now >= caughtAt + 4, 5f);
+        // Four game seconds, in the capture's slow motion.
+        s.RunUntil(() => Time.Now >= caughtAt + 4, 15f);
         Assert.False(g.levelFailed);
         Assert.False(g.FailedLevel.ActiveSelf);
         Assert.NotEqual(0f, Time.Scale);

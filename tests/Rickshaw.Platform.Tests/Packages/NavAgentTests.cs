@@ -23,7 +23,7 @@ public sealed class NavAgentTests
                 fastest = MathF.Max(fastest, f.Agent.CurrentSpeed);
                 return f.Agent.HasArrived && f.Agent.CurrentSpeed == 0f;
             },
-            maxSeconds: 20f);
+            maxRealSeconds: 20f);
 
         // Corners are rounded, but it never cuts across a block.
         Assert.True(widest < 3f, $"strayed {widest} m from the road");
@@ -61,7 +61,7 @@ public sealed class NavAgentTests
         Assert.InRange(f.Agent.PlanCount, 3, 6);
 
         f.Agent.Destination = new Vector3(0f, 0f, 2 * Block);
-        f.World.RunUntil(() => f.Agent.HasArrived && f.Agent.CurrentSpeed == 0f, maxSeconds: 25f);
+        f.World.RunUntil(() => f.Agent.HasArrived && f.Agent.CurrentSpeed == 0f, maxRealSeconds: 25f);
         Assert.True(Vector3.Distance(f.Agent.Destination, f.Car.Transform.Position) <= f.Agent.StoppingDistance + 0.5f);
     }
 
@@ -101,7 +101,7 @@ public sealed class NavAgentTests
         f.Car.Transform.Position = new Vector3(0f, 0.8f, 0f);
         f.Agent.Destination = new Vector3(0f, 0.8f, 2 * Block);
 
-        f.World.RunUntil(() => f.Car.Transform.Position.Z > 30f, maxSeconds: 10f);
+        f.World.RunUntil(() => f.Car.Transform.Position.Z > 30f, maxRealSeconds: 10f);
 
         Assert.True(parked.Transform.Position.Z > 24f || MathF.Abs(parked.Transform.Position.X) > 1.5f);
     }

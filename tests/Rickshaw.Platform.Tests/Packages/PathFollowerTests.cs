@@ -16,7 +16,7 @@ public sealed class PathFollowerTests
 
         f.Follower.StartPath();
         var time = 0f;
-        f.World.RunUntil(() => { time += World.Frame; return !f.Follower.IsMoving; }, maxSeconds: 10f);
+        f.World.RunUntil(() => { time += World.Frame; return !f.Follower.IsMoving; }, maxRealSeconds: 10f);
 
         // Two legs of 6 m and 3 m at 1.5 m/s.
         Assert.InRange(time, 5.9f, 6.2f);
@@ -61,7 +61,7 @@ public sealed class PathFollowerTests
         Assert.Empty(f.Stops.Calls);
 
         f.Follower.Enabled = true;
-        f.World.RunUntil(() => !f.Follower.IsMoving, maxSeconds: 10f);
+        f.World.RunUntil(() => !f.Follower.IsMoving, maxRealSeconds: 10f);
         Assert.Equal(["Board"], f.Stops.Calls);
     }
 
@@ -115,7 +115,7 @@ public sealed class PathFollowerTests
         f.World.Step(60);
 
         rickshaw.Transform.Position = new Vector3(0f, 0f, 2f);
-        f.World.RunUntil(() => !f.Follower.IsMoving, maxSeconds: 10f);
+        f.World.RunUntil(() => !f.Follower.IsMoving, maxRealSeconds: 10f);
 
         Assert.True(Vector3.Distance(f.Points[2].Position, f.Walker.Transform.Position) < 1e-3f);
     }
@@ -130,7 +130,7 @@ public sealed class PathFollowerTests
         Assert.True(PathFollower.CanCall(f.Stops, "Leave"));
 
         f.Follower.StartPath();
-        f.World.RunUntil(() => !f.Follower.IsMoving, maxSeconds: 10f);
+        f.World.RunUntil(() => !f.Follower.IsMoving, maxRealSeconds: 10f);
         Assert.Empty(f.Stops.Calls);
 
         // A path with no points leaves the object where it is and says why.
@@ -158,7 +158,7 @@ public sealed class PathFollowerTests
         f.World.Step(15);
         Assert.InRange(body.Velocity.Length(), 11f, 13f);
         var time = 0.25f;
-        f.World.RunUntil(() => { time += World.Frame; return !f.Follower.IsMoving; }, maxSeconds: 3f);
+        f.World.RunUntil(() => { time += World.Frame; return !f.Follower.IsMoving; }, maxRealSeconds: 3f);
 
         Assert.InRange(time, 0.7f, 0.8f);
         Assert.Equal(["Board"], f.Stops.Calls);

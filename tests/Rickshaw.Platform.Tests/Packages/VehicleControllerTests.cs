@@ -37,7 +37,7 @@ public sealed class VehicleControllerTests
         range.Hold(Key.W);
 
         // Quick off the line: city speed within three seconds.
-        range.World.RunUntil(() => v.Speed >= 10f, maxSeconds: 3f);
+        range.World.RunUntil(() => v.Speed >= 10f, maxRealSeconds: 3f);
         range.Run(10f);
         var before = v.Speed;
         range.Run(3f);
@@ -55,13 +55,13 @@ public sealed class VehicleControllerTests
         var v = range.Spawn(tuning);
         range.Settle();
         range.Hold(Key.W);
-        range.World.RunUntil(() => v.Speed >= tuning.TopSpeed * 0.97f, maxSeconds: 15f);
+        range.World.RunUntil(() => v.Speed >= tuning.TopSpeed * 0.97f, maxRealSeconds: 15f);
         var from = v.Speed;
         var start = v.Transform.Position;
 
         range.Hold(Key.W, false);
         range.Hold(Key.S);
-        range.World.RunUntil(() => v.Speed <= 0.1f, maxSeconds: 6f);
+        range.World.RunUntil(() => v.Speed <= 0.1f, maxRealSeconds: 6f);
         var distance = Vector3.Distance(start, v.Transform.Position);
 
         // Between a hard stop (1.2 g) and a soft one (0.5 g).
@@ -82,11 +82,11 @@ public sealed class VehicleControllerTests
             range.Settle();
             range.Hold(Key.W);
             var time = 0f;
-            range.World.RunUntil(() => { time += World.Frame; return v.Speed >= 12f; }, maxSeconds: 10f);
+            range.World.RunUntil(() => { time += World.Frame; return v.Speed >= 12f; }, maxRealSeconds: 10f);
             var start = v.Transform.Position;
             range.Hold(Key.W, false);
             range.Hold(Key.S);
-            range.World.RunUntil(() => v.Speed <= 0.1f, maxSeconds: 6f);
+            range.World.RunUntil(() => v.Speed <= 0.1f, maxRealSeconds: 6f);
             return (time, tuning.TopSpeed, Vector3.Distance(start, v.Transform.Position));
         }
 
@@ -108,7 +108,7 @@ public sealed class VehicleControllerTests
         var v = range.Spawn(VehicleTuning.ForRickshaw(number));
         range.Settle();
         range.Hold(Key.W);
-        range.World.RunUntil(() => v.Speed >= 12f, maxSeconds: 10f);
+        range.World.RunUntil(() => v.Speed >= 12f, maxRealSeconds: 10f);
         range.Hold(Key.W, false);
         var start = v.Transform.Position;
         var forward = v.Transform.Forward;
@@ -123,7 +123,7 @@ public sealed class VehicleControllerTests
                 last = v.Transform.Position;
                 return Vector3.Dot(v.Transform.Forward, forward) <= 0f;
             },
-            maxSeconds: 4f);
+            maxRealSeconds: 4f);
 
         // Round within a street crossing, still moving briskly.
         Assert.True(travelled < 25f, $"took {travelled} m to turn 90°");
@@ -143,7 +143,7 @@ public sealed class VehicleControllerTests
         var v = range.Spawn(tuning);
         range.Settle();
         range.Hold(Key.W);
-        range.World.RunUntil(() => v.Speed >= tuning.TopSpeed * 0.97f, maxSeconds: 15f);
+        range.World.RunUntil(() => v.Speed >= tuning.TopSpeed * 0.97f, maxRealSeconds: 15f);
 
         var lowest = 1f;
         void Watch() => lowest = MathF.Min(lowest, v.Transform.Up.Y);
@@ -200,12 +200,12 @@ public sealed class VehicleControllerTests
         var v = range.Spawn();
         range.Settle();
         range.Hold(Key.W);
-        range.World.RunUntil(() => v.Speed >= 12f, maxSeconds: 10f);
+        range.World.RunUntil(() => v.Speed >= 12f, maxRealSeconds: 10f);
 
         v.inputEnabled = false;
         range.Run(1f);
         Assert.True(v.Speed > 6f, $"stopped too hard: {v.Speed} m/s after 1 s");
-        range.World.RunUntil(() => v.Speed < 0.05f, maxSeconds: 6f);
+        range.World.RunUntil(() => v.Speed < 0.05f, maxRealSeconds: 6f);
         range.Run(2f);
 
         Assert.InRange(v.Speed, -0.05f, 0.05f);
@@ -223,7 +223,7 @@ public sealed class VehicleControllerTests
         Assert.True(v.Speed > 5f);
 
         v.inputEnabled = false;
-        range.World.RunUntil(() => v.Speed < 0.05f, maxSeconds: 8f);
+        range.World.RunUntil(() => v.Speed < 0.05f, maxRealSeconds: 8f);
     }
 
     [Fact]
@@ -254,7 +254,7 @@ public sealed class VehicleControllerTests
         v.fuel = 0.3f;
         range.Settle();
         range.Hold(Key.W);
-        range.World.RunUntil(() => v.fuel <= 0f, maxSeconds: 3f);
+        range.World.RunUntil(() => v.fuel <= 0f, maxRealSeconds: 3f);
         Assert.Equal(0f, v.fuel);
         var speedAtEmpty = v.Speed;
 

@@ -100,7 +100,7 @@ public class BodyTests
         Assert.True(body.Transform.Forward.X > 0f, "right-handed: +Y turns +Z towards +X");
         Assert.True(body.AngularVelocity.Y < spin, "drag slows it");
 
-        world.RunUntil(() => body.AngularVelocity.Length() < 1e-3f, maxSeconds: 10f);
+        world.RunUntil(() => body.AngularVelocity.Length() < 1e-3f, maxRealSeconds: 10f);
         var forward = body.Transform.Forward;
         world.Step(60);
         Assert.True(Vector3.Distance(forward, body.Transform.Forward) < 1e-3f);

@@ -102,4 +102,24 @@ public class RaycastTests
         Assert.Equal(Vector3.Zero, car.Velocity);
         Assert.Equal(1, physics.BodyCount);
     }
+
+    [Fact]
+    public void Scenery_under_a_parent_that_moves_is_found_after_the_next_step_and_a_box_made_a_zone_at_once()
+    {
+        using var world = new World();
+        var physics = world.Engine.Physics;
+        var parent = new GameObject("Parent");
+        var box = new GameObject("Box", parent).AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        world.Step(2);
+        Assert.True(physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out _));
+
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        world.Step(2);
+        Assert.False(physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out _));
+        Assert.True(physics.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, out _));
+
+        box.IsTrigger = true;
+        Assert.False(physics.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, 10f, out _));
+    }
 }

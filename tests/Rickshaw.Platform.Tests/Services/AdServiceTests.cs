@@ -2,13 +2,12 @@ namespace Rickshaw.Platform.Tests.Services;
 
 public sealed class AdServiceTests : IDisposable
 {
-    public AdServiceTests()
-    {
-        AdService.Reset();
-        AdService.Initialize();
-    }
+    // A fresh run: the ads as the program starts with them.
+    readonly World run = new();
 
-    public void Dispose() => AdService.Reset();
+    public AdServiceTests() => AdService.Initialize();
+
+    public void Dispose() => run.Dispose();
 
     static (float X, float Y) Centre(System.Drawing.RectangleF r) => (r.X + r.Width / 2, r.Y + r.Height / 2);
 

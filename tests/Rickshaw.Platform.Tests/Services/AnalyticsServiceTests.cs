@@ -6,19 +6,15 @@ namespace Rickshaw.Platform.Tests.Services;
 public sealed class AnalyticsServiceTests : IDisposable
 {
     readonly TempFolder temp = new();
-    readonly List<string> log = [];
-    readonly IDisposable capture;
 
-    public AnalyticsServiceTests()
-    {
-        AnalyticsService.Reset();
-        capture = Debug.Capture(log);
-    }
+    // A fresh run: no folder opened, nothing sent.
+    readonly World run = new();
+
+    List<string> log => run.Log;
 
     public void Dispose()
     {
-        capture.Dispose();
-        AnalyticsService.Reset();
+        run.Dispose();
         temp.Dispose();
     }
 

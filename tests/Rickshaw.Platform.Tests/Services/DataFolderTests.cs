@@ -20,6 +20,25 @@ public sealed class DataFolderTests
         Assert.Equal(expected, resolved);
     }
 
+    [Theory]
+    [InlineData("/home/elsewhere", "/home/elsewhere/.local/share/rickshaw")]
+    [InlineData("relative-home", "/home/player/.local/share/rickshaw")]
+    [InlineData("./", "/home/player/.local/share/rickshaw")]
+    [InlineData("", "/home/player/.local/share/rickshaw")]
+    public void A_relative_home_is_ignored_for_the_account_home_as_a_relative_xdg_data_home_is(string home, string expected)
+    {
+        var resolved = DataFolder.Resolve(null, name => name == "HOME" ? home : null, Home);
+
+        Assert.Equal(expected, resolved);
+    }
+
+    [Fact]
+    public void No_absolute_home_anywhere_gives_no_folder_rather_than_the_current_one()
+    {
+        Assert.Null(DataFolder.Resolve(null, name => name == "HOME" ? "rel" : null, accountHome: null));
+        Assert.Null(DataFolder.Resolve(null, _ => null, accountHome: "also/relative"));
+    }
+
     [Fact]
     public void A_relative_override_is_made_absolute()
     {

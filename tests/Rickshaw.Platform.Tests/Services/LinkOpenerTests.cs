@@ -5,10 +5,9 @@ namespace Rickshaw.Platform.Tests.Services;
 
 public sealed class LinkOpenerTests : IDisposable
 {
-    readonly Func<ProcessStartInfo, bool> realStarter = LinkOpener.Starter;
+    // A fresh run, whose link starter the next run puts back.
+    readonly World run = new();
     readonly List<ProcessStartInfo> started = [];
-    readonly List<string> log = [];
-    readonly IDisposable capture;
 
     public LinkOpenerTests()
     {
@@ -17,14 +16,11 @@ public sealed class LinkOpenerTests : IDisposable
             started.Add(start);
             return true;
         };
-        capture = Debug.Capture(log);
     }
 
-    public void Dispose()
-    {
-        capture.Dispose();
-        LinkOpener.Starter = realStarter;
-    }
+    List<string> log => run.Log;
+
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(null)]
@@ -65,6 +61,18 @@ public sealed class LinkOpenerTests : IDisposable
         Assert.Equal([Url], start.ArgumentList);
         Assert.Empty(start.Arguments);
         Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData("HTTPS://Example.COM/rate", "https://example.com/rate")]
+    [InlineData("https://example.com", "https://example.com/")]
+    [InlineData("https://example.com:443/a/./b/../c", "https://example.com/a/c")]
+    [InlineData("https://example.com/café?q=é", "https://example.com/caf%C3%A9?q=%C3%A9")]
+    public void The_address_is_passed_on_in_its_normalised_absolute_form(string typed, string passed)
+    {
+        Assert.True(LinkOpener.Open(typed));
+
+        Assert.Equal([passed], Assert.Single(started).ArgumentList);
     }
 
     public static TheoryData<string, Func<ProcessStartInfo, bool>> FailingStarters => new()

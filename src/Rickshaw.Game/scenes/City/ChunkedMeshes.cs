@@ -120,10 +120,10 @@ internal sealed class ChunkedMeshes(float chunkSize)
         Flat(hx1, hz0, x1, hz1, y, color);
     }
 
-    /// <summary>Turns every chunk into static mesh objects under a parent; returns how many objects were made.</summary>
-    public int Emit(GameObject parent)
+    /// <summary>Merges every chunk into its meshes, in a fixed order; each entry becomes one static mesh object.</summary>
+    public CityModel.Chunk[] Emit()
     {
-        var count = 0;
+        var chunks = new List<CityModel.Chunk>();
         foreach (var ((x, z), chunk) in _chunks.OrderBy(k => k.Key.X).ThenBy(k => k.Key.Z))
         {
             var name = $"City{x}_{z}";
@@ -144,21 +144,11 @@ internal sealed class ChunkedMeshes(float chunkSize)
 
             for (var i = 0; i < near.Count; i++)
             {
-                var go = new GameObject(near[i].Name, parent);
-                var r = go.AddComponent<MeshRenderer>();
-                r.Mesh = near[i];
-                r.Static = true;
-                if (lod)
-                {
-                    r.FarMesh = far.Count == 1 ? far[0] : null;
-                    r.FarFrom = FarFrom;
-                }
-
-                count++;
+                chunks.Add(new CityModel.Chunk(near[i], lod && far.Count == 1 ? far[0] : null, lod));
             }
         }
 
-        return count;
+        return chunks.ToArray();
     }
 
     private MeshBuilder Builder(float x, float z, Look look, Layer layer)

@@ -9,7 +9,8 @@ namespace Rickshaw.Game.Scenes.City;
 /// buildings and landmarks, street lights, trees and parked cars, all merged into chunked meshes;
 /// solid boxes for what the rickshaw must not drive through; the "Ground" zones in the water; and the
 /// road graph. Randomness (heights, colours, which kerb gets a car) comes from the plan's seed, so
-/// the city is the same in every run.
+/// the city is the same in every run. What it builds is a <see cref="CityModel"/>: data only, made
+/// once per process and shared by every gameplay load, which only makes the objects pointing at it.
 /// </summary>
 internal sealed partial class CityBuilder
 {
@@ -24,18 +25,15 @@ internal sealed partial class CityBuilder
     private readonly LevelPlan _levels;
     private readonly ChunkedMeshes _mesh = new(ChunkSize);
     private readonly Random _random;
-    private readonly GameObject _root;
-    private readonly GameObject _solids;
+    private readonly List<CityModel.Box> _solids = new();
+    private readonly List<CityModel.Box> _zones = new();
     private readonly List<(Vector2 At, float Radius)> _keepClear = new();
-    private int _solidCount;
 
-    private CityBuilder(CityPlan city, LevelPlan levels, GameObject root)
+    private CityBuilder(CityPlan city, LevelPlan levels)
     {
         _city = city;
         _levels = levels;
         _random = new Random(city.Seed);
-        _root = root;
-        _solids = new GameObject("Solids", root);
 
         // Parked cars, trees and posts keep away from where a level stops the rickshaw or a passenger waits.
         foreach (var d in levels.Destinations)
@@ -58,11 +56,10 @@ internal sealed partial class CityBuilder
         _keepClear.Add((new Vector2(levels.Wreck.X, levels.Wreck.Z), 10f));
     }
 
-    /// <summary>Builds the whole city under a new object "City" and returns its map component.</summary>
-    public static CityMap Build(CityPlan city, LevelPlan levels)
+    /// <summary>Builds the whole city's data: its merged meshes, solids, zones and road graph.</summary>
+    public static CityModel Build(CityPlan city, LevelPlan levels)
     {
-        var root = new GameObject("City");
-        var builder = new CityBuilder(city, levels, root);
+        var builder = new CityBuilder(city, levels);
         builder.Ground();
         builder.Water();
         builder.Markings();
@@ -82,14 +79,7 @@ internal sealed partial class CityBuilder
         builder.RaceFinish();
         builder.Ghat();
 
-        var map = root.AddComponent<CityMap>();
-        map.Graph = CityRoads.Build(city);
-        map.HalfRoadWidth = city.HalfRoad;
-        map.LandEdge = new Vector2(city.LandEdgeX, city.LandEdgeZ);
-        map.Plan = city;
-        map.MeshCount = builder._mesh.Emit(new GameObject("Meshes", root));
-        map.SolidCount = builder._solidCount;
-        return map;
+        return new CityModel(city, levels, CityRoads.Build(city), builder._mesh.Emit(), builder._solids.ToArray(), builder._zones.ToArray());
     }
 
     private float Range(float a, float b) => a + (float)_random.NextDouble() * (b - a);
@@ -119,28 +109,12 @@ internal sealed partial class CityBuilder
     }
 
     /// <summary>A solid box the rickshaw collides with (static scenery).</summary>
-    private void Solid(string name, Vector3 center, Vector3 size, float yaw = 0f)
-    {
-        var go = new GameObject(name, _solids);
-        go.Transform.LocalPosition = center;
-        if (yaw != 0f)
-        {
-            go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        }
-
-        go.AddComponent<BoxCollider>().Size = size;
-        _solidCount++;
-    }
+    private void Solid(string name, Vector3 center, Vector3 size, float yaw = 0f) =>
+        _solids.Add(new CityModel.Box(name, "", center, size, yaw));
 
     /// <summary>A trigger zone with a tag.</summary>
-    private void Zone(string name, string tag, Vector3 center, Vector3 size)
-    {
-        var go = new GameObject(name, _root) { Tag = tag };
-        go.Transform.LocalPosition = center;
-        var c = go.AddComponent<BoxCollider>();
-        c.Size = size;
-        c.IsTrigger = true;
-    }
+    private void Zone(string name, string tag, Vector3 center, Vector3 size) =>
+        _zones.Add(new CityModel.Box(name, tag, center, size, 0f));
 
     private void Ground()
     {

@@ -3,6 +3,9 @@ namespace Rickshaw.Game.Scenes.City;
 /// <summary>The game's content files, read from the content folder beside the program.</summary>
 internal static class ContentFolder
 {
+    private static readonly Lock Gate = new();
+    private static (CityPlan City, LevelPlan Levels)? _shared;
+
     /// <summary>The folder the build copies content/ into.</summary>
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -11,6 +14,19 @@ internal static class ContentFolder
     {
         folder ??= Path;
         return (CityPlan.Parse(Read(folder, "city.json"), "city.json"), LevelPlan.Parse(Read(folder, "levels.json"), "levels.json"));
+    }
+
+    /// <summary>
+    /// The content beside the program, read and checked once per process and shared by every load
+    /// (the plans are immutable). A file that fails is not remembered: the next load reads it again
+    /// and names the fault again.
+    /// </summary>
+    public static (CityPlan City, LevelPlan Levels) Shared()
+    {
+        lock (Gate)
+        {
+            return _shared ??= Load();
+        }
     }
 
     private static string Read(string folder, string name)

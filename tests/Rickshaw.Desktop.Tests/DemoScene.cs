@@ -1,9 +1,9 @@
 using System.Numerics;
 using Rickshaw.Platform;
 
-namespace Rickshaw.Desktop;
+namespace Rickshaw.Desktop.Tests;
 
-/// <summary>A small lit scene with a working button, for trying the shell before the game's scenes exist.</summary>
+/// <summary>A small lit scene with a working button: the shell's own tests run on it, free of the game's scenes.</summary>
 internal static class DemoScene
 {
     /// <summary>The scene's registered name.</summary>

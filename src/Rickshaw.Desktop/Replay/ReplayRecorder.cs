@@ -1,0 +1,110 @@
+using System.Runtime.InteropServices;
+using Rickshaw.Game.Frontend;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>--record FILE: writes what the engine is given each frame (input, real time, window size, the frames scenes activate on) and prints the state hashes a replay must reach.</summary>
+internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook, IInputBackend
+{
+    private readonly InputState _polled = new();
+    private readonly List<PosixSignalRegistration> _signals = [];
+    private IInputBackend? _input;
+    private ReplayFile.Writer? _writer;
+    private float _realDelta;
+    private int _width;
+    private int _height;
+    private bool _activated;
+
+    public bool Prepared(GameHost host, TextWriter error)
+    {
+        var header = new ReplayHeader
+        {
+            Scene = host.StartScene!,
+            Rickshaw = LevelSelectionController.RickShawNumber,
+            NoAds = !AdService.Enabled,
+            Seed = host.Options.Seed,
+            Window = !host.Options.Headless,
+            Store = new Dictionary<string, int>(PersistentStore.Current.Values, StringComparer.Ordinal),
+            Layout = ReplayFile.CurrentLayout(),
+        };
+        try
+        {
+            _writer = new ReplayFile.Writer(new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read), header);
+            return true;
+        }
+        catch (Exception e) when (DataFile.IsFileSystemError(e))
+        {
+            error.WriteLine($"rickshaw: cannot write the recording {path} ({e.Message}).");
+            return false;
+        }
+    }
+
+    public IInputBackend WrapInput(IInputBackend input)
+    {
+        _input = input;
+        return this;
+    }
+
+    public void Started(Engine engine)
+    {
+        SceneManager.SceneActivated += OnActivated;
+
+        // Ctrl+C or a kill ends a recorded run as closing the window does: after the frame, with the
+        // end record written, so that the recording can be replayed rather than reported cut short.
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGINT, PosixSignal.SIGTERM])
+        {
+            _signals.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                Application.Quit();
+            }));
+        }
+    }
+
+    public void BeforeFrame(Engine engine, float realDelta)
+    {
+        _realDelta = realDelta;
+        _activated = false;
+    }
+
+    public void Poll(InputState state)
+    {
+        _input!.Poll(state);
+        _polled.CopyFrom(state);
+        // The size the UI lays out for this frame, whoever set it (the window, or a driver resizing it).
+        var engine = Engine.Current;
+        _width = engine.ScreenWidth;
+        _height = engine.ScreenHeight;
+    }
+
+    public void AfterFrame(Engine engine)
+    {
+        ulong? hash = null;
+        if (Time.FrameCount % ReplayFile.HashInterval == 0)
+        {
+            hash = StateHash.Compute(engine);
+            output.WriteLine($"frame {Time.FrameCount} hash {StateHash.Format(hash.Value)}");
+        }
+
+        _writer!.Frame(_realDelta, _width, _height, _polled, _activated, hash);
+    }
+
+    public int Finish(Engine engine)
+    {
+        SceneManager.SceneActivated -= OnActivated;
+        foreach (var registration in _signals)
+        {
+            registration.Dispose();
+        }
+
+        var final = StateHash.Compute(engine);
+        _writer!.End(final);
+        _writer.Dispose();
+        output.WriteLine($"final hash {StateHash.Format(final)}");
+        Debug.Log($"Recording: {Time.FrameCount} frames written to {path}");
+        return 0;
+    }
+
+    private void OnActivated(Scene scene) => _activated = true;
+}

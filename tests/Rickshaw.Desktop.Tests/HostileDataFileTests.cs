@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Text.Json;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Desktop.Tests;
+
+/// <summary>The game started on a data folder where one of its files is something no game file should be: it starts at once, says so in one line and keeps the good progress.</summary>
+public sealed class HostileDataFileTests
+{
+    // Generous: a start takes a second or two; this only turns a hang into a failure.
+    private const int HangLimitSeconds = 60;
+
+    [Theory]
+    // file, what it is, the log line's start ("" for none expected)
+    [InlineData("progress.json", "fifo", "Progress: progress.json is a FIFO, set aside as progress.json.broken-")]
+    [InlineData("progress.json", "dev-zero-link", "Progress: progress.json links to a character device (/dev/zero), set aside as progress.json.broken-")]
+    [InlineData("progress.json", "directory", "Progress: progress.json is a directory, set aside as progress.json.broken-")]
+    [InlineData("progress.json", "socket", "Progress: progress.json is a socket, set aside as progress.json.broken-")]
+    [InlineData("progress.json.bak", "link-to-precious", "")]
+    [InlineData("settings.json", "fifo", "Settings: {dir}/settings.json is a FIFO; using the default links")]
+    [InlineData("settings.json", "dev-zero-link", "Settings: {dir}/settings.json links to a character device (/dev/zero); using the default links")]
+    [InlineData("analytics.jsonl", "fifo", "Analytics: cannot write {dir}/analytics.jsonl (analytics.jsonl is a FIFO)")]
+    [InlineData("debug.log", "fifo", "")]
+    public void A_start_on_a_data_file_that_is_no_regular_file_is_answered_at_once_with_the_progress_kept(string file, string kind, string line)
+    {
+        using var dir = new TempDir();
+        SaveGoodProgress(dir);
+        var precious = dir.File("precious.txt");
+        File.WriteAllText(precious, "not the game's");
+        using var socket = Make(kind, dir.File(file), precious, dir);
+
+        // A level sends an analytics event as it loads; --level 2 saves at once.
+        var run = ProgramProcess.Run(
+            ["--headless", "--frames", "20", "--level", "2", "--scene", "Gameplay", "--data-dir", dir.Path],
+            timeoutSeconds: HangLimitSeconds);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var prefix = file switch
+        {
+            "settings.json" => "Settings: ",
+            "analytics.jsonl" => "Analytics: ",
+            "debug.log" => "Debug log: ",
+            _ => "Progress: ",
+        };
+        var said = lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        if (line.Length == 0)
+        {
+            Assert.Empty(said);
+        }
+        else
+        {
+            Assert.True(said.Count == 1, $"{said.Count} lines: {string.Join(" | ", said)}");
+            Assert.StartsWith(line.Replace("{dir}", dir.Path, StringComparison.Ordinal), said[0]);
+        }
+
+        Assert.Equal("not the game's", File.ReadAllText(precious));
+        Assert.Equal(DataFile.EntryKind.Regular, DataFile.KindOf(dir.File("progress.json"), followLinks: false));
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(dir.File("progress.json")))!;
+        Assert.Equal(5, saved["LevelsUnlocked"]);
+        Assert.Equal(2, saved["CurrentLevel"]);
+        if (file == "progress.json.bak")
+        {
+            // The backup took the place of the link, with the save as it was before this run.
+            Assert.Equal(DataFile.EntryKind.Regular, DataFile.KindOf(dir.File(file), followLinks: false));
+            Assert.Equal(3, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(dir.File(file)))!["CurrentLevel"]);
+        }
+    }
+
+    // progress.json and its backup both at {LevelsUnlocked 5, CurrentLevel 3}.
+    private static void SaveGoodProgress(TempDir dir)
+    {
+        var good = """{ "LevelsUnlocked": 5, "CurrentLevel": 3 }""";
+        File.WriteAllText(dir.File("progress.json"), good);
+        File.WriteAllText(dir.File("progress.json.bak"), good);
+    }
+
+    private static Socket? Make(string kind, string path, string precious, TempDir dir)
+    {
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!)
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+
+                return null;
+            case "dev-zero-link":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return null;
+            case "link-to-precious":
+                File.CreateSymbolicLink(path, precious);
+                return null;
+            case "directory":
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                return null;
+            case "socket":
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                socket.Bind(new UnixDomainSocketEndPoint(path));
+                return socket;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), $"{kind} in {dir.Path}");
+        }
+    }
+}

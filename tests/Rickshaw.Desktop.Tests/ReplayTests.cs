@@ -1,0 +1,184 @@
+using System.Text;
+
+namespace Rickshaw.Desktop.Tests;
+
+/// <summary>A run recorded with --record and played with --replay goes the same way, to the same state hashes, whether it was played in the window or headless.</summary>
+public sealed class ReplayTests
+{
+    // A child process per run: a replay is a fresh start of the program, as a player's would be.
+    private const int HangLimitSeconds = 180;
+
+    [Theory]
+    // The autopilot drives through the menus into a level (scene loads, physics); the monkey adds
+    // clicks, pad input, focus losses and window resizes.
+    [InlineData("--autoplay", "0", "1900")]
+    [InlineData("--monkey", "300", null)]
+    public void A_headless_recording_replays_to_the_same_hashes_every_time(string driver, string value, string? frames)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("run.rpl");
+        string[] extra = frames is null ? ["--seed", "11"] : ["--frames", frames];
+
+        var recorded = ProgramProcess.Run(["--headless", driver, value, .. extra, "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        var first = Replay(file, dir.File("replay-data"));
+        var second = Replay(file, dir.File("replay-data"));
+
+        var hashes = HashLines(recorded.Output);
+        Assert.True(hashes.Count >= 2, recorded.Output + recorded.Error);
+        Assert.StartsWith("final hash ", hashes[^1]);
+        Assert.Equal(0, first.ExitCode);
+        Assert.Equal(hashes, HashLines(first.Output));
+        Assert.Equal(hashes, HashLines(second.Output));
+        // The player's progress is never touched by a replay.
+        Assert.False(File.Exists(Path.Combine(dir.File("replay-data"), "progress.json")));
+    }
+
+    [Fact]
+    public async Task A_recording_ended_by_a_terminate_signal_is_finished_and_replays()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("stopped.rpl");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "rickshaw.dll"), "--headless", "--data-dir", dir.File("data"), "--record", file])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var error = game.StandardError.ReadToEndAsync();
+        // Wait for the run to be well under way, then stop it as a kill or a closing terminal would.
+        var limit = TimeSpan.FromSeconds(HangLimitSeconds);
+        var first = await game.StandardOutput.ReadLineAsync().WaitAsync(limit);
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            kill.WaitForExit();
+        }
+
+        var rest = await game.StandardOutput.ReadToEndAsync().WaitAsync(limit);
+        if (!game.WaitForExit(limit))
+        {
+            game.Kill();
+            Assert.Fail("the recorded run did not end on SIGTERM");
+        }
+
+        var replayed = Replay(file, dir.File("replay-data"));
+
+        Assert.StartsWith("frame 600 hash ", first);
+        var final = HashLines(rest).LastOrDefault();
+        Assert.True(final?.StartsWith("final hash ", StringComparison.Ordinal), rest + await error);
+        Assert.True(replayed.ExitCode == 0, replayed.Error);
+        Assert.Equal(final, HashLines(replayed.Output)[^1]);
+    }
+
+    [DisplayFact]
+    public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("window.rpl");
+
+        // The window builds scenes on a worker and measures its own frame times; the autopilot gets
+        // from the main menu into level 0 (two scene loads) within these frames.
+        var recorded = ProgramProcess.Run(["--autoplay", "0", "--frames", "1300", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        var replayed = Replay(file, dir.File("replay-data"));
+
+        var windowFinal = HashLines(recorded.Output).LastOrDefault();
+        Assert.True(windowFinal?.StartsWith("final hash ", StringComparison.Ordinal), recorded.Output + recorded.Error);
+        Assert.True(replayed.ExitCode == 0, replayed.Error);
+        Assert.Equal(windowFinal, HashLines(replayed.Output)[^1]);
+        // Scenes the worker built did activate during the recording, each on a frame the replay kept to.
+        Assert.True(ReplayFile.Read(file, out _)!.Frames.Count(f => f.Activated) >= 2);
+    }
+
+    [Theory]
+    [InlineData("missing", "no such file")]
+    [InlineData("empty", "is not a Rickshaw replay")]
+    [InlineData("foreign", "is not a Rickshaw replay")]
+    [InlineData("future-version", "was recorded by a newer build (replay format 9; this build plays format 1)")]
+    [InlineData("damaged-header", "has a damaged header")]
+    [InlineData("cut-in-the-header", "is cut short")]
+    [InlineData("cut-in-the-frames", "is cut short after ")]
+    [InlineData("directory", "is a directory")]
+    public void A_file_that_is_no_playable_replay_gets_one_line_and_exit_code_2(string kind, string problem)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("bad.rpl");
+        Make(kind, file);
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        var code = Program.Run(["--replay", file, "--data-dir", dir.File("data")], output, error, _ => null, Program.RegisterScenes);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"rickshaw: replay {file} {problem}", line);
+        // Refused before anything started.
+        Assert.False(Directory.Exists(dir.File("data")));
+    }
+
+    [Theory]
+    [InlineData("--level", "2")]
+    [InlineData("--monkey", "5")]
+    [InlineData("--record", "again.rpl")]
+    public void A_replay_refuses_options_that_would_start_it_another_way(string option, string value)
+    {
+        var parsed = CommandLine.Parse(["--replay", "run.rpl", option, value]);
+
+        Assert.Null(parsed.Options);
+        Assert.Equal(2, parsed.ExitCode);
+        Assert.StartsWith($"rickshaw: --replay plays the run as it was recorded; leave out {option}.", parsed.Error);
+    }
+
+    private static ProgramProcess.Result Replay(string file, string dataDir) =>
+        ProgramProcess.Run(["--replay", file, "--data-dir", dataDir], timeoutSeconds: HangLimitSeconds);
+
+    private static List<string> HashLines(string output) =>
+        output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.Contains("hash ", StringComparison.Ordinal)).ToList();
+
+    // A short real recording, then spoilt as the kind says.
+    private static void Make(string kind, string file)
+    {
+        if (kind == "missing")
+        {
+            return;
+        }
+
+        if (kind == "directory")
+        {
+            Directory.CreateDirectory(file);
+            return;
+        }
+
+        var good = Recording();
+        var bytes = kind switch
+        {
+            "empty" => [],
+            "foreign" => Encoding.UTF8.GetBytes("""{ "LevelsUnlocked": 5, "CurrentLevel": 3 }"""),
+            "future-version" => [.. good[..16], 9, 0, .. good[18..]],
+            "damaged-header" => [.. good[..22], (byte)'#', .. good[23..]],
+            "cut-in-the-header" => good[..30],
+            "cut-in-the-frames" => good[..^5],
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        File.WriteAllBytes(file, bytes);
+    }
+
+    private static byte[] Recording()
+    {
+        using var stream = new MemoryStream();
+        var header = new ReplayHeader { Scene = "Demo", Store = new() { ["LevelsUnlocked"] = 1 }, Layout = ReplayFile.CurrentLayout() };
+        using (var writer = new ReplayFile.Writer(stream, header))
+        {
+            var input = new Rickshaw.Platform.InputState();
+            for (var i = 0; i < 10; i++)
+            {
+                input.Keys[1] = i % 2 == 0;
+                writer.Frame(1f / 60f, 1280, 720, input, activated: false, hash: null);
+            }
+
+            writer.End(0x1234);
+            return stream.ToArray();
+        }
+    }
+}
