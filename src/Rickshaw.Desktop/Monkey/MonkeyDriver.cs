@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
@@ -20,7 +18,6 @@ internal sealed class MonkeyDriver : IFrameDriver
     private readonly MonkeyHands _hands;
     private readonly MonkeyCoverage _coverage = new();
     private readonly MonkeyChecks _checks;
-    private readonly List<PhysicsBody> _bodies = new();
     private MonkeyEvent? _event;
     private int _frameOfEvent;
     private long _framesBefore;
@@ -191,33 +188,14 @@ internal sealed class MonkeyDriver : IFrameDriver
         LogCoverage();
     }
 
-    // What an event did: the scene it left the game in, the time, the scale, the progress, and
-    // where every body is and how it moves, to the bit.
+    // What an event did: the state it left the game in (scene, clock, store, every body's motion
+    // to the bit), as a replay hashes it.
     private void Mix(Engine engine)
     {
-        Mix(string.Create(CultureInfo.InvariantCulture, $"{engine.ActiveScene.Name} {Time.FrameCount} {Time.Now:R} {Time.Scale} {PersistentStore.GetInt("CurrentLevel")} {PersistentStore.GetInt("LevelsUnlocked")}"));
-        _bodies.Clear();
-        engine.ActiveScene.FindObjectsOfType(_bodies);
-        foreach (var body in _bodies)
+        var state = StateHash.Compute(engine);
+        for (var i = 0; i < 8; i++)
         {
-            Mix(body.Transform.Position);
-            Mix(body.Velocity);
-            Mix(body.AngularVelocity);
-        }
-    }
-
-    private void Mix(Vector3 v)
-    {
-        Mix(BitConverter.SingleToUInt32Bits(v.X));
-        Mix(BitConverter.SingleToUInt32Bits(v.Y));
-        Mix(BitConverter.SingleToUInt32Bits(v.Z));
-    }
-
-    private void Mix(uint bits)
-    {
-        for (var i = 0; i < 4; i++)
-        {
-            _trace = (_trace ^ ((bits >> (8 * i)) & 0xFF)) * 1099511628211UL;
+            _trace = (_trace ^ ((state >> (8 * i)) & 0xFF)) * 1099511628211UL;
         }
     }
 

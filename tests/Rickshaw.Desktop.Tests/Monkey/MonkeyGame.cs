@@ -1,5 +1,3 @@
-using Rickshaw.Game.Frontend;
-using Rickshaw.Game.Level;
 using Rickshaw.Game.Scenes;
 using Rickshaw.Platform;
 
@@ -15,7 +13,6 @@ internal static class MonkeyGame
     {
         using var dir = new TempDir();
         Debug.WriteToStandardError = false;
-        StartOfProgram();
         var options = new LaunchOptions { Headless = true, DataDir = dir.Path, Monkey = events, Seed = seed };
         var host = new GameHost(options, () =>
         {
@@ -49,16 +46,5 @@ internal static class MonkeyGame
         }
 
         return (code, log.Where(l => l.StartsWith("Monkey: ", StringComparison.Ordinal)).ToList(), driver);
-    }
-
-    // The run-wide values a new run of the program starts with, so that each run here is one.
-    private static void StartOfProgram()
-    {
-        GameManager.PhoneButtonChecker = false;
-        GameManager.delaInActivePhone = true;
-        GameManager.StayOnlyOneTime = true;
-        GameManager.showFillBar = true;
-        LevelSelectionController.RickShawNumber = 0;
-        AdService.Reset();
     }
 }
