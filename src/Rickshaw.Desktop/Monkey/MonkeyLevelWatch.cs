@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Rickshaw.Game.Frontend;
 using Rickshaw.Game.Level;
 using Rickshaw.Platform;
@@ -20,15 +21,11 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     /// <summary>Game seconds after a decline within which the phone must ring again (it is due after 10).</summary>
     public const float RingAgainSeconds = 10.5f;
 
-    /// <summary>Game seconds after a pick-up's bar filled, the rickshaw standing by, within which its passenger must be seated.</summary>
-    /// <remarks>
-    /// The walk up takes 6.4 to 8.3 s today, depending on where in the zone the rickshaw stopped;
-    /// once the passenger is seated by the end of the pick-up's cut scene this comes down to 8.
-    /// </remarks>
-    public const float SeatedSeconds = 8.5f;
+    /// <summary>Game seconds after a pick-up's bar filled within which its passenger must be seated, when the walk up is no longer.</summary>
+    public const float SeatedSeconds = 8f;
 
-    // Slower than this (m/s) the rickshaw is waiting for its passenger.
-    private const float StandingBySpeed = 0.5f;
+    /// <summary>Game seconds a passenger may take to sit down after its walk up should have ended.</summary>
+    public const float SitDownSeconds = 1f;
 
     // The race has no pick-up: its zone is the finish line.
     private const int RaceLevel = 6;
@@ -46,6 +43,7 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     private double _countdownFor;
     private double _declinedAt = double.NaN;
     private double _filledAt = double.NaN;
+    private double _seatedBy = double.NaN;
 
     /// <summary>Checks the level after a frame; null when it holds, else what does not.</summary>
     public string? Check(GameManager? gm, bool advanced)
@@ -108,6 +106,7 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
         _countdownFor = 0;
         _declinedAt = double.NaN;
         _filledAt = double.NaN;
+        _seatedBy = double.NaN;
         return null;
     }
 
@@ -186,25 +185,81 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
             : null;
     }
 
-    // A bar that fills with nobody aboard is a pick-up: its passenger walks up and is seated. The
-    // walk follows the rickshaw, so a pick-up is judged only while the rickshaw stands by for it.
+    // A bar that fills with nobody aboard is a pick-up: its passenger walks up and is seated within
+    // 8 s. The walk heads for the rickshaw wherever it goes, so a passenger still walking is given
+    // the walk it has left at its pace (a rickshaw that drives off makes it longer); one whose walk
+    // has ended, or who never set off, gets no more time.
     private string? Boarding(GameManager gm)
     {
         var full = _bar is { } bar && bar.Fill >= 1f;
         if (full && !_barFull && !_seated && gm.levelIndex != RaceLevel)
         {
             _filledAt = Time.Now;
+            _seatedBy = Time.Now + SeatedSeconds;
         }
 
         _barFull = full;
-        if (_seated || MathF.Abs(gm.SelectedVehicle.Speed) >= StandingBySpeed)
+        if (_seated)
         {
             _filledAt = double.NaN;
         }
 
-        return !double.IsNaN(_filledAt) && Time.Now - _filledAt > SeatedSeconds
-            ? string.Create(CultureInfo.InvariantCulture, $"the bar filled at a pick-up {Time.Now - _filledAt:0.###} s of game time ago, the rickshaw has stood by since, and no passenger is seated")
+        if (double.IsNaN(_filledAt))
+        {
+            return null;
+        }
+
+        if (WalkLeft(gm) is { } left)
+        {
+            _seatedBy = Math.Max(_seatedBy, Time.Now + left + SitDownSeconds);
+        }
+
+        return Time.Now > _seatedBy
+            ? string.Create(CultureInfo.InvariantCulture, $"in level {gm.levelIndex} the bar filled at a pick-up {Time.Now - _filledAt:0.###} s of game time ago and no passenger is seated ({Walkers(gm)})")
             : null;
+    }
+
+    // Game seconds the longest walk up still under way has left at its pace, or null when nobody walks up.
+    private static float? WalkLeft(GameManager gm)
+    {
+        float? longest = null;
+        foreach (var p in gm.Passenger)
+        {
+            if (p is not { ActiveInHierarchy: true } || p.GetComponent<PathFollower>() is not { IsMoving: true, RunningReversed: false, Speed: > 0f } walk)
+            {
+                continue;
+            }
+
+            var at = p.Transform.Position;
+            var metres = 0f;
+            for (var i = Math.Max(walk.TargetIndex, 0); i < walk.Waypoints.Count; i++)
+            {
+                var next = walk.Waypoints[i].Position;
+                metres += new Vector2(next.X - at.X, next.Z - at.Z).Length();
+                at = next;
+            }
+
+            longest = Math.Max(longest ?? 0f, metres / walk.Speed);
+        }
+
+        return longest;
+    }
+
+    // Where the passengers shown are on their walks, for the report.
+    private static string Walkers(GameManager gm)
+    {
+        var walkers = new List<string>();
+        var at = gm.SelectedVehicle.Transform.Position;
+        foreach (var p in gm.Passenger)
+        {
+            if (p is { ActiveInHierarchy: true } && p.GetComponent<PathFollower>() is { } walk)
+            {
+                var d = Vector3.Distance(p.Transform.Position, at);
+                walkers.Add(string.Create(CultureInfo.InvariantCulture, $"{p.Name} {(walk.IsMoving ? "walking" : "standing")} {d:0.#} m from the rickshaw"));
+            }
+        }
+
+        return walkers.Count == 0 ? "nobody is walking up" : string.Join(", ", walkers);
     }
 
     // Someone rides in the rickshaw: a seat is part of it, so a seated passenger is inside it.

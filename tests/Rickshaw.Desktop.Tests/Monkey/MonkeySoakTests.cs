@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
 using Rickshaw.Game.Scenes;
 using Xunit.Abstractions;
 
@@ -12,7 +15,7 @@ public sealed class MonkeySoakTests(ITestOutputHelper output)
     private const int Seeds = 8;
 
     [Fact]
-    public void A_hundred_thousand_random_events_over_eight_seeds_break_none_of_the_games_invariants()
+    public void A_hundred_thousand_events_over_eight_seeds_break_none_of_the_games_invariants_and_win_and_fail_every_level()
     {
         var runs = new ConcurrentDictionary<int, ProgramProcess.Result>();
         var clock = Stopwatch.StartNew();
@@ -29,6 +32,7 @@ public sealed class MonkeySoakTests(ITestOutputHelper output)
         });
         output.WriteLine($"{TotalEvents} events over {Seeds} seeds: {clock.Elapsed.TotalSeconds:0.0} s of real time on {Environment.ProcessorCount} processors");
 
+        var total = new SoakCoverage();
         foreach (var (seed, run) in runs.OrderBy(r => r.Key))
         {
             var report = Report(run);
@@ -39,6 +43,15 @@ public sealed class MonkeySoakTests(ITestOutputHelper output)
             {
                 Assert.Contains($" {scene} ", Between(report, "scenes entered:", ";"), StringComparison.Ordinal);
             }
+
+            total.Add(report);
+        }
+
+        var table = total.Table();
+        output.WriteLine(table);
+        for (var level = 0; level < MonkeyCoverage.LevelCount; level++)
+        {
+            Assert.True(total.Wins[level] > 0 && total.Failures[level] > 0, $"level {level} was not both won and failed over the seeds:\n{table}");
         }
     }
 
@@ -86,5 +99,74 @@ public sealed class MonkeySoakTests(ITestOutputHelper output)
         from += start.Length;
         var to = text.IndexOf(end, from, StringComparison.Ordinal);
         return text[from..(to < 0 ? text.Length : to)];
+    }
+
+    // The monkeys' coverage lines added up over the seeds.
+    private sealed class SoakCoverage
+    {
+        private static readonly Regex LevelLine = new(
+            @"^Monkey: coverage: level (\d+): entered (\d+), pick-ups (\d+), drop-offs (\d+), wins (\d+), failures (\d+)(?: \((.*)\))?$",
+            RegexOptions.CultureInvariant);
+
+        private static readonly Regex PanelsLine = new(@"^Monkey: coverage: pauses \d+; panels seen: (.*)$", RegexOptions.CultureInvariant);
+
+        public int[] Entered { get; } = new int[MonkeyCoverage.LevelCount];
+
+        public int[] PickUps { get; } = new int[MonkeyCoverage.LevelCount];
+
+        public int[] DropOffs { get; } = new int[MonkeyCoverage.LevelCount];
+
+        public int[] Wins { get; } = new int[MonkeyCoverage.LevelCount];
+
+        public int[] Failures { get; } = new int[MonkeyCoverage.LevelCount];
+
+        public SortedDictionary<string, int>[] Causes { get; } = Enumerable.Range(0, MonkeyCoverage.LevelCount).Select(_ => new SortedDictionary<string, int>(StringComparer.Ordinal)).ToArray();
+
+        public SortedDictionary<string, int> Panels { get; } = new(StringComparer.Ordinal);
+
+        public void Add(string report)
+        {
+            foreach (var line in report.Split('\n'))
+            {
+                if (LevelLine.Match(line) is { Success: true } m)
+                {
+                    var level = Number(m.Groups[1].Value);
+                    Entered[level] += Number(m.Groups[2].Value);
+                    PickUps[level] += Number(m.Groups[3].Value);
+                    DropOffs[level] += Number(m.Groups[4].Value);
+                    Wins[level] += Number(m.Groups[5].Value);
+                    Failures[level] += Number(m.Groups[6].Value);
+                    AddCounts(Causes[level], m.Groups[7].Value);
+                }
+                else if (PanelsLine.Match(line) is { Success: true } p && p.Groups[1].Value != "none")
+                {
+                    AddCounts(Panels, p.Groups[1].Value);
+                }
+            }
+        }
+
+        public string Table()
+        {
+            var text = new StringBuilder("level | entered | pick-ups | drop-offs | wins | failures (by cause)\n");
+            for (var i = 0; i < MonkeyCoverage.LevelCount; i++)
+            {
+                var causes = Causes[i].Count == 0 ? "" : " (" + string.Join(", ", Causes[i].Select(c => $"{c.Key} {c.Value}")) + ")";
+                text.Append(CultureInfo.InvariantCulture, $"{i} | {Entered[i]} | {PickUps[i]} | {DropOffs[i]} | {Wins[i]} | {Failures[i]}{causes}\n");
+            }
+
+            return text.Append("panels seen: ").AppendJoin(", ", Panels.Select(p => $"{p.Key} {p.Value}")).ToString();
+        }
+
+        // "police 2, time 1" or "ad 8, pause 2": a name and a count, comma separated.
+        private static void AddCounts(SortedDictionary<string, int> into, string list)
+        {
+            foreach (var item in list.Split(", ", StringSplitOptions.RemoveEmptyEntries))
+            {
+                var space = item.LastIndexOf(' ');
+                into[item[..space]] = into.GetValueOrDefault(item[..space]) + Number(item[(space + 1)..]);
+            }
+        }
+
+        private static int Number(string text) => int.Parse(text, CultureInfo.InvariantCulture);
     }
 }
