@@ -232,7 +232,7 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
         var (fare, reckless) = (win, failure) switch
         {
             (true, false) => (80, 5),
-            (false, true) => (25, 25),
+            (false, true) => (10, 20),
             _ => (65, 15),
         };
         var roll = random.Below(100);
@@ -243,6 +243,12 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
     // run still wants a win or a failure of (or any level it may play).
     private MonkeyEvent? Choose(Engine engine)
     {
+        // A choice made stands while its load runs: a player who has picked a level waits for it.
+        if (engine.PendingLoads > 0 || engine.ActiveScene.FindObjectOfType<Loading>() is { IsLoading: true } || AdService.InterstitialVisible)
+        {
+            return Lasting(MonkeyAction.Pause, "wait for the load", random.Between(10, 60));
+        }
+
         var order = engine.Ui.CollectDrawOrder();
         UiButton? target = null;
         if (engine.ActiveScene.Name == GameScenes.MainMenu)
@@ -283,8 +289,31 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
             return null;
         }
 
-        return wanted > 0 && random.Chance(0.8f) ? _buttons[random.Below(wanted)] : _buttons[random.Below(_buttons.Count)];
+        if (wanted == 0 || !random.Chance(0.8f))
+        {
+            return _buttons[random.Below(_buttons.Count)];
+        }
+
+        // Half the time the wanted level entered least so far, so that the last levels a run
+        // unlocks get their share too.
+        if (random.Chance(0.5f))
+        {
+            var least = 0;
+            for (var i = 1; i < wanted; i++)
+            {
+                if (coverage.Levels[LevelOf(_buttons[i])].Entered < coverage.Levels[LevelOf(_buttons[least])].Entered)
+                {
+                    least = i;
+                }
+            }
+
+            return _buttons[least];
+        }
+
+        return _buttons[random.Below(wanted)];
     }
+
+    private static int LevelOf(UiButton button) => Array.IndexOf(LevelButtons, button.GameObject.Name);
 
     private static UiButton? Shown(IReadOnlyList<UiElement> order, string name)
     {
