@@ -20,6 +20,7 @@ public sealed class Engine
         Canvas.ResetAll();
         Camera.ResetAll();
         AudioSource.ResetAll();
+        AdService.ResetForEngine();
         RenderSettings.Reset();
         Scheduler = new Scheduler();
         Physics = new PhysicsWorld();
