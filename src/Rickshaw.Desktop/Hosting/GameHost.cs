@@ -43,6 +43,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         Debug.OpenFile(DataFolderPath);
         PersistentStore.Open(DataFolderPath);
         SavedProgress.Repair();
+        BestTimes.Open();
         AnalyticsService.Open(DataFolderPath);
         AdService.Enabled = !options.NoAds;
         AdService.Initialize();
