@@ -138,6 +138,7 @@ internal sealed class WindowShell : IHostShell
         }
 
         Audio.Dispose();
+        _input.Dispose();
         _markers.Dispose();
         _ui.Dispose();
         _scene.Dispose();
