@@ -96,6 +96,7 @@ public sealed class BestTimeTests : IDisposable
         var slower = PlayLevel2(7f, out _);
         Assert.EndsWith("Your time 0:07.0 | Best 0:05.0", slower, StringComparison.Ordinal);
         Assert.Equal(5f, BestTimes.Best(2));
+        Assert.All(PersistentStore.Open(_folder).Values.Keys, key => Assert.Contains(key, new[] { "CurrentLevel", "LevelsUnlocked" }));
     }
 
     [Fact]
