@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rickshaw.Game.Audio;
+using Rickshaw.Game.Level;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Frontend;
@@ -156,6 +157,7 @@ public sealed partial class LevelSelectionController : Behaviour
                 button.GetComponent<UiButton>()!.Pressable = true;
                 button.Transform.GetChild(1).GameObject.SetActive(true);
                 button.Transform.GetChild(0).GameObject.SetActive(false);
+                ShowBestTime(button.Transform.GetChild(1), i);
             }
         }
 
@@ -168,6 +170,21 @@ public sealed partial class LevelSelectionController : Behaviour
         {
             RickShaws[0].SetActive(true);
             RickShaws[1].SetActive(false);
+        }
+    }
+
+    /// <summary>Name of the text on an unlocked level button that shows the level's best time.</summary>
+    public const string BestTimeName = "BestTime";
+
+    private static void ShowBestTime(Transform unlockedLook, int levelIndex)
+    {
+        for (var c = 0; c < unlockedLook.ChildCount; c++)
+        {
+            if (unlockedLook.GetChild(c).GameObject is { Name: BestTimeName } child && child.GetComponent<UiText>() is { } text)
+            {
+                text.Text = BestTimes.Best(levelIndex) is { } best ? "Best " + BestTimes.Format(best) : "";
+                return;
+            }
         }
     }
 

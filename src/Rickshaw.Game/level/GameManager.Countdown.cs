@@ -39,6 +39,7 @@ public sealed partial class GameManager
             if (Seconds == 1f && !LevelIsOver)
             {
                 MuteEngine();
+                FailedBecause = LevelFailure.Time;
                 LevelFailed();
                 if (playTimeOneTime)
                 {

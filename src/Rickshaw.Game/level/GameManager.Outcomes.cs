@@ -27,6 +27,7 @@ public sealed partial class GameManager
         }
 
         levelCompleted = true;
+        RecordBestTime();
         PauseButton.SetActive(false);
         TimerBG.SetActive(false);
         Phone.SetActive(false);
@@ -172,6 +173,7 @@ public sealed partial class GameManager
         }
 
         MuteEngine();
+        FailedBecause = LevelFailure.Race;
         LevelFailed();
         PauseButton.SetActive(false);
         Time.Scale = 0f;

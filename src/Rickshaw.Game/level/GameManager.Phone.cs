@@ -152,6 +152,7 @@ public sealed partial class GameManager
         RacingRickShaw.GetComponent<PathFollower>()!.Enabled = true;
         SelectedVehicle.inputEnabled = true;
         StartRaceButton.SetActive(false);
+        StartLevelClock();
     }
 
     private Animator DriverAnimator => RickShawDriver.GetComponentInChildren<Animator>()
@@ -368,7 +369,11 @@ public sealed partial class GameManager
 
     private void Objective(int entry) => StartRoutine(WriteSubObjective(SubObjectiveParameterSting[entry]));
 
-    private void Countdown(int seconds) => StartRoutine(_StartTimer(seconds));
+    private void Countdown(int seconds)
+    {
+        StartLevelClock();
+        StartRoutine(_StartTimer(seconds));
+    }
 
     private void PoliceOff()
     {

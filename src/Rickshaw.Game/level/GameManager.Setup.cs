@@ -87,6 +87,7 @@ public sealed partial class GameManager
         if (levelIndex == 5 && SelectedVehicle.fuel == 0f && !avoidCollisions && !LevelIsOver)
         {
             PauseButton.SetActive(false);
+            FailedBecause = LevelFailure.Fuel;
             LevelFailed();
             avoidCollisions = true;
         }

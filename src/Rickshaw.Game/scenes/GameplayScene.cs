@@ -371,6 +371,7 @@ public static partial class GameplayScene
         var win = new GameObject("WinSound");
         var audio = win.AddComponent<AudioSource>();
         audio.Clip = "win";
+        audio.Kind = AudioKind.Interface; // it greets the win panel, where time stands still
         audio.PlayOnEnable = true;
         win.SetActive(false);
         gm.WinSound = win;

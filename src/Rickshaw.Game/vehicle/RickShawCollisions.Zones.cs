@@ -41,6 +41,7 @@ public sealed partial class RickShawCollisions
         // in a level being left it must not stop the time that the load runs on.
         if (zone.Tag == GroundTag && !gm.LevelIsOver)
         {
+            gm.FailedBecause = LevelFailure.River;
             gm.LevelFailed();
             gm.Failed_Level_Limit_Cross.SetActive(false);
             gm.PauseButton.SetActive(false);

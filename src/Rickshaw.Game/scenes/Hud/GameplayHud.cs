@@ -240,15 +240,21 @@ internal static class GameplayHud
 
     private static void BuildWinPanel(GameManager gm, GameObject panels)
     {
-        // Child 0 the card, child 1 the bonus line shown after the second level.
-        var panel = UiKit.Panel("WinPanel", panels, UiKit.At.Center, Zero, new Vector2(600, 420), modal: true);
+        // Child 0 the card, child 1 the bonus line shown after the second level; under them the
+        // level's time against its best.
+        var panel = UiKit.Panel("WinPanel", panels, UiKit.At.Center, Zero, new Vector2(600, 520), modal: true);
         var card = UiKit.CardOf(panel);
-        var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Center, new Vector2(0, -28), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
+        var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Top, new Vector2(0, 196), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
         UiKit.Text("WinBonusText", bonus, "Bonus: double fare for a police-free ride!", UiKit.At.Center, Zero, new Vector2(500, 50), 22, color: Color32.Hex(0x1B1B1B));
         bonus.SetActive(false);
         UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star");
         UiKit.Text("WinTitle", card, "Fare delivered!", UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron);
         UiKit.Text("WinText", card, "The passenger tips you with a smile.", UiKit.At.Top, new Vector2(0, 150), new Vector2(540, 40), 22);
+        var time = UiKit.Text("WinTime", card, "", UiKit.At.Top, new Vector2(0, 262), new Vector2(540, 34), 24);
+        var best = UiKit.Text("WinBest", card, "", UiKit.At.Top, new Vector2(0, 298), new Vector2(540, 34), 24, color: UiKit.Saffron);
+        var results = panel.AddComponent<WinResults>();
+        results.Time = time;
+        results.Best = best;
         var next = UiKit.Button("NextButton", card, "Next level", UiKit.At.Bottom, new Vector2(0, -108), new Vector2(300, 64), gm, "_NextLevel", UiKit.Green, "arrow-right");
         UiKit.Button("WinRestartButton", card, "Restart", UiKit.At.Bottom, new Vector2(-90, -28), new Vector2(160, 60), gm, "Restart", UiKit.Blue, "restart", 22);
         UiKit.Button("WinHomeButton", card, "Home", UiKit.At.Bottom, new Vector2(90, -28), new Vector2(160, 60), gm, "Home", UiKit.Blue, "home", 22);
@@ -271,13 +277,15 @@ internal static class GameplayHud
         var reason = UiKit.Panel("Failed_Level_Limit_Cross", panel, UiKit.At.Center, new Vector2(0, -55), new Vector2(560, 80), color: UiKit.PanelColor.WithAlpha(255));
         reason.GetComponent<UiImage>()!.RaycastTarget = false;
         var reasonText = UiKit.Text("FailedReasonText", reason, "", UiKit.At.Center, Zero, new Vector2(540, 72), 22);
-        reason.AddComponent<FailReason>().Text = reasonText;
+        var why = reason.AddComponent<FailReason>();
+        why.Text = reasonText;
 
         var caught = UiKit.Panel("PoliceCaught", panel, UiKit.At.Center, new Vector2(0, -55), new Vector2(560, 80), color: new Color32(30, 50, 120, 255));
         caught.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Image("PoliceCaughtIcon", caught, UiKit.At.Left, new Vector2(14, 0), new Vector2(52, 52), UiKit.Ink, "police");
         UiKit.Text("PoliceCaughtText", caught, "Caught by the police! No licence, no fare.", UiKit.At.Center, new Vector2(30, 0), new Vector2(460, 72), 22);
         caught.SetActive(false);
+        why.Caught = caught;
         panel.SetActive(false);
         gm.FailedLevel = panel;
         gm.Failed_Level_Limit_Cross = reason;

@@ -112,7 +112,16 @@ internal sealed class Pulse : Behaviour
 /// </summary>
 internal sealed class FailReason : Behaviour
 {
+    private const string TimeUp = "Time's up! Your passenger found another ride.";
+    private const string TankDry = "The tank ran dry. Your passenger walked off.";
+    private const string RaceLost = "Bunty crossed the finish line first!";
+    private const string Police = "Caught by the police! No licence, no fare.";
+    private const string River = "Splash! You drove off the embankment into the river.";
+
     public UiText Text { get; set; } = null!;
+
+    /// <summary>The police capture's own line, shown over this one when the police caught the rickshaw.</summary>
+    public GameObject? Caught { get; set; }
 
     private string? _shown;
 
@@ -125,17 +134,56 @@ internal sealed class FailReason : Behaviour
             return;
         }
 
-        var vehicle = gm.RickShaws.Length > LevelSelectionController.RickShawNumber
-            ? gm.RickShaws[LevelSelectionController.RickShawNumber].GetComponent<VehicleController>()
-            : null;
-        var reason = gm.levelIndex == 6 ? "Bunty crossed the finish line first!"
-            : vehicle is { fuel: <= 0f } ? "The tank ran dry. Your passenger walked off."
-            : "Time's up! Your passenger found another ride.";
+        var reason = gm.FailedBecause switch
+        {
+            LevelFailure.Time => TimeUp,
+            LevelFailure.Fuel => TankDry,
+            LevelFailure.Race => RaceLost,
+            LevelFailure.Police => Police,
+            LevelFailure.River => River,
+            _ => Guess(gm),
+        };
         if (!ReferenceEquals(reason, _shown))
         {
             _shown = reason;
             Text.Text = reason;
+            Caught?.SetActive(gm.FailedBecause == LevelFailure.Police);
         }
+    }
+
+    // A failure that gave no cause (a scene event calling LevelFailed directly): the level's own way to fail.
+    private static string Guess(GameManager gm)
+    {
+        var vehicle = gm.RickShaws.Length > LevelSelectionController.RickShawNumber
+            ? gm.RickShaws[LevelSelectionController.RickShawNumber].GetComponent<VehicleController>()
+            : null;
+        return gm.levelIndex == 6 ? RaceLost
+            : vehicle is { fuel: <= 0f } ? TankDry
+            : TimeUp;
+    }
+}
+
+/// <summary>The win panel's results: the countdown's reading at the finish, this run's time and the level's best.</summary>
+internal sealed class WinResults : Behaviour
+{
+    public UiText Time { get; set; } = null!;
+
+    public UiText Best { get; set; } = null!;
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        var gm = GameManager.Instance;
+        if (gm?.Result is not { } result)
+        {
+            Time.Text = "";
+            Best.Text = "";
+            return;
+        }
+
+        var yours = (gm.levelIndex == 6 ? "Race time " : "Your time ") + BestTimes.Format(result.Seconds);
+        Time.Text = gm.TimeLeftAtCompletion is { } left ? "Time left " + left + "   ·   " + yours : yours;
+        Best.Text = result.IsNewBest ? "New best!   Best " + BestTimes.Format(result.Best) : "Best " + BestTimes.Format(result.Best);
     }
 }
 
