@@ -155,7 +155,7 @@ public sealed partial class RickShawCollisions
     // A police chase level: from the drop-off on, the chase no longer warns or captures.
     private void Level0(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             Walk(gm, 0);
@@ -166,7 +166,7 @@ public sealed partial class RickShawCollisions
             PlayOneTime = false;
             Marker(gm.Passenger[0], false);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime2)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime2)
         {
             PassengerIsDroped = true;
             Finish(gm);
@@ -179,7 +179,7 @@ public sealed partial class RickShawCollisions
 
     private void Level1(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             Walk(gm, 1);
@@ -190,7 +190,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[1], false);
             Marker(gm.pickupPoint, true);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime2)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime2)
         {
             PassengerIsDroped = true;
             Finish(gm);
@@ -206,7 +206,7 @@ public sealed partial class RickShawCollisions
 
     private void Level2(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             Walk(gm, 2);
@@ -217,7 +217,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[2], false);
             Marker(gm.pickupPoint, true);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime2)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime2)
         {
             Finish(gm);
             Invoke(nameof(DropPass_3), GettingOutDelay);
@@ -229,7 +229,7 @@ public sealed partial class RickShawCollisions
 
     private void Level3(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             gm.SubObjectiveArea.SetActive(true);
@@ -241,7 +241,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.pickupPoint, true);
             PlayOneTime = false;
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime3)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime3)
         {
             Finish(gm);
             Invoke(nameof(DropPass_4), GettingOutDelay);
@@ -259,7 +259,7 @@ public sealed partial class RickShawCollisions
         if (gm.levelStage == 0)
         {
             Debug.Log("levelStage" + gm.levelStage);
-            if (fillBarFilled && PlayOneTime)
+            if (Acts(gm) && PlayOneTime)
             {
                 Reach();
                 gm.SubObjectiveArea.SetActive(true);
@@ -272,7 +272,7 @@ public sealed partial class RickShawCollisions
                 PlayOneTime = false;
             }
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime4)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime4)
         {
             gm.WinSound.SetActive(true);
             Invoke(nameof(DropPass_5), GettingOutDelay);
@@ -286,7 +286,7 @@ public sealed partial class RickShawCollisions
 
     private void Level5(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             gm.SubObjectiveArea.SetActive(true);
@@ -298,7 +298,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[5], false);
             PlayOneTime = false;
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime4)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime4)
         {
             Finish(gm);
             Invoke(nameof(DropPass_6), GettingOutDelay);
@@ -311,7 +311,7 @@ public sealed partial class RickShawCollisions
     // The race: the finish line wins at once, no bar to wait out, and the stage never moves.
     private void Level6(GameManager gm)
     {
-        if (PlayOneTime)
+        if (PlayOneTime && !gm.LevelIsOver)
         {
             gm.Fillbars.SetActive(false);
             Finish(gm);
@@ -328,7 +328,7 @@ public sealed partial class RickShawCollisions
         {
             case 0:
                 Debug.Log("levelStage" + gm.levelStage);
-                if (fillBarFilled && PlayOneTime)
+                if (Acts(gm) && PlayOneTime)
                 {
                     Reach();
                     Walk(gm, 6);
@@ -351,12 +351,13 @@ public sealed partial class RickShawCollisions
                 if (fillBarFilled)
                 {
                     Debug.Log("Fillbar" + fillBarFilled);
-                    if (PlayOneTime3)
+                    if (PlayOneTime3 && Acts(gm))
                     {
                         Debug.Log("PlayOneTime" + PlayOneTime);
                         Reach();
                         gm.Passenger[7].GetComponent<PathFollower>()!.StartPath();
                         AnimatorOn(gm.Passenger[7]).SetBool("StartWalking", true);
+                        gm.AwaitBoarding(7);
                         gm.CutScenePlay();
                         gm.canvas2.SetActive(true);
                         gm.SelectedVehicle.inputEnabled = true;
@@ -372,7 +373,7 @@ public sealed partial class RickShawCollisions
 
             case 3:
                 gm.Passenger[7].SetActive(true);
-                if (fillBarFilled && PlayOneTime4)
+                if (Acts(gm) && PlayOneTime4)
                 {
                     gm.WinSound.SetActive(true);
                     Invoke(nameof(DropPass_7), GettingOutDelay);
@@ -396,14 +397,14 @@ public sealed partial class RickShawCollisions
         }
 
         Debug.Log("Fillbar" + fillBarFilled);
-        if (!PlayOneTime2)
+        if (!PlayOneTime2 || !Acts(gm))
         {
             return;
         }
 
         Objective(gm, 9);
         Debug.Log("PlayOneTime" + PlayOneTime);
-        gm.Phone.SetActive(true);
+        gm.RingPhone();
         Reach();
         Invoke(nameof(PassengerDrop5), GettingOutDelay);
         gm.CutScenePlay();
@@ -424,7 +425,7 @@ public sealed partial class RickShawCollisions
     // The wedding couple walk and board together; at the drop-off the boarding operation swaps them back.
     private void Level8(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Debug.Log("PlayOneTime" + PlayOneTime);
             Reach();
@@ -432,6 +433,7 @@ public sealed partial class RickShawCollisions
             gm.Passenger[9].GetComponent<PathFollower>()!.StartPath();
             gm.PassengerAnimator[8]!.SetBool("IsWalking", true);
             gm.PassengerAnimator[9]!.SetBool("IsWalking", true);
+            gm.AwaitBoarding(8, 9);
             gm.CutScenePlay();
             gm.canvas2.SetActive(true);
             MarkerTo(gm, 19);
@@ -443,7 +445,7 @@ public sealed partial class RickShawCollisions
         else if (gm.levelStage == 1)
         {
             gm.Droping = true;
-            if (fillBarFilled && PlayOneTime4)
+            if (Acts(gm) && PlayOneTime4)
             {
                 gm.SecondLadyWalk = true;
                 Finish(gm);
@@ -459,7 +461,7 @@ public sealed partial class RickShawCollisions
     // The injured passenger; the last level has no next level to offer.
     private void Level9(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Debug.Log("PlayOneTime" + PlayOneTime);
             Reach();
@@ -472,7 +474,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[10], false);
             Marker(gm.pickupPoint, true);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime4)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime4)
         {
             Finish(gm);
             Invoke(nameof(DropPass_12), GettingOutDelay);
@@ -495,7 +497,12 @@ public sealed partial class RickShawCollisions
     {
         gm.Passenger[slot].GetComponent<PathFollower>()!.StartPath();
         gm.PassengerAnimator[slot]!.SetBool("IsWalking", true);
+        gm.AwaitBoarding(slot);
     }
+
+    // A full bar acts only in a level still being played, and never while the passenger of the leg
+    // is still walking up: no fare is delivered without its passenger, nothing is won after a loss.
+    private bool Acts(GameManager gm) => fillBarFilled && !gm.LevelIsOver && !gm.PassengerWalkingUp;
 
     // Moving the marker carries the zone away, which ends the stay and empties the bar.
     private static void MarkerTo(GameManager gm, int index)

@@ -29,7 +29,8 @@ internal sealed class MissionSession : IDisposable
         LevelSelectionController.RickShawNumber = rickshaw;
         PersistentStore.SetInt("CurrentLevel", level);
 
-        Engine = new Engine(new ScriptedInputBackend());
+        Input = new ScriptedInputBackend();
+        Engine = new Engine(Input);
         GameScenes.RegisterAll();
 
         _capture = Debug.Capture(Log);
@@ -50,6 +51,9 @@ internal sealed class MissionSession : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The player's keys, mouse and pad as the game reads them.</summary>
+    public ScriptedInputBackend Input { get; }
 
     /// <summary>Every debug line since the scene was loaded.</summary>
     public List<string> Log { get; } = new();
