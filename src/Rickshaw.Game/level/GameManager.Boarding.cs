@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rickshaw.Game.Frontend;
 using Rickshaw.Platform;
 
@@ -23,10 +24,31 @@ public sealed partial class GameManager
     private bool _cutSceneEndDue;
 
     // The cut-scene camera's place on the rickshaw, as the set-up put it for the level.
-    private (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation) _cutSceneCameraPlace;
+    private (Vector3 Position, Quaternion Rotation) _cutSceneCameraPlace;
 
     /// <summary>A passenger is walking up to the rickshaw and has not sat down yet.</summary>
     internal bool PassengerWalkingUp => _walkingUp.Count > 0;
+
+    /// <summary>Where the passengers walking up to the rickshaw are now (the cut scene frames them), or null.</summary>
+    internal Vector3? WalkingUpPosition
+    {
+        get
+        {
+            // The couple walk up side by side: frame the pair.
+            var sum = Vector3.Zero;
+            var count = 0;
+            foreach (var (slot, _) in _walkingUp)
+            {
+                if (Passenger[slot].ActiveInHierarchy)
+                {
+                    sum += Passenger[slot].Transform.Position;
+                    count++;
+                }
+            }
+
+            return count == 0 ? null : sum / count;
+        }
+    }
 
     /// <summary>The pick-up has sent these slots walking to the rickshaw: hold it until they sit.</summary>
     internal void AwaitBoarding(params int[] slots)
@@ -44,6 +66,7 @@ public sealed partial class GameManager
 
         SelectedRickshaw.GetComponent<PhysicsBody>()!.FreezeAll = true;
     }
+
     /// <summary>Seats the first level's passenger.</summary>
     public void StopPassenger1() => BoardSingle(0, ref SitOnlyOne, "IsWalking");
 
@@ -231,7 +254,7 @@ public sealed partial class GameManager
         foreach (var point in follower.Waypoints)
         {
             var to = point.Position;
-            length += new System.Numerics.Vector2(to.X - from.X, to.Z - from.Z).Length();
+            length += new Vector2(to.X - from.X, to.Z - from.Z).Length();
             from = to;
         }
 

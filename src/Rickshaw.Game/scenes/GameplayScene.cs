@@ -256,7 +256,7 @@ public static partial class GameplayScene
 
         var timeline = new GameObject("CutScene").AddComponent<Timeline>();
         timeline.Duration = 5f;
-        timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration).Evaluate;
+        timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration) { Subject = () => gm.WalkingUpPosition }.Evaluate;
         timeline.AddEvent(0.6f, gm, "DelayOnCall");
         timeline.AddEvent(timeline.Duration, gm, "CutSceneStop");
         gm.CutScene = timeline;

@@ -175,6 +175,14 @@ public sealed class BoardingWaitTests(ITestOutputHelper output)
         while (!pickUp.Slots.All(slot => SeatedIn(s, slot)))
         {
             Assert.False(g.Rcc_Camera.ActiveSelf, "the driving view came back before the passenger sat");
+            foreach (var slot in pickUp.Slots)
+            {
+                if (s.Slot(slot).ActiveInHierarchy)
+                {
+                    AssertInView(g.CameraForCutSceneDisplay, s.Slot(slot).Transform.Position + new Vector3(0, 1f, 0), $"slot {slot}");
+                }
+            }
+
             Assert.True(Time.Now - full < 20.0, "the passenger never sat down");
             s.Frames();
         }
@@ -194,6 +202,20 @@ public sealed class BoardingWaitTests(ITestOutputHelper output)
             10 => s.Slot(10).Transform.Parent == g.InjuredPassengerSeat[number].Transform && !s.Path(10).IsMoving,
             _ => s.Slot(slot).Transform.Parent == g.PassengerSittingArea.Transform && !s.Path(slot).IsMoving,
         };
+    }
+
+    // The cut-scene camera frames the point: inside its view at the window's 16:9, with a margin.
+    private static void AssertInView(GameObject camera, Vector3 point, string what)
+    {
+        var cam = camera.GetComponent<Camera>()!;
+        var t = camera.Transform;
+        var d = point - t.Position;
+        var ahead = Vector3.Dot(d, t.Forward);
+        Assert.True(ahead > 0.5f, $"{what} is behind the cut-scene camera");
+        var halfV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        var x = MathF.Abs(Vector3.Dot(d, t.Right)) / ahead / (halfV * 16f / 9f);
+        var y = MathF.Abs(Vector3.Dot(d, t.Up)) / ahead / halfV;
+        Assert.True(x < 0.95f && y < 0.95f, $"{what} is outside the cut-scene camera's view ({x:0.00}, {y:0.00} of the half-width and half-height)");
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
