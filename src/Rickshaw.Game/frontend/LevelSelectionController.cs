@@ -111,6 +111,14 @@ public sealed partial class LevelSelectionController : Behaviour
     /// <summary>Plays level <paramref name="levelIndex"/> (0 to 9) with the selected rickshaw.</summary>
     public void _LevelSelection(int levelIndex)
     {
+        // The screen is being left already: a second leave must change nothing (the store, the
+        // choice of rickshaw, the events), not only be refused by the loader.
+        if (_loading.IsLoading)
+        {
+            Debug.Log("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " chosen while a load is under way: ignored");
+            return;
+        }
+
         SoundManager.ClickSound(this);
         HintArea.SetActive(true);
         _loading.Scene("Gameplay");
@@ -123,6 +131,12 @@ public sealed partial class LevelSelectionController : Behaviour
     /// <summary>Back to the main menu; the choice of rickshaw starts again at 0.</summary>
     public void _BackToMenu()
     {
+        if (_loading.IsLoading)
+        {
+            Debug.Log("Back to the menu while a load is under way: ignored");
+            return;
+        }
+
         RickShaws[RickShawNumber].SetActive(false);
         RickShawNumber = 0;
         SoundManager.ClickSound(this);

@@ -70,7 +70,7 @@ public static partial class GameplayScene
         Police(gm, levels, map);
         Rival(gm, levels);
         Extras(gm, levels);
-        GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles);
+        GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles, levels.Levels.Select(l => l.LaterCaller).ToArray());
         gm._loading = FrontendKit.AddLoader("Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();
         gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();
@@ -251,7 +251,7 @@ public static partial class GameplayScene
 
         var timeline = new GameObject("CutScene").AddComponent<Timeline>();
         timeline.Duration = 5f;
-        timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration).Evaluate;
+        timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration) { Subject = () => gm.WalkingUpPosition }.Evaluate;
         timeline.AddEvent(0.6f, gm, "DelayOnCall");
         timeline.AddEvent(timeline.Duration, gm, "CutSceneStop");
         gm.CutScene = timeline;

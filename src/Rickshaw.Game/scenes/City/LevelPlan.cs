@@ -17,6 +17,9 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
 {
     /// <summary>The tank the level starts with, when it is not full (0..100).</summary>
     public float? StartFuel { get; init; }
+
+    /// <summary>Who calls when the phone rings again later in the level (the two-leg level's second fare).</summary>
+    public string? LaterCaller { get; init; }
 }
 
 internal sealed record DestinationInfo(int Index, Spot Spot, string Place);
@@ -101,6 +104,7 @@ internal sealed class LevelPlan
                 CityPlan.Need(e.Caller, file, $"level {index}: caller"), ReadSpot(e.Spawn, file, $"level {index}: spawn"), side == "left")
             {
                 StartFuel = e.StartFuel,
+                LaterCaller = e.LaterCaller is null ? null : CityPlan.Need(e.LaterCaller, file, $"level {index}: laterCaller"),
             };
         }
 

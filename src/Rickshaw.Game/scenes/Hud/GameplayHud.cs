@@ -15,7 +15,7 @@ internal static class GameplayHud
     private static readonly Vector2 Zero = Vector2.Zero;
 
     /// <summary>Builds every screen and fills the controller's user-interface fields.</summary>
-    public static void Build(GameManager gm, string[] callers, VehicleController?[] vehicles)
+    public static void Build(GameManager gm, string[] callers, VehicleController?[] vehicles, string?[]? laterCallers = null)
     {
         BuildDriving(gm, vehicles);
         BuildCutScene(gm);
@@ -27,7 +27,7 @@ internal static class GameplayHud
         BuildPoliceWarning(gm, hud);
         BuildStartRace(gm, hud);
         BuildPause(gm, hud);
-        BuildPhone(gm, hud, callers);
+        BuildPhone(gm, hud, callers, laterCallers ?? []);
         var panels = UiKit.Canvas("PanelCanvas", 20);
         BuildPausePanel(gm, panels);
         BuildWinPanel(gm, panels);
@@ -176,7 +176,7 @@ internal static class GameplayHud
         gm.PauseButton = b.GameObject;
     }
 
-    private static void BuildPhone(GameManager gm, GameObject hud, string[] callers)
+    private static void BuildPhone(GameManager gm, GameObject hud, string[] callers, string?[] laterCallers)
     {
         var phone = new GameObject("Phone", hud);
         var frame = phone.AddComponent<UiImage>();
@@ -216,7 +216,7 @@ internal static class GameplayHud
         ring.Volume = 0.8f;
 
         var animator = phone.AddComponent<Animator>();
-        var look = new PhoneLook(frame, status, caller, glow.GetComponent<UiImage>()!, waves.GameObject, buttons, callers);
+        var look = new PhoneLook(frame, status, caller, glow.GetComponent<UiImage>()!, waves.GameObject, buttons, callers, laterCallers);
         animator.Look = look.Apply;
         gm.Phone = phone;
         gm.PhoneRing = ring;

@@ -204,10 +204,12 @@ internal sealed class PhoneLook
     private readonly GameObject _callDecor;
     private readonly GameObject _buttons;
     private readonly string[] _callers;
+    private readonly string?[] _laterCallers;
     private int _shownSeconds = -1;
 
-    public PhoneLook(UiElement phone, UiText status, UiText caller, UiImage glow, GameObject callDecor, GameObject buttons, string[] callers)
+    public PhoneLook(UiElement phone, UiText status, UiText caller, UiImage glow, GameObject callDecor, GameObject buttons, string[] callers, string?[] laterCallers)
     {
+        _laterCallers = laterCallers;
         _phone = phone;
         _home = phone.Offset;
         _status = status;
@@ -222,7 +224,8 @@ internal sealed class PhoneLook
     {
         var gm = GameManager.Instance;
         var level = gm?.levelIndex ?? 0;
-        var caller = (uint)level < (uint)_callers.Length ? _callers[level] : "";
+        var later = gm is { PhoneCallIsALaterOne: true } && (uint)level < (uint)_laterCallers.Length ? _laterCallers[level] : null;
+        var caller = later ?? ((uint)level < (uint)_callers.Length ? _callers[level] : "");
         if (!ReferenceEquals(_caller.Text, caller))
         {
             _caller.Text = caller;
@@ -231,14 +234,16 @@ internal sealed class PhoneLook
         var t = (float)Time.UnscaledNow;
         // Answering hides the first call's decorations for the rest of the level.
         var answeredBefore = !_callDecor.ActiveSelf;
-        var showButtons = !a.GetBool("PhonePicked");
-        if (_buttons.ActiveSelf != showButtons)
+
+        // A ringing call looks like one, whatever the parameters were left at by an earlier call.
+        var ringing = gm?.PhoneIsRinging ?? !a.GetBool("PhonePicked");
+        if (_buttons.ActiveSelf != ringing)
         {
-            _buttons.SetActive(showButtons);
+            _buttons.SetActive(ringing);
         }
 
         var incoming = !GameManager.PhoneButtonChecker;
-        if (a.GetBool("SlideLeft") || (answeredBefore && !incoming && !a.GetBool("PhonePicked")))
+        if (!ringing && (a.GetBool("SlideLeft") || (answeredBefore && !incoming && !a.GetBool("PhonePicked"))))
         {
             // Off to the left, out of the way of the road.
             var k = a.GetBool("SlideLeft") ? MathF.Min(1f, a.SecondsSinceChange("SlideLeft") / SlideTime) : 1f;
@@ -248,7 +253,7 @@ internal sealed class PhoneLook
         }
 
         _phone.Alpha = 1f;
-        if (a.GetBool("PhoneDon'tPicked"))
+        if (!ringing && a.GetBool("PhoneDon'tPicked"))
         {
             var k = MathF.Min(1f, a.SecondsSinceChange("PhoneDon'tPicked") / 0.5f);
             _phone.Scale = new Vector2(1f - 0.6f * k);
@@ -258,7 +263,7 @@ internal sealed class PhoneLook
         }
 
         _phone.Scale = Vector2.One;
-        if (a.GetBool("PhonePicked"))
+        if (!ringing && a.GetBool("PhonePicked"))
         {
             _phone.Offset = _home;
             _glow.Color = UiKit.Green.WithAlpha(90);
