@@ -25,6 +25,20 @@ public sealed class RickshawCamera : Behaviour
     /// <summary>The rickshaw followed.</summary>
     public Transform? Target { get; set; }
 
+    /// <summary>The camera has been placed behind the rickshaw at least once since it was shown.</summary>
+    public bool IsPlaced => _placed;
+
+    /// <summary>Whether scenery stands on the segment from <paramref name="lens"/> to <paramref name="rickshaw"/>'s centre.</summary>
+    public static bool Occluded(Vector3 lens, Transform rickshaw)
+    {
+        var centre = rickshaw.Position + (rickshaw.Up * 0.95f);
+        var to = centre - lens;
+        var length = to.Length();
+        var body = rickshaw.GameObject.GetComponent<PhysicsBody>();
+        return length > 1e-3f && Engine.Current.Physics.Raycast(lens, to / length, length, out var hit, body)
+            && hit.Body is null;
+    }
+
     /// <inheritdoc/>
     protected override void OnEnable() => _placed = false;
 
