@@ -24,7 +24,7 @@ internal static class Handling
         var rickshaws = new List<RickshawFigures>();
         for (var r = 0; r < 2; r++)
         {
-            rickshaws.Add(Measure(r, VehicleTuning.ForRickshaw(r)));
+            rickshaws.Add(Measure(r, Rickshaw.Game.Vehicle.RickshawTunings.For(r)));
         }
 
         var camera = CameraRun();
