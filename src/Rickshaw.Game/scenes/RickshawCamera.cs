@@ -42,6 +42,12 @@ public sealed class RickshawCamera : Behaviour
     // How far the view turns into a turn, radians per degree of front wheel angle.
     private const float TurnLook = 0.012f;
 
+    // When a wall cuts the arm behind short, the arm swings round the rickshaw to the nearest angle
+    // that is open for at least this share of its length, easing there at this rate per second.
+    private const float OpenShare = 0.75f;
+    private const float SwingFollow = 4f;
+    private static readonly float[] SwingAngles = [0f, 0.45f, -0.45f, 0.9f, -0.9f, 1.35f, -1.35f];
+
     private static readonly ViewSettings[] Views =
     [
         new(Distance: 6.2f, Height: 2.4f, LookHeight: 1.3f, LookAhead: 4f),
@@ -51,6 +57,7 @@ public sealed class RickshawCamera : Behaviour
     private static readonly Vector3 HoodSeat = new(0f, 1.55f, 0.55f);
 
     private float _yaw;
+    private float _swing;
     private float _turnLook;
     private float _arm;
     private Vector3 _pivot;
@@ -127,6 +134,7 @@ public sealed class RickshawCamera : Behaviour
         if (!_placed)
         {
             _yaw = heading;
+            _swing = 0f;
             _turnLook = 0f;
             _pivot = centre;
             _arm = float.PositiveInfinity;
@@ -140,10 +148,9 @@ public sealed class RickshawCamera : Behaviour
 
         var view = Views[View == ChaseView.Far ? 1 : 0];
         var yaw = _lookingBack ? heading + MathF.PI : _yaw;
-        var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
-        var armVector = (back * view.Distance) + new Vector3(0, view.Height - PivotHeight, 0);
-        var full = armVector.Length();
-        var direction = armVector / full;
+        var swing = Swing(centre, yaw, view);
+        _swing = !_placed || _lookingBack ? swing : _swing + ((swing - _swing) * Ease(SwingFollow, dt));
+        var direction = Arm(yaw + _swing, view, out var full);
 
         // The arm from the rickshaw itself, not from the lagging pivot, so that what it clears is
         // what stands between the lens and the rickshaw.
@@ -162,6 +169,40 @@ public sealed class RickshawCamera : Behaviour
         var look = Target.Position + new Vector3(0, view.LookHeight, 0) + (new Vector3(MathF.Sin(lookYaw), 0, MathF.Cos(lookYaw)) * view.LookAhead);
         Transform.Rotation = LookRotation(look - position);
         _placed = true;
+    }
+
+    // The arm's direction from the pivot for a yaw, and its full length.
+    private static Vector3 Arm(float yaw, ViewSettings view, out float full)
+    {
+        var back = new Vector3(-MathF.Sin(yaw), 0, -MathF.Cos(yaw));
+        var arm = (back * view.Distance) + new Vector3(0, view.Height - PivotHeight, 0);
+        full = arm.Length();
+        return arm / full;
+    }
+
+    // The swing round the rickshaw that keeps the arm open: none when the way behind is open,
+    // else the smallest that is, else the most open of all.
+    private float Swing(Vector3 centre, float yaw, ViewSettings view)
+    {
+        var bestSwing = 0f;
+        var bestShare = -1f;
+        foreach (var angle in SwingAngles)
+        {
+            var direction = Arm(yaw + angle, view, out var full);
+            var share = ClearLength(centre, direction, full) / full;
+            if (share >= OpenShare)
+            {
+                return angle;
+            }
+
+            if (share > bestShare + 0.05f)
+            {
+                bestShare = share;
+                bestSwing = angle;
+            }
+        }
+
+        return bestSwing;
     }
 
     private void PlaceOnHood()

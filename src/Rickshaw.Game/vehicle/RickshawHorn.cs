@@ -3,7 +3,7 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Vehicle;
 
-/// <summary>The horn: H (the pad's left stick click) sounds it, unless the sound switch is off.</summary>
+/// <summary>The horn: H (the pad's left stick click) sounds it while driving, unless the sound switch (the menu's, <see cref="AppController.SoundOn"/>) is off.</summary>
 public sealed class RickshawHorn : Behaviour
 {
     /// <summary>Name of the synthesized horn clip.</summary>
@@ -15,7 +15,7 @@ public sealed class RickshawHorn : Behaviour
     /// <summary>Sounds the horn, if sound is on; returns whether it sounded.</summary>
     public bool Sound()
     {
-        if (!SoundManager.SoundIsOn || Audio is null)
+        if (!AppController.SoundOn || Audio is null)
         {
             return false;
         }
