@@ -40,7 +40,7 @@ public sealed class RickshawReset : Behaviour
     /// <summary>Why the last asked-for reset was refused, or null when it was made.</summary>
     public string? LastRefusal { get; private set; }
 
-    /// <summary>The rickshaw is stuck: slow for <see cref="StuckSeconds"/> with the throttle held.</summary>
+    /// <summary>The rickshaw is stuck: slow for <see cref="StuckSeconds"/> with the throttle held, and not moved since.</summary>
     public bool IsStuck => _stuckFor >= StuckSeconds;
 
     /// <summary>Asks for a reset as the key does; returns whether it was made.</summary>
@@ -75,8 +75,11 @@ public sealed class RickshawReset : Behaviour
         }
 
         var dt = Time.FixedDelta;
+        // Stuck once the throttle has been held that long without getting anywhere; it stays stuck
+        // when the player lets go to press R, until the rickshaw moves again.
         var held = MathF.Abs(vehicle.Controls.Throttle) > 0.1f;
-        _stuckFor = held && MathF.Abs(vehicle.Speed) < StuckSpeed && (vehicle.Body?.Velocity.Length() ?? 0f) < StuckSpeed ? _stuckFor + dt : 0f;
+        var slow = MathF.Abs(vehicle.Speed) < StuckSpeed && (vehicle.Body?.Velocity.Length() ?? 0f) < StuckSpeed;
+        _stuckFor = !slow ? 0f : held ? _stuckFor + dt : _stuckFor;
         _upsideDownFor = vehicle.Transform.Up.Y < 0f ? _upsideDownFor + dt : 0f;
         if (_upsideDownFor >= UpsideDownSeconds && Refusal(manual: false) is null)
         {

@@ -382,8 +382,11 @@ internal sealed partial class CityBuilder
                 if (_random.Next(10) < 7)
                 {
                     var at = new Vector3(gx + Range(-2, 2), Kerb, gz + Range(-2, 2));
-                    Tree(at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
-                    Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
+                    var leaves = _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem;
+                    var size = Range(1.0f, 1.5f);
+                    Tree(at, leaves, size);
+                    Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(TrunkSize * size, 3f, TrunkSize * size));
+                    CrownSolid(at, size);
                 }
             }
         }

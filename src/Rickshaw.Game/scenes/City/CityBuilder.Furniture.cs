@@ -68,8 +68,9 @@ internal sealed partial class CityBuilder
                 else if (trees && _random.Next(10) < 7)
                 {
                     var t = p - road * (TreeIn - PostIn);
+                    var leaves = _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem;
                     var size = Range(0.9f, 1.25f);
-                    Tree(t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, size);
+                    Tree(t, leaves, size);
                     Solid("StreetTree", t + new Vector3(0, 1.5f, 0), new Vector3(TrunkSize * size, 3f, TrunkSize * size));
                     CrownSolid(t, size);
                     _kerbPosts.Add(new Vector2(t.X, t.Z));
