@@ -115,6 +115,7 @@ public sealed class ChaseCameraTests
         var free = s.Distance();
         var wall = Street.Solid(new Vector3(0, 4f, -3.5f), new Vector3(20f, 8f, 1f));
         s.Engine.Physics.SyncTransforms();
+        Assert.True(s.Occluded(), "the new wall stands between the lens and the rickshaw");
         s.Frames(1);
         Assert.True(s.Distance() < 3.2f, $"one frame after the wall came the arm is {s.Distance():F2} m");
         Assert.False(s.Occluded());
