@@ -39,6 +39,10 @@ echo "## Long play: an hour of game time, measured after every scene load"
 $bench longplay 3600 "$work/longplay.json" || true
 echo
 
+echo "## Handling on the flat road, and the chase camera under the autopilot (headless)"
+$bench handling "$work/handling.json" || true
+echo
+
 echo "## Frame time in the window (Xvfb, 1280x720)"
 if command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1280x720x24" $game --bench "$work/window.json" --no-ads --data-dir "$work/window-data" 2>/dev/null || echo "window benchmark failed"
@@ -50,7 +54,7 @@ python3 - "$work" "$out" <<'PY'
 import json, os, sys
 work, out = sys.argv[1], sys.argv[2]
 result = {"cores": os.cpu_count()}
-for name in ["autoplay0", "autoplay1", "longplay", "window"]:
+for name in ["autoplay0", "autoplay1", "longplay", "handling", "window"]:
     path = os.path.join(work, name + ".json")
     if os.path.exists(path):
         result[name] = json.load(open(path))

@@ -36,11 +36,14 @@ public static class Program
                 // longplay [game seconds, default an hour] [json file]
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
                 return LongPlay.Run(seconds, args.Length > 2 ? args[2] : null);
+            case "handling":
+                // handling [json file]
+                return Handling.Run(args.Length > 1 ? args[1] : null);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling or bdn");
                 return 2;
         }
     }

@@ -67,6 +67,9 @@ public static partial class GameplayScene
         Passengers(gm, levels, selected);
         Marker(gm);
         Cameras(gm, selected);
+        var reset = new GameObject("RickshawReset").AddComponent<RickshawReset>();
+        reset.Manager = gm;
+        reset.Roads = map.Graph;
         Police(gm, levels, map);
         Rival(gm, levels);
         Extras(gm, levels);
@@ -120,9 +123,12 @@ public static partial class GameplayScene
             engine.Clip = VehicleController.EngineClip;
             engine.Loop = true;
             engine.PlayOnEnable = true;
-            var vehicle = VehicleController.Equip(go, VehicleTuning.ForRickshaw(r));
+            var vehicle = VehicleController.Equip(go, RickshawTunings.For(r));
             vehicle.EngineAudio = engine;
             go.AddComponent<RickShawCollisions>();
+            var horn = go.AddComponent<AudioSource>();
+            horn.Clip = RickshawHorn.Clip;
+            go.AddComponent<RickshawHorn>().Audio = horn;
             driverSeats[r] = Point("RickShawDriverSeat", go, DriverSeat, Quaternion.Identity);
             coupleSeats[r] = Point("Passenger2Seat", go, BenchSeat - CoupleOffset, Quaternion.Identity);
             injuredSeats[r] = Point("InjuredPassengerSeat", go, BenchSeat, Quaternion.Identity);
@@ -224,7 +230,7 @@ public static partial class GameplayScene
         zone.IsTrigger = true;
         zone.Center = new Vector3(0, ZoneSize / 4, 0);
         zone.Size = new Vector3(ZoneSize, ZoneSize / 2, ZoneSize);
-        ActorModels.MarkerBeacon("Beacon", marker, ZoneSize);
+        ZoneMarker.Create("Beacon", marker, ZoneSize);
         var nav = marker.AddComponent<NavigationMarker>();
         nav.Label = "Destination";
         nav.HeightOffset = 5f;
@@ -325,8 +331,8 @@ public static partial class GameplayScene
         follower.ArrivalTarget = gm;
         follower.ArrivalMethod = "OpponentRickShawIsWin";
         var box = rival.AddComponent<BoxCollider>();
-        box.Center = VehicleTuning.Rickshaw0.ChassisCenter;
-        box.Size = VehicleTuning.Rickshaw0.ChassisSize;
+        box.Center = RickshawTunings.For(0).ChassisCenter;
+        box.Size = RickshawTunings.For(0).ChassisSize;
         var body = rival.AddComponent<PhysicsBody>();
         body.Mass = 400f;
         body.IsKinematic = true;

@@ -241,6 +241,7 @@ internal sealed partial class CityBuilder
         var awningYaw = MathF.Atan2(normal.X, normal.Z);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitY, awningYaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
         _mesh.At(building).AddBox(foot + new Vector3(0, 2.85f, 0) + normal * 0.75f, new Vector3(width - 0.4f, 0.08f, 1.5f), accent, tilt, faces: BoxFaces.All & ~BoxFaces.Back);
+        AwningSolid(foot + normal * 0.75f, normal, width - 0.4f);
     }
 
     // Windows and other paint on a wall go into both looks, each a little out from the wall: by the
@@ -381,8 +382,11 @@ internal sealed partial class CityBuilder
                 if (_random.Next(10) < 7)
                 {
                     var at = new Vector3(gx + Range(-2, 2), Kerb, gz + Range(-2, 2));
-                    Tree(at, _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem, Range(1.0f, 1.5f));
-                    Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
+                    var leaves = _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem;
+                    var size = Range(1.0f, 1.5f);
+                    Tree(at, leaves, size);
+                    Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(TrunkSize * size, 3f, TrunkSize * size));
+                    CrownSolid(at, size);
                 }
             }
         }
@@ -390,108 +394,6 @@ internal sealed partial class CityBuilder
         foreach (var (bx, bz, yaw) in new[] { (cx + 3f, cz + 8f, -MathF.PI / 2), (cx - 3f, cz - 8f, MathF.PI / 2), (cx + 8f, cz - 3f, 0f), (cx - 8f, cz + 3f, MathF.PI) })
         {
             Props.Bench(_mesh.Street(new Vector3(bx, 0, bz), far: false), new Vector3(bx, Kerb, bz), yaw);
-        }
-    }
-
-    // Street lights and trees on the pavement round every block, where no level needs the kerb.
-    private void StreetFurniture(Block b)
-    {
-        var kerbIn = 0.7f;
-        var sides = new (Vector3 A, Vector3 B, Vector3 Road)[]
-        {
-            (new Vector3(b.MinX, Kerb, b.MaxZ - kerbIn), new Vector3(b.MaxX, Kerb, b.MaxZ - kerbIn), Vector3.UnitZ),
-            (new Vector3(b.MinX, Kerb, b.MinZ + kerbIn), new Vector3(b.MaxX, Kerb, b.MinZ + kerbIn), -Vector3.UnitZ),
-            (new Vector3(b.MinX + kerbIn, Kerb, b.MinZ), new Vector3(b.MinX + kerbIn, Kerb, b.MaxZ), -Vector3.UnitX),
-            (new Vector3(b.MaxX - kerbIn, Kerb, b.MinZ), new Vector3(b.MaxX - kerbIn, Kerb, b.MaxZ), Vector3.UnitX),
-        };
-        var (nw, ne, sw, se) = Notches(b);
-        var notch = MathF.Max(MathF.Max(nw, ne), MathF.Max(sw, se));
-        var trees = b.Kind is BlockKind.Houses or BlockKind.Garden or BlockKind.Park or BlockKind.School or BlockKind.Hospital;
-        foreach (var (a, c, road) in sides)
-        {
-            var length = Vector3.Distance(a, c);
-            var dir = (c - a) / length;
-            for (var s = 9f; s < length - 8f; s += 13f)
-            {
-                var p = a + dir * s;
-                if (!Clear(p.X, p.Z) || (notch > 0 && !OutsideNotches(b, p.X - 1, p.Z - 1, p.X + 1, p.Z + 1)))
-                {
-                    continue;
-                }
-
-                var slot = (int)(s / 13f);
-                if (slot % 2 == 0)
-                {
-                    // Thinner than a pixel from afar: only the near look has the street lights.
-                    Props.LampPole(_mesh.Street(p, far: false), p, road);
-                    Props.LampHead(_mesh.Street(p, far: false, lit: false), p, road);
-                    Solid("LampPost", p + new Vector3(0, 2f, 0), new Vector3(0.3f, 4f, 0.3f));
-                }
-                else if (trees && _random.Next(10) < 7)
-                {
-                    var t = p - road * 1.2f;
-                    Tree(t, _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem, Range(0.9f, 1.25f));
-                    Solid("StreetTree", t + new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
-                }
-            }
-        }
-    }
-
-    // Cars parked along the kerbs, away from crossings, the roundabouts and every level's points.
-    private void ParkedCars()
-    {
-        var offset = _city.HalfRoad - 1.2f;
-        for (var i = 0; i <= _city.Columns; i++)
-        {
-            for (var j = 0; j < _city.Rows; j++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i), _city.RoadZ(j + 1)), offset);
-            }
-        }
-
-        for (var j = 0; j <= _city.Rows; j++)
-        {
-            for (var i = 0; i < _city.Columns; i++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i + 1), _city.RoadZ(j)), offset);
-            }
-        }
-    }
-
-    private void Kerbside(Vector2 a, Vector2 b, float offset)
-    {
-        var dir = Vector2.Normalize(b - a);
-        var normal = new Vector2(-dir.Y, dir.X);
-        var length = Vector2.Distance(a, b);
-        var ra = _city.RoundaboutAt(a.X, a.Y);
-        var rb = _city.RoundaboutAt(b.X, b.Y);
-        var start = ra is { } r1 ? _city.RingOuter(r1) + 10f : 17f;
-        var end = rb is { } r2 ? _city.RingOuter(r2) + 10f : 17f;
-        foreach (var side in new[] { -1f, 1f })
-        {
-            for (var s = start; s < length - end; s += Range(7f, 16f))
-            {
-                if (_random.Next(10) >= 3)
-                {
-                    continue;
-                }
-
-                var p = a + dir * s + normal * (side * offset);
-                if (!Clear(p.X, p.Y, 3f))
-                {
-                    continue;
-                }
-
-                var yaw = MathF.Atan2(dir.X, dir.Y) + (side > 0 ? MathF.PI : 0f) + Range(-0.04f, 0.04f);
-                var world = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)) * Matrix4x4.CreateTranslation(p.X, 0, p.Y);
-                var style = _random.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
-                var paint = Pick(CityPalette.CarPaint);
-                var at = new Vector3(p.X, 0, p.Y);
-                CarModel.Add(_mesh.Street(at, far: false), world, paint, style);
-                CarModel.AddFar(_mesh.Street(at, far: true), world, paint, style);
-                Solid("ParkedCar", new Vector3(p.X, 0.75f, p.Y), new Vector3(CarModel.Width, 1.5f, CarModel.Length), yaw);
-                s += CarModel.Length;
-            }
         }
     }
 }

@@ -51,7 +51,7 @@ internal static class GameplayHud
         meter.Label = label;
         meter.Vehicles = vehicles;
 
-        var keys = UiKit.Text("DriveKeys", rcc, "W/S drive   A/D steer   Space handbrake   Esc pause", UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(620, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
+        var keys = UiKit.Text("DriveKeys", rcc, "W/S drive   A/D steer   Space handbrake   C view   Q look back   H horn   R reset   Esc pause", UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(900, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
         _ = keys;
 
         // fuelPanel[0]: the gauge, shown by the fuel level's opening.
@@ -224,7 +224,7 @@ internal static class GameplayHud
 
     private static void BuildPausePanel(GameManager gm, GameObject panels)
     {
-        var panel = UiKit.Panel("PausePanel", panels, UiKit.At.Center, Zero, new Vector2(560, 470), modal: true);
+        var panel = UiKit.Panel("PausePanel", panels, UiKit.At.Center, Zero, new Vector2(560, 520), modal: true);
         var card = UiKit.CardOf(panel);
         UiKit.Text("PauseTitle", card, "Paused", UiKit.At.Top, new Vector2(0, 24), new Vector2(500, 60), 46, color: UiKit.Saffron);
         var resume = UiKit.Button("ResumeButton", card, "Resume", UiKit.At.Top, new Vector2(0, 104), new Vector2(300, 64), gm, "Resume", UiKit.Green, "play");
@@ -232,8 +232,8 @@ internal static class GameplayHud
         UiKit.Button("RestartButton", card, "Restart", UiKit.At.Top, new Vector2(-80, 184), new Vector2(150, 60), gm, "Restart", UiKit.Blue, "restart", 22);
         UiKit.Button("HomeButton", card, "Home", UiKit.At.Top, new Vector2(80, 184), new Vector2(150, 60), gm, "Home", UiKit.Blue, "home", 22);
         UiKit.Text("PauseKeys", card,
-            "Keys\nW / S or arrows: drive and reverse\nA / D or arrows: steer\nSpace: handbrake\nEsc: pause and resume",
-            UiKit.At.Top, new Vector2(0, 266), new Vector2(480, 180), 19);
+            "Keys\nW / S or arrows: drive and reverse   A / D: steer\nSpace: handbrake   H: horn\nC: near, far or hood view   hold Q: look back\nR: back on the road when stuck or tipped\nEsc: pause and resume",
+            UiKit.At.Top, new Vector2(0, 266), new Vector2(500, 230), 19);
         panel.SetActive(false);
         gm.PausePanel = panel;
     }
