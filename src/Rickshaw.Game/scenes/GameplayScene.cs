@@ -70,7 +70,7 @@ public static partial class GameplayScene
         stage.DriverStart = gm.DriverOnStartPosiition;
         stage.StartFuel = Array.ConvertAll(levels.Levels, l => l.StartFuel);
         Passengers(gm, levels, selected);
-        Marker(gm);
+        Marker(gm, levels);
         Cameras(gm, selected);
         Police(gm, levels, map);
         Rival(gm, levels);
@@ -209,7 +209,9 @@ public static partial class GameplayScene
             follower.ReverseArrivalMethod = "StopPassenger";
 
             var marker = figure.AddComponent<NavigationMarker>();
-            marker.Label = p.Name;
+            // "Ravi · Park": who waits, and where.
+            var pickup = Array.Find(LevelRules.Pickups, k => Array.IndexOf(k.Slots, p.Slot) >= 0);
+            marker.Label = pickup.Slots is null ? p.Name : p.Name + " · " + levels.Destinations[pickup.Marker].Place;
             marker.Color = Color32.Hex(0x3DDC84);
             marker.HeightOffset = 2.3f;
             figure.SetActive(false);
@@ -221,7 +223,7 @@ public static partial class GameplayScene
         gm.PassengerAnimator = animators;
     }
 
-    private static void Marker(GameManager gm)
+    private static void Marker(GameManager gm, LevelPlan levels)
     {
         var marker = new GameObject("pickupPoint") { Tag = "DestinationPoint" };
         marker.Transform.Position = MarkerParking;
@@ -234,6 +236,11 @@ public static partial class GameplayScene
         nav.Label = "Destination";
         nav.HeightOffset = 5f;
         nav.Enabled = false;
+        var sign = marker.AddComponent<TargetSign>();
+        sign.Marker = nav;
+        sign.Places = Array.ConvertAll(levels.Destinations, d => d.Place);
+        sign.Instructions = Array.ConvertAll(levels.Destinations, d => d.Instruction);
+        sign.Points = gm.destinationPositions;
         gm.pickupPoint = marker;
     }
 
