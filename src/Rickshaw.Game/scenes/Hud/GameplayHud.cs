@@ -163,7 +163,11 @@ internal static class GameplayHud
     {
         var warn = UiKit.Panel("PoliceChaseImg", hud, UiKit.At.Top, new Vector2(0, 96), new Vector2(420, 60), color: new Color32(170, 20, 30, 225));
         UiKit.Image("PoliceChaseIcon", warn, UiKit.At.Left, new Vector2(12, 0), new Vector2(42, 42), UiKit.Ink, "police");
-        UiKit.Text("PoliceChaseText", warn, "POLICE CHASE! Get away!", UiKit.At.Center, new Vector2(24, 0), new Vector2(340, 52), 26);
+        var chaseText = UiKit.Text("PoliceChaseText", warn, "POLICE CHASE! Get away!", UiKit.At.Center, new Vector2(24, 0), new Vector2(340, 52), 26);
+        var shrink = warn.AddComponent<ChaseBanner>();
+        shrink.Panel = warn.GetComponent<UiElement>()!;
+        shrink.Text = chaseText;
+        shrink.WholeSize = new Vector2(420, 60);
         KeepClear(warn);
         warn.AddComponent<Pulse>().Rate = 2.5f;
         warn.SetActive(false);
@@ -218,19 +222,20 @@ internal static class GameplayHud
         answered.Roundness = 0.12f;
         answered.Enabled = false;
         var waves = UiKit.Image("PhoneRingWaves", phone, UiKit.At.Top, new Vector2(0, 22), new Vector2(40, 40), UiKit.Saffron, "phone");
-        UiKit.Text("PhoneSwipeHint", phone, "Answer or decline", UiKit.At.Bottom, new Vector2(0, -92), new Vector2(226, 26), 16, color: UiKit.Ink.WithAlpha(190));
-        var buttons = UiKit.Group("PhoneButtons", phone, UiKit.At.Bottom, new Vector2(0, -40), new Vector2(226, 80));
-        var answer = UiKit.Button("AnswerButton", buttons, "", UiKit.At.Center, new Vector2(-55, 0), new Vector2(78, 78), gm, "PhonePicked", UiKit.Green, "phone");
+        // The hint sits between the call's state and the buttons, clear of both.
+        UiKit.Text("PhoneSwipeHint", phone, "Answer or decline", UiKit.At.Bottom, new Vector2(0, -110), new Vector2(226, 26), 18, color: UiKit.Ink.WithAlpha(230));
+        var buttons = UiKit.Group("PhoneButtons", phone, UiKit.At.Bottom, new Vector2(0, -24), new Vector2(226, 80));
+        var answer = UiKit.Button("AnswerButton", buttons, "", UiKit.At.Center, new Vector2(-55, 0), new Vector2(78, 78), gm, "PhonePicked", UiKit.Green, "phone-answer");
         answer.Roundness = 1f;
-        var decline = UiKit.Button("DeclineButton", buttons, "", UiKit.At.Center, new Vector2(55, 0), new Vector2(78, 78), gm, "PhoneNotPicked", UiKit.Red, "phone");
+        var decline = UiKit.Button("DeclineButton", buttons, "", UiKit.At.Center, new Vector2(55, 0), new Vector2(78, 78), gm, "PhoneNotPicked", UiKit.Red, "phone-decline");
         decline.Roundness = 1f;
 
         // On top of the screens: the caller's picture, name and the call's state.
         var glow = UiKit.Image("PhoneGlow", phone, UiKit.At.Top, new Vector2(0, 70), new Vector2(120, 120), UiKit.Saffron.WithAlpha(120));
         glow.Roundness = 1f;
         UiKit.Image("PhoneAvatar", phone, UiKit.At.Top, new Vector2(0, 84), new Vector2(92, 92), Color32.Hex(0xE8D5B5), "star").Roundness = 1f;
-        var caller = UiKit.Text("PhoneCaller", phone, "", UiKit.At.Top, new Vector2(0, 196), new Vector2(226, 60), 24);
-        var status = UiKit.Text("PhoneStatus", phone, "Incoming call...", UiKit.At.Top, new Vector2(0, 252), new Vector2(226, 32), 18, color: UiKit.Ink.WithAlpha(210));
+        var caller = UiKit.Text("PhoneCaller", phone, "", UiKit.At.Top, new Vector2(0, 192), new Vector2(226, 50), 24);
+        var status = UiKit.Text("PhoneStatus", phone, "Incoming call...", UiKit.At.Top, new Vector2(0, 240), new Vector2(226, 30), 18, color: UiKit.Ink.WithAlpha(210));
 
         // The ring tone lives on the phone: hiding the phone silences it, showing it again rings again.
         var ring = phone.AddComponent<AudioSource>();
