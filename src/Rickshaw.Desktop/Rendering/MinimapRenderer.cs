@@ -91,9 +91,9 @@ internal sealed class MinimapRenderer : IDisposable
         {
             var place = chart.Places[i];
             var at = ToScreen(place.At);
-            if (Raylib.CheckCollisionPointRec(at, Grow(rect, 40 * uiScale)))
+            if (Raylib.CheckCollisionPointRec(at, rect))
             {
-                Label(place.Name, at, names, a);
+                Label(place.Name, at, names, a, rect);
             }
         }
 
@@ -155,7 +155,7 @@ internal sealed class MinimapRenderer : IDisposable
             var north = new Vector2(sin, -cos);
             var n = Inside(centre + (north * rect.Width), rect, 10 * uiScale);
             Raylib.DrawCircleV(n, 9 * uiScale, Fade(Frame, a));
-            Label("N", n, 13 * uiScale, a, Color.White);
+            Label("N", n, 13 * uiScale, a, rect, Color.White);
         }
 
         Raylib.EndScissorMode();
@@ -227,7 +227,8 @@ internal sealed class MinimapRenderer : IDisposable
         _chart = chart;
     }
 
-    private void Label(string text, Vector2 centre, float size, byte alpha, Color? color = null)
+    // A name centred on its place, slid along inside the view so that it is never cut at the edge.
+    private void Label(string text, Vector2 centre, float size, byte alpha, Rectangle view, Color? color = null)
     {
         var width = 0f;
         for (var i = 0; i < text.Length; i++)
@@ -235,7 +236,8 @@ internal sealed class MinimapRenderer : IDisposable
             width += _font.Advance(text[i], size);
         }
 
-        var at = new Vector2(MathF.Round(centre.X - (width / 2)), MathF.Round(centre.Y - (size * 0.6f)));
+        var x = Math.Clamp(centre.X - (width / 2), view.X + 3, MathF.Max(view.X + 3, view.X + view.Width - width - 3));
+        var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - (size * 0.6f)));
         if (color is null)
         {
             // Dark names with a light halo read on the pale land and on the water alike.
