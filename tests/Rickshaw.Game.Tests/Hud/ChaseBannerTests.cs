@@ -41,4 +41,24 @@ public sealed class ChaseBannerTests
         s.Frames(1);
         Assert.Equal(420f, panel.Size.X);
     }
+
+    [Fact]
+    public void The_police_hint_shrinks_once_and_comes_back_when_a_chase_starts()
+    {
+        using var s = new MissionSession(2);
+        var hint = s.Gm.RccCanvas.Transform.GetChild(0).GameObject;
+        var panel = hint.GetComponent<UiElement>()!;
+        hint.SetActive(true);
+        s.Frames(1);
+        Assert.Equal(360f, panel.Size.X);
+
+        s.RunUntil(() => panel.Size.X < 70f, 5f);
+        s.Frames(20 * 60);
+        Assert.True(panel.Size.X < 70f, "the hint stays an icon while nothing happens");
+
+        s.Gm.PoliceChaseImg.SetActive(true);
+        s.Frames(2);
+        Assert.Equal(360f, panel.Size.X);
+        Assert.True(hint.GetComponentInChildren<UiText>()!.Enabled);
+    }
 }

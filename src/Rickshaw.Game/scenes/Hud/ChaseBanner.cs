@@ -4,9 +4,9 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game.Scenes.Hud;
 
 /// <summary>
-/// The police chase banner gets out of the way: shown whole for a few seconds when a chase starts,
-/// then shrunk to its icon, and whole again for a moment every little while as long as the chase
-/// goes on (the banner stays shown while the police are in the chase band).
+/// A police banner that gets out of the way: shown whole for a few seconds, then shrunk to its icon,
+/// and whole again for a moment every little while as long as it stays up (the chase banner stays
+/// shown while the police are in the chase band), and whenever a chase starts.
 /// </summary>
 internal sealed class ChaseBanner : Behaviour
 {
@@ -19,6 +19,13 @@ internal sealed class ChaseBanner : Behaviour
     private const float ShrinkSeconds = 0.3f;
 
     private float _age;
+    private bool _chaseWas;
+
+    /// <summary>Seconds from one showing to the next while the banner stays up; infinity for once.</summary>
+    public float Repeat { get; set; } = RepeatSeconds;
+
+    /// <summary>A banner whose showing (a chase starting) brings this one back whole, or null.</summary>
+    public GameObject? ComesBackWith { get; set; }
 
     public UiElement Panel { get; set; } = null!;
 
@@ -31,7 +38,7 @@ internal sealed class ChaseBanner : Behaviour
     public float IconWidth { get; set; } = 66f;
 
     /// <summary>Whether the banner is whole (or growing back) rather than its icon.</summary>
-    public bool IsWhole => (_age % RepeatSeconds) < ShowSeconds;
+    public bool IsWhole => (_age % Repeat) < ShowSeconds;
 
     /// <inheritdoc/>
     protected override void OnEnable()
@@ -45,16 +52,23 @@ internal sealed class ChaseBanner : Behaviour
     {
         // Game time: a pause holds the banner as it is.
         _age += Time.Delta;
+        var chase = ComesBackWith is { ActiveInHierarchy: true };
+        if (chase && !_chaseWas)
+        {
+            _age = 0f;
+        }
+
+        _chaseWas = chase;
         Apply();
     }
 
     private void Apply()
     {
-        var t = _age % RepeatSeconds;
+        var t = _age % Repeat;
         // 1 whole, 0 icon: shrinks after the showing, grows back just before the next one.
         var k = t < ShowSeconds ? 1f
             : t < ShowSeconds + ShrinkSeconds ? 1f - ((t - ShowSeconds) / ShrinkSeconds)
-            : t > RepeatSeconds - ShrinkSeconds ? (t - (RepeatSeconds - ShrinkSeconds)) / ShrinkSeconds
+            : t > Repeat - ShrinkSeconds ? (t - (Repeat - ShrinkSeconds)) / ShrinkSeconds
             : 0f;
         Panel.Size = new Vector2(IconWidth + ((WholeSize.X - IconWidth) * k), WholeSize.Y);
         var textShown = k > 0.95f;

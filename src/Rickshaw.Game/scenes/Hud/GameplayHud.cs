@@ -20,14 +20,14 @@ internal static class GameplayHud
         // The map's state lives on its own object, so that the pause panel's map stays current
         // while the driving view's canvas is hidden.
         var map = new GameObject("Minimap").AddComponent<Minimap>();
-        BuildDriving(gm, vehicles, map);
+        var hint = BuildDriving(gm, vehicles, map);
         BuildCutScene(gm);
         var hud = UiKit.Canvas("HudCanvas", 10);
         BuildTimer(gm, hud);
         BuildObjective(hud);
         BuildInstruction(gm, hud);
         BuildFillBar(gm, hud);
-        BuildPoliceWarning(gm, hud);
+        BuildPoliceWarning(gm, hud, hint);
         BuildStartRace(gm, hud);
         BuildPause(gm, hud);
         BuildPhone(gm, hud, callers);
@@ -37,7 +37,8 @@ internal static class GameplayHud
         BuildFailedPanel(gm, panels);
     }
 
-    private static void BuildDriving(GameManager gm, VehicleController?[] vehicles, Minimap map)
+    // Returns the police hint's banner, which the chase banner brings back.
+    private static ChaseBanner BuildDriving(GameManager gm, VehicleController?[] vehicles, Minimap map)
     {
         var rcc = UiKit.Canvas("RccCanvas", 5);
         gm.RccCanvas = rcc;
@@ -45,7 +46,13 @@ internal static class GameplayHud
         // Child 0: the chase levels' hint, shown by their openings.
         var hint = UiKit.Panel("PoliceHint", rcc, UiKit.At.TopLeft, new Vector2(24, 150), new Vector2(360, 64), color: new Color32(20, 30, 70, 210));
         UiKit.Image("PoliceHintIcon", hint, UiKit.At.Left, new Vector2(10, 0), new Vector2(44, 44), UiKit.Ink, "police");
-        UiKit.Text("PoliceHintText", hint, "Police about! Keep your distance.", UiKit.At.Left, new Vector2(64, 0), new Vector2(290, 56), 20, TextAlign.Left);
+        var hintText = UiKit.Text("PoliceHintText", hint, "Police about! Keep your distance.", UiKit.At.Left, new Vector2(64, 0), new Vector2(290, 56), 20, TextAlign.Left);
+        var hintShrink = hint.AddComponent<ChaseBanner>();
+        hintShrink.Panel = hint.GetComponent<UiElement>()!;
+        hintShrink.Text = hintText;
+        hintShrink.WholeSize = new Vector2(360, 64);
+        hintShrink.IconWidth = 64f;
+        hintShrink.Repeat = float.PositiveInfinity;
         KeepClear(hint);
         hint.SetActive(false);
 
@@ -77,6 +84,7 @@ internal static class GameplayHud
         gauge.Vehicles = vehicles;
         fuel.SetActive(false);
         gm.fuelPanel = [fuel];
+        return hintShrink;
     }
 
     // Marker labels are never drawn under this panel.
@@ -159,7 +167,7 @@ internal static class GameplayHud
         gm.Fillbars = bars;
     }
 
-    private static void BuildPoliceWarning(GameManager gm, GameObject hud)
+    private static void BuildPoliceWarning(GameManager gm, GameObject hud, ChaseBanner hint)
     {
         var warn = UiKit.Panel("PoliceChaseImg", hud, UiKit.At.Top, new Vector2(0, 96), new Vector2(420, 60), color: new Color32(170, 20, 30, 225));
         UiKit.Image("PoliceChaseIcon", warn, UiKit.At.Left, new Vector2(12, 0), new Vector2(42, 42), UiKit.Ink, "police");
@@ -172,6 +180,9 @@ internal static class GameplayHud
         warn.AddComponent<Pulse>().Rate = 2.5f;
         warn.SetActive(false);
         gm.PoliceChaseImg = warn;
+
+        // The level's police hint comes back whole when a chase starts.
+        hint.ComesBackWith = warn;
 
         // The short warning shortly after the first level's instruction, with a siren blip.
         var alert = UiKit.Panel("PoliceAlert", hud, UiKit.At.Top, new Vector2(0, 164), new Vector2(460, 56), color: new Color32(30, 40, 110, 230));
