@@ -120,7 +120,7 @@ internal sealed class MarkerOverlay : IDisposable
         var size = TextSize * scale;
         var half = new Vector2((TextWidth(text, size) * 0.5f) + (8f * scale), size * 0.75f);
         var clear = (MathF.Abs(dir.X) * half.X) + (MathF.Abs(dir.Y) * half.Y);
-        var wanted = place.Point - (dir * ((length * 0.5f) + (6f * scale) + clear));
+        var wanted = place.Point - (dir * ((length * 0.5f) + (12f * scale) + clear));
         var centre = Fit(text, wanted, size, safe);
 
         // Arrow and label move together, so the arrow never points from under a panel.

@@ -209,9 +209,19 @@ public static partial class GameplayScene
             follower.ReverseArrivalMethod = "StopPassenger";
 
             var marker = figure.AddComponent<NavigationMarker>();
-            // "Ravi · Park": who waits, and where.
+            // "Ravi · Park": who waits, and where. Passengers who board together share the first
+            // one's marker ("Vikram & Priya · Park"), so a couple shows one pin, not two.
             var pickup = Array.Find(LevelRules.Pickups, k => Array.IndexOf(k.Slots, p.Slot) >= 0);
-            marker.Label = pickup.Slots is null ? p.Name : p.Name + " · " + levels.Destinations[pickup.Marker].Place;
+            if (pickup.Slots is null)
+            {
+                marker.Label = p.Name;
+            }
+            else
+            {
+                var names = string.Join(" & ", pickup.Slots.Select(slot => levels.Passengers[slot].Name));
+                marker.Label = names + " · " + levels.Destinations[pickup.Marker].Place;
+                marker.Enabled = pickup.Slots[0] == p.Slot;
+            }
             marker.Color = Color32.Hex(0x3DDC84);
             marker.HeightOffset = 2.3f;
             figure.SetActive(false);

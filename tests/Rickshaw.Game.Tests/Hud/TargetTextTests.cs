@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Rickshaw.Game.Scenes.City;
+using Rickshaw.Game.Scenes.Hud;
 using Rickshaw.Game.Tests.Vehicle;
 using Rickshaw.Platform;
 
@@ -67,4 +68,40 @@ public sealed class TargetTextTests
         var faults = LevelRules.Check(LevelPlan.Parse(root.ToJsonString()), city, CityRoads.Build(city));
         Assert.Contains(faults, f => f.Contains(message, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Every_pick_up_and_drop_off_is_named_on_screen_with_a_route_to_it(int level)
+    {
+        using var s = new MissionSession(level);
+        var map = s.Engine.ActiveScene.FindObjectOfType<Minimap>()!;
+        var order = LevelRules.MarkerOrder[level];
+        var places = s.Gm.pickupPoint.GetComponent<TargetSign>()!.Places;
+        s.RunUntil(() => s.Gm.SubObjectivetext.Text.EndsWith('.'), 10f);
+
+        // The pick-up: the waiting passenger's marker names them and the place, and the map leads there.
+        map.Refresh();
+        Assert.True(map.HasTarget, $"level {level}: no target on the map before the pick-up");
+        Assert.NotEmpty(map.Route);
+        var marker = Shown();
+        Assert.Contains(places[order[0]], marker.Label, StringComparison.Ordinal);
+
+        // The drop-off: named on the marker and in the instruction, with a route to it.
+        s.FillAndAct();
+        s.RunUntil(() => s.Gm.SubObjectivetext.Text.Contains(places[order[1]], StringComparison.Ordinal), 10f);
+        map.Refresh();
+        Assert.Equal(places[order[1]], s.Gm.pickupPoint.GetComponent<NavigationMarker>()!.Label);
+        Assert.Single(NavigationMarker.All, m => m.IsActiveAndEnabled);
+        Assert.Equal(s.Gm.destinationPositions[order[1]].Transform.Position, map.Target);
+        Assert.NotEmpty(map.Route);
+    }
+
+    private static NavigationMarker Shown() =>
+        NavigationMarker.All.First(m => m.IsActiveAndEnabled);
 }

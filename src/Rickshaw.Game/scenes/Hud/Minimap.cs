@@ -145,9 +145,16 @@ public sealed class Minimap : Behaviour
         }
     }
 
-    // The target is the first switched-on marker on a shown object: a level shows one at a time.
+    // The target is the level's zone marker when it is on, else the switched-on marker of a waiting
+    // passenger: a level shows one at a time.
     private static bool FindTarget(out Vector3 at)
     {
+        if (GameManager.Instance?.pickupPoint?.GetComponent<NavigationMarker>() is { IsActiveAndEnabled: true } zone)
+        {
+            at = zone.Transform.Position;
+            return true;
+        }
+
         var markers = NavigationMarker.All;
         for (var i = 0; i < markers.Count; i++)
         {
