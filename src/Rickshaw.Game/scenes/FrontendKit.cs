@@ -46,8 +46,10 @@ public static class FrontendKit
         // A road stripe across the screen, the bar riding on it.
         var band = UiKit.Image("Band", screen, UiKit.At.Center, new Vector2(0, 70), new Vector2(4000, 150), Color32.Hex(0x1F2740));
         band.Roundness = 0f;
-        UiKit.Text("Title", screen, "Loading", UiKit.At.Center, new Vector2(0, -150), new Vector2(900, 90), 68, color: UiKit.Saffron);
-        UiKit.Text("Subtitle", screen, "Warming up the engine…", UiKit.At.Center, new Vector2(0, -84), new Vector2(900, 40), 26);
+        // Title, subtitle and tip stack above the road band, so the lower third stays free for the
+        // level selection's hint card, which shows over this screen.
+        UiKit.Text("Title", screen, "Loading", UiKit.At.Center, new Vector2(0, -190), new Vector2(900, 90), 68, color: UiKit.Saffron);
+        UiKit.Text("Subtitle", screen, "Warming up the engine…", UiKit.At.Center, new Vector2(0, -124), new Vector2(900, 40), 26);
         var bar = UiKit.Bar("ProgressBar", screen, UiKit.At.Center, new Vector2(0, 40), new Vector2(640, 34), UiKit.Saffron);
         for (var i = 0; i < 9; i++)
         {
@@ -56,7 +58,7 @@ public static class FrontendKit
             dash.Roundness = 0.5f;
         }
 
-        var hintText = UiKit.Text("Hint", screen, hint, UiKit.At.Center, new Vector2(0, 210), new Vector2(900, 80), 24, color: UiKit.Ink.WithAlpha(210));
+        var hintText = UiKit.Text("Hint", screen, hint, UiKit.At.Center, new Vector2(0, -62), new Vector2(900, 64), 24, color: UiKit.Ink.WithAlpha(210));
         hintText.Wrap = true;
         screen.SetActive(false);
 

@@ -65,7 +65,7 @@ public static partial class GameplayScene
         stage.DriverStart = gm.DriverOnStartPosiition;
         stage.StartFuel = Array.ConvertAll(levels.Levels, l => l.StartFuel);
         Passengers(gm, levels, selected);
-        Marker(gm);
+        Marker(gm, levels);
         Cameras(gm, selected);
         var reset = new GameObject("RickshawReset").AddComponent<RickshawReset>();
         reset.Manager = gm;
@@ -210,7 +210,19 @@ public static partial class GameplayScene
             follower.ReverseArrivalMethod = "StopPassenger";
 
             var marker = figure.AddComponent<NavigationMarker>();
-            marker.Label = p.Name;
+            // "Ravi · Park": who waits, and where. Passengers who board together share the first
+            // one's marker ("Vikram & Priya · Park"), so a couple shows one pin, not two.
+            var pickup = Array.Find(LevelRules.Pickups, k => Array.IndexOf(k.Slots, p.Slot) >= 0);
+            if (pickup.Slots is null)
+            {
+                marker.Label = p.Name;
+            }
+            else
+            {
+                var names = string.Join(" & ", pickup.Slots.Select(slot => levels.Passengers[slot].Name));
+                marker.Label = names + " · " + levels.Destinations[pickup.Marker].Place;
+                marker.Enabled = pickup.Slots[0] == p.Slot;
+            }
             marker.Color = Color32.Hex(0x3DDC84);
             marker.HeightOffset = 2.3f;
             figure.SetActive(false);
@@ -222,7 +234,7 @@ public static partial class GameplayScene
         gm.PassengerAnimator = animators;
     }
 
-    private static void Marker(GameManager gm)
+    private static void Marker(GameManager gm, LevelPlan levels)
     {
         var marker = new GameObject("pickupPoint") { Tag = "DestinationPoint" };
         marker.Transform.Position = MarkerParking;
@@ -235,6 +247,11 @@ public static partial class GameplayScene
         nav.Label = "Destination";
         nav.HeightOffset = 5f;
         nav.Enabled = false;
+        var sign = marker.AddComponent<TargetSign>();
+        sign.Marker = nav;
+        sign.Places = Array.ConvertAll(levels.Destinations, d => d.Place);
+        sign.Instructions = Array.ConvertAll(levels.Destinations, d => d.Instruction);
+        sign.Points = gm.destinationPositions;
         gm.pickupPoint = marker;
     }
 

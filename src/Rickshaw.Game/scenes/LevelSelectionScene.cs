@@ -30,7 +30,7 @@ public static class LevelSelectionScene
     {
         FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
         var controller = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
-        controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. Follow the arrow at the screen's edge to the marker.");
+        controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. The map in the corner shows the road to the marker.");
         controller.RickShaws = new GameObject[RickshawModel.Count];
         for (var n = 0; n < RickshawModel.Count; n++)
         {

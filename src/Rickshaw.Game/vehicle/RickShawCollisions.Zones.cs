@@ -511,6 +511,7 @@ public sealed partial class RickShawCollisions
         var point = gm.destinationPositions[index].Transform;
         gm.pickupPoint.Transform.Position = point.Position;
         gm.pickupPoint.Transform.Rotation = point.Rotation;
+        Scenes.Hud.TargetSign.Announce(gm, index);
     }
 
     private static void Marker(GameObject target, bool on) => target.GetComponent<NavigationMarker>()!.Enabled = on;

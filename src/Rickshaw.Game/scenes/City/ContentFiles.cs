@@ -88,6 +88,7 @@ internal sealed record DestinationEntry
     public float? X { get; init; }
     public float? Z { get; init; }
     public string? Place { get; init; }
+    public string? Instruction { get; init; }
     public string? Note { get; init; }
 }
 

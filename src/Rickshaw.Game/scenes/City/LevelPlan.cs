@@ -22,7 +22,11 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
     public string? LaterCaller { get; init; }
 }
 
-internal sealed record DestinationInfo(int Index, Spot Spot, string Place);
+internal sealed record DestinationInfo(int Index, Spot Spot, string Place)
+{
+    /// <summary>The instruction shown once the passenger is aboard and this is where they go ("Take Ravi to the Bazaar"); null for a pick-up.</summary>
+    public string? Instruction { get; init; }
+}
 
 internal sealed record PassengerInfo(int Slot, string Name, string Look, Spot Spot);
 
@@ -121,7 +125,10 @@ internal sealed class LevelPlan
 
             destinations[index] = new DestinationInfo(index,
                 new Spot(CityPlan.Need(e.X, file, $"destination {index}: x"), CityPlan.Need(e.Z, file, $"destination {index}: z"), 0),
-                CityPlan.Need(e.Place, file, $"destination {index}: place"));
+                CityPlan.Need(e.Place, file, $"destination {index}: place"))
+            {
+                Instruction = e.Instruction,
+            };
         }
 
         Complete(destinations, file, "destination");
