@@ -24,12 +24,16 @@ for r in 0 1; do
   $game --headless --autoplay all --rickshaw "$r" --no-ads --data-dir "$work/data$r" --report "$work/autoplay$r.json" 2>/dev/null || echo "autopilot run with rickshaw $r did not complete every level"
   end=$(date +%s.%N)
   python3 - "$work/autoplay$r.json" "$start" "$end" "$r" <<'PY'
-import json, sys
+import json, os, sys
+if not os.path.exists(sys.argv[1]):
+    print(f"| rickshaw {sys.argv[4]} | no report written |")
+    sys.exit(0)
 report = json.load(open(sys.argv[1]))
 real = float(sys.argv[3]) - float(sys.argv[2])
-levels = report.get("levels", report.get("Levels", []))
-game = sum(l.get("gameSeconds", l.get("GameSeconds", 0)) for l in levels)
-done = sum(1 for l in levels if l.get("outcome", l.get("Outcome")) == "completed")
+# "levels" is what was asked for ("all" or a list); each level's outcome is under "results".
+levels = report["results"]
+game = sum(l["gameSeconds"] for l in levels)
+done = sum(1 for l in levels if l["outcome"] == "completed")
 print(f"| rickshaw {sys.argv[4]} | {done}/{len(levels)} completed | {game:.0f} game s in {real:.1f} real s | {game / real:.0f} game s per real s |")
 PY
 done
