@@ -41,4 +41,7 @@ public sealed record LaunchOptions
 
     /// <summary>Frame-time measurements are written here as JSON.</summary>
     public string? Bench { get; init; }
+
+    /// <summary>Frames the frame-time benchmark measures in each stage, or null for its default.</summary>
+    public int? BenchFrames { get; init; }
 }
