@@ -15,7 +15,7 @@ public static class Program
                 var (micros, bytes) = PlatformFrame.Measure(1000, 6000);
                 Console.WriteLine("| benchmark | per frame | allocated per frame |");
                 Console.WriteLine("|---|---|---|");
-                Console.WriteLine($"| headless frame, 1,000 behaviours with a pending call and a routine | {micros:F1} µs | {bytes:F1} B |");
+                Console.WriteLine($"| headless frame, 1,000 behaviours with a pending call and a routine | {micros:F1} µs | {bytes:F3} B |");
                 return bytes == 0 ? 0 : 1;
             case "drive":
                 foreach (var level in new[] { 2, 4, 8 })

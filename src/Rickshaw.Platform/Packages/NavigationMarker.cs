@@ -197,10 +197,27 @@ public sealed partial class NavigationMarker : Behaviour
     public static string FormatDistance(float metres)
     {
         var shown = RoundDistance(metres);
-        return shown < 1000
-            ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m"
-            : (shown / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km";
+        var index = shown < 1000 ? shown : 990 + (shown / 100);
+        return index < DistanceTexts.Length ? DistanceTexts[index] : Format(shown);
     }
+
+    // Every text up to 40 km, made once: a marker's text changes several times a second while driving.
+    private static readonly string[] DistanceTexts = MakeDistanceTexts();
+
+    private static string[] MakeDistanceTexts()
+    {
+        var texts = new string[1400];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = Format(i < 1000 ? i : (i - 990) * 100);
+        }
+
+        return texts;
+    }
+
+    private static string Format(int shown) => shown < 1000
+        ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m"
+        : (shown / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km";
 
     /// <summary>The metres <see cref="FormatDistance"/> shows: whole metres, then whole hundreds from a kilometre; a text changes only when this does.</summary>
     public static int RoundDistance(float metres)

@@ -30,13 +30,13 @@ internal sealed class FuelGauge : Behaviour
         var whole = (int)MathF.Ceiling(v.fuel);
         if (whole != _shown)
         {
-            // Only when the number changes, and each reading's text is made once.
+            // Only when the number changes, and every reading's text is made before the first drive.
             _shown = whole;
-            Label.Text = (uint)whole < (uint)Readouts.Length ? Readouts[whole] ??= "FUEL " + whole + "%" : "FUEL " + whole + "%";
+            Label.Text = (uint)whole < (uint)Readouts.Length ? Readouts[whole] : "FUEL " + whole + "%";
         }
     }
 
-    private static readonly string?[] Readouts = new string?[101];
+    private static readonly string[] Readouts = Enumerable.Range(0, 101).Select(p => "FUEL " + p + "%").ToArray();
 }
 
 /// <summary>The driving speed readout in km/h.</summary>
@@ -65,11 +65,10 @@ internal sealed class Speedometer : Behaviour
         }
     }
 
-    // Each reading's text is made the first time it shows, so that driving allocates nothing frame by frame.
-    private static readonly string?[] Readouts = new string?[400];
+    // Every reading's text is made before the first drive, so that driving allocates nothing.
+    private static readonly string[] Readouts = Enumerable.Range(0, 400).Select(k => k + " km/h").ToArray();
 
-    private static string Readout(int kmh) =>
-        (uint)kmh < (uint)Readouts.Length ? Readouts[kmh] ??= kmh + " km/h" : kmh + " km/h";
+    private static string Readout(int kmh) => (uint)kmh < (uint)Readouts.Length ? Readouts[kmh] : kmh + " km/h";
 }
 
 /// <summary>Keeps a banner's backdrop hidden while its text is empty, so an instruction panel shows only with something in it.</summary>
