@@ -97,20 +97,9 @@ internal sealed partial class CityBuilder
     private void ParkedCars()
     {
         var offset = _city.HalfRoad - 1.2f;
-        for (var i = 0; i <= _city.Columns; i++)
+        foreach (var street in _city.Streets())
         {
-            for (var j = 0; j < _city.Rows; j++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i), _city.RoadZ(j + 1)), offset);
-            }
-        }
-
-        for (var j = 0; j <= _city.Rows; j++)
-        {
-            for (var i = 0; i < _city.Columns; i++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i + 1), _city.RoadZ(j)), offset);
-            }
+            Kerbside(street.From, street.To, offset);
         }
     }
 

@@ -305,20 +305,9 @@ internal sealed partial class CityBuilder
     {
         // Dashed centre lines on every street between crossings, and zebra crossings by the landmarks.
         var clearance = _city.HalfRoad + 3f;
-        for (var i = 0; i <= _city.Columns; i++)
+        foreach (var street in _city.Streets())
         {
-            for (var j = 0; j < _city.Rows; j++)
-            {
-                Dashes(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i), _city.RoadZ(j + 1)), clearance);
-            }
-        }
-
-        for (var j = 0; j <= _city.Rows; j++)
-        {
-            for (var i = 0; i < _city.Columns; i++)
-            {
-                Dashes(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i + 1), _city.RoadZ(j)), clearance);
-            }
+            Dashes(street.From, street.To, clearance);
         }
 
         foreach (var block in _city.AllBlocks())
