@@ -217,7 +217,7 @@ internal sealed partial class CityBuilder
                 for (var k = 0; k < count; k++)
                 {
                     var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, f * FloorHeight + 1.7f, 0) + normal * off;
-                    Window(mb, c, right, normal, 1.1f, 1.4f, CityPalette.Glass);
+                    Window(mb, c, right, 1.1f, 1.4f, CityPalette.Glass);
                 }
             }
 
@@ -227,7 +227,7 @@ internal sealed partial class CityBuilder
                 for (var k = 0; k < count; k++)
                 {
                     var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, 1.3f, 0) + normal * off;
-                    Window(mb, c, right, normal, step - 0.7f, 2.4f, k % 3 == 1 ? CityPalette.Shutter : Color32.Hex(0x3A2E28));
+                    Window(mb, c, right, step - 0.7f, 2.4f, k % 3 == 1 ? CityPalette.Shutter : Color32.Hex(0x3A2E28));
                 }
             }
         }
@@ -249,7 +249,7 @@ internal sealed partial class CityBuilder
     // before the wall, the wall would cover it.
     private (MeshBuilder Builder, float Offset)[] Looks(Vector3 at) => [(_mesh.Paint(at, far: false), NearPaint), (_mesh.Paint(at, far: true), FarPaint)];
 
-    private static void Window(MeshBuilder mb, Vector3 center, Vector3 right, Vector3 normal, float w, float h, Color32 color)
+    private static void Window(MeshBuilder mb, Vector3 center, Vector3 right, float w, float h, Color32 color)
     {
         var r = right * (w / 2);
         var u = new Vector3(0, h / 2, 0);
@@ -296,7 +296,7 @@ internal sealed partial class CityBuilder
                         (Vector3.UnitX, size.Z, new Vector3(tx1, y, c.Z)), (-Vector3.UnitX, size.Z, new Vector3(tx0, y, c.Z)),
                     })
                     {
-                        Window(look, foot + n * off, Vector3.Cross(Vector3.UnitY, n), n, w - 1.2f, 2.1f, glass);
+                        Window(look, foot + n * off, Vector3.Cross(Vector3.UnitY, n), w - 1.2f, 2.1f, glass);
                     }
                 }
             }

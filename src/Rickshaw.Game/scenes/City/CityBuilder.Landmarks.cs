@@ -62,7 +62,7 @@ internal sealed partial class CityBuilder
                     for (var k = 0; k < count; k++)
                     {
                         var c = center + n * (offset + off) + r * (-w / 2 + step * (k + 0.5f)) + new Vector3(0, f * floorHeight + 1.8f, 0);
-                        Window(mb, c, r, n, 1.2f, 1.5f, glass);
+                        Window(mb, c, r, 1.2f, 1.5f, glass);
                     }
                 }
             }
