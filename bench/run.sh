@@ -1,56 +1,115 @@
 #!/usr/bin/env bash
 # Runs every benchmark and prints one table; the figures also go to one JSON file
-# (bench/results.json, or the path given). Not part of CI: it takes a few minutes and a display.
+# (bench/results.json, or the path given). The full run takes a few minutes and a display
+# (Xvfb is used when it is installed).
+#
+#   bench/run.sh [--smoke] [OUT.json]
+#
+# --smoke (or BENCH_SMOKE=1) runs every stage at a token size (one short level, a few frames a
+# stage, two minutes of long play) to show that the benchmarks still run to their end; CI runs it.
+# Its figures are not worth comparing. The exit code is 1 when a stage failed (a level not
+# completed, a window stage short of frames, allocation in the platform frame), after the table.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-out="${1:-bench/results.json}"
+
+smoke="${BENCH_SMOKE:-0}"
+out="bench/results.json"
+for arg in "$@"; do
+  case "$arg" in
+    --smoke) smoke=1 ;;
+    -h|--help) sed -n '2,11p' "$0"; exit 0 ;;
+    -*) echo "bench/run.sh: unknown option $arg (use --smoke)" >&2; exit 2 ;;
+    *) out="$arg" ;;
+  esac
+done
+
+if [ "$smoke" = 1 ]; then
+  autoplay_levels="0"; rickshaws="0"; longplay_seconds=120; window_args=(--bench-frames 20 --level 0)
+else
+  autoplay_levels="all"; rickshaws="0 1"; longplay_seconds=3600; window_args=()
+fi
+
 work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+failed=()
 
 dotnet build -c Release -v q -nologo >/dev/null
 bench="dotnet bench/Rickshaw.Bench/bin/Release/net10.0/Rickshaw.Bench.dll"
 game="dotnet src/Rickshaw.Desktop/bin/Release/net10.0/rickshaw.dll"
 
-echo "| machine | $(nproc) cores | $(uname -m) | $(dotnet --version) |"
+# The machine may be shared: its load is part of every figure below.
+echo "| machine | $(nproc) cores | $(uname -m) | $(dotnet --version) | load $(cut -d' ' -f1-3 /proc/loadavg) |$([ "$smoke" = 1 ] && echo ' smoke run |')"
 echo
 
 echo "## Platform frame (headless)"
+# Its exit code says whether the frame allocated; a missing row is what says it did not run.
 $bench platform | tee "$work/platform.txt" || true
+grep -q '^| headless frame' "$work/platform.txt" || failed+=(platform)
 echo
 
-echo "## Whole game under the autopilot (headless, both rickshaws)"
-for r in 0 1; do
+echo "## Whole game under the autopilot (headless, levels: $autoplay_levels)"
+for r in $rickshaws; do
   start=$(date +%s.%N)
-  $game --headless --autoplay all --rickshaw "$r" --no-ads --data-dir "$work/data$r" --report "$work/autoplay$r.json" 2>/dev/null || echo "autopilot run with rickshaw $r did not complete every level"
+  $game --headless --autoplay "$autoplay_levels" --rickshaw "$r" --no-ads --data-dir "$work/data$r" --report "$work/autoplay$r.json" >/dev/null 2>&1 || failed+=("autoplay rickshaw $r")
   end=$(date +%s.%N)
   python3 - "$work/autoplay$r.json" "$start" "$end" "$r" <<'PY'
-import json, sys
+import json, os, sys
+if not os.path.exists(sys.argv[1]):
+    print(f"| rickshaw {sys.argv[4]} | no report written |")
+    sys.exit(0)
 report = json.load(open(sys.argv[1]))
 real = float(sys.argv[3]) - float(sys.argv[2])
-levels = report.get("levels", report.get("Levels", []))
-game = sum(l.get("gameSeconds", l.get("GameSeconds", 0)) for l in levels)
-done = sum(1 for l in levels if l.get("outcome", l.get("Outcome")) == "completed")
+# "levels" is what was asked for ("all" or a list); each level's outcome is under "results".
+levels = report["results"]
+game = sum(l["gameSeconds"] for l in levels)
+done = sum(1 for l in levels if l["outcome"] == "completed")
 print(f"| rickshaw {sys.argv[4]} | {done}/{len(levels)} completed | {game:.0f} game s in {real:.1f} real s | {game / real:.0f} game s per real s |")
 PY
 done
 echo
 
-echo "## Long play: an hour of game time, measured after every scene load"
-$bench longplay 3600 "$work/longplay.json" || true
+echo "## Long play: $((longplay_seconds / 60)) minutes of game time, measured after every scene load"
+$bench longplay "$longplay_seconds" "$work/longplay.json" || failed+=(longplay)
 echo
 
-echo "## Frame time in the window (Xvfb, 1280x720)"
+echo "## Handling on the flat road, and the chase camera under the autopilot (headless)"
+$bench handling "$work/handling.json" || failed+=(handling)
+echo
+
+echo "## Frame time in the window (1280x720)"
 if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" $game --bench "$work/window.json" --no-ads --data-dir "$work/window-data" 2>/dev/null || echo "window benchmark failed"
+  window=(xvfb-run -a -s "-screen 0 1280x720x24")
+elif [ -n "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
+  window=()
 else
-  echo "xvfb-run is missing: install Debian's xvfb (apt-get install xvfb) or run on a desktop session"
+  window=(missing)
+fi
+if [ "${window[0]:-}" = missing ]; then
+  echo "no display and no xvfb-run: install Debian's xvfb (apt-get install xvfb) or run on a desktop session"
+  failed+=(window)
+else
+  "${window[@]}" $game --bench "$work/window.json" "${window_args[@]}" --no-ads --data-dir "$work/window-data" 2>"$work/window.err" \
+    | grep -E '^(\||Window |Start to )' || true
+  python3 - "$work/window.json" <<'PY' || failed+=(window)
+import json, os, sys
+if not os.path.exists(sys.argv[1]):
+    print("the window benchmark wrote no figures; its errors:")
+    print(open(sys.argv[1].replace(".json", ".err")).read()[-4000:])
+    sys.exit(1)
+report = json.load(open(sys.argv[1]))
+short = [s["name"] for s in report["stages"] if s["frames"] < report["framesPerStage"]]
+if short:
+    print("stages short of frames: " + ", ".join(short))
+    sys.exit(1)
+PY
 fi
 
-python3 - "$work" "$out" <<'PY'
+python3 - "$work" "$out" "$smoke" <<'PY'
 import json, os, sys
-work, out = sys.argv[1], sys.argv[2]
-result = {"cores": os.cpu_count()}
-for name in ["autoplay0", "autoplay1", "longplay", "window"]:
+work, out, smoke = sys.argv[1], sys.argv[2], sys.argv[3] == "1"
+result = {"cores": os.cpu_count(), "load": open("/proc/loadavg").read().split()[:3], "smoke": smoke}
+for name in ["autoplay0", "autoplay1", "longplay", "handling", "window"]:
     path = os.path.join(work, name + ".json")
     if os.path.exists(path):
         result[name] = json.load(open(path))
@@ -60,3 +119,8 @@ if os.path.exists(path):
 json.dump(result, open(out, "w"), indent=2)
 print(f"\nwritten: {out}")
 PY
+
+if [ ${#failed[@]} -gt 0 ]; then
+  echo "bench: failed: ${failed[*]}" >&2
+  exit 1
+fi

@@ -44,7 +44,7 @@ public class PackagesFrame
 
         var rickshaw = new GameObject("Rickshaw");
         rickshaw.Transform.Position = new Vector3(0f, 0.05f, 0f);
-        var vehicle = VehicleController.Equip(rickshaw, VehicleTuning.Rickshaw0);
+        var vehicle = VehicleController.Equip(rickshaw, Rickshaw.Game.Vehicle.RickshawTunings.For(0));
         vehicle.inputEnabled = true;
         vehicle.Driver = new Weaver();
 

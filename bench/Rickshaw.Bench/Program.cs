@@ -15,7 +15,7 @@ public static class Program
                 var (micros, bytes) = PlatformFrame.Measure(1000, 6000);
                 Console.WriteLine("| benchmark | per frame | allocated per frame |");
                 Console.WriteLine("|---|---|---|");
-                Console.WriteLine($"| headless frame, 1,000 behaviours with a pending call and a routine | {micros:F1} µs | {bytes:F1} B |");
+                Console.WriteLine($"| headless frame, 1,000 behaviours with a pending call and a routine | {micros:F1} µs | {bytes:F3} B |");
                 return bytes == 0 ? 0 : 1;
             case "drive":
                 foreach (var level in new[] { 2, 4, 8 })
@@ -36,11 +36,14 @@ public static class Program
                 // longplay [game seconds, default an hour] [json file]
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
                 return LongPlay.Run(seconds, args.Length > 2 ? args[2] : null);
+            case "handling":
+                // handling [json file]
+                return Handling.Run(args.Length > 1 ? args[1] : null);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling or bdn");
                 return 2;
         }
     }

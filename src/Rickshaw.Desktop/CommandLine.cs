@@ -35,14 +35,15 @@ internal static class CommandLine
         public readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no house ads." };
         public readonly Option<int?> Seed = Ranged("--seed", "Seed for the monkey's random input (with --monkey); the game itself makes no random choice.", int.MinValue, int.MaxValue);
         public readonly Option<int?> Monkey = Ranged("--monkey", "Send N random input events (with --seed S: the same run again), checking the game's invariants after each; exit code 1 names the seed and event that broke one.", 1, int.MaxValue);
-        public readonly Option<string> Bench = new("--bench") { Description = "Write frame-time measurements to FILE.", HelpName = "FILE" };
+        public readonly Option<string> Bench = new("--bench") { Description = "Write frame-time measurements to FILE (with --level N: of that one level besides the menus).", HelpName = "FILE" };
+        public readonly Option<int?> BenchFrames = Ranged("--bench-frames", "Frames --bench measures in each stage (default 600).", 1, 100_000);
         public readonly Option<string> Record = new("--record") { Description = "Record the run (window or headless) to FILE for --replay; prints its state hash every 600 frames and at the end.", HelpName = "FILE" };
         public readonly Option<string> Replay = new("--replay") { Description = "Play a recorded run headless, printing the same state hashes; exit code 1 if it goes another way, 2 if FILE is no replay this build can play.", HelpName = "FILE" };
         public readonly RootCommand Root = new("Rickshaw: drive a motor-rickshaw taxi through the city.");
 
         public Definition()
         {
-            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, Record, Replay];
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, BenchFrames, Record, Replay];
             foreach (var option in all)
             {
                 Root.Options.Add(option);
@@ -137,6 +138,7 @@ internal static class CommandLine
             Report = result.GetValue(d.Report),
             Monkey = result.GetValue(d.Monkey),
             Bench = result.GetValue(d.Bench),
+            BenchFrames = result.GetValue(d.BenchFrames),
             Record = result.GetValue(d.Record),
             Replay = result.GetValue(d.Replay),
         };

@@ -47,4 +47,7 @@ public sealed record LaunchOptions
 
     /// <summary>A recorded run to play headless instead of a new one.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Frames the frame-time benchmark measures in each stage, or null for its default.</summary>
+    public int? BenchFrames { get; init; }
 }

@@ -73,6 +73,46 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void The_sound_switch_and_stopped_time_hold_world_sounds_in_place_and_the_music_plays_on()
+    {
+        var f = new Fixture();
+        var engine = f.Source("engine", loop: true);
+        var click = f.Source("click");
+        click.Kind = AudioKind.Interface;
+        var music = f.Source("music", loop: true);
+        music.Kind = AudioKind.Music;
+        engine.Play();
+        click.Play();
+        music.Play();
+        f.Sync();
+        var (engineVoice, clickVoice, musicVoice) = (f.Voices[0], f.Voices[1], f.Voices[2]);
+
+        try
+        {
+            Time.Scale = 0f;
+            f.Sync();
+            Assert.Equal((1, 1), (engineVoice.Plays, engineVoice.Pauses));
+            Assert.True(clickVoice.IsPlaying && musicVoice.IsPlaying);
+
+            AudioMix.SoundOn = false;
+            Time.Scale = 1f;
+            f.Sync();
+            Assert.False(engineVoice.IsPlaying || clickVoice.IsPlaying);
+            Assert.True(musicVoice.IsPlaying);
+
+            AudioMix.SoundOn = true;
+            f.Sync();
+            Assert.Equal((1, 1), (engineVoice.Plays, engineVoice.Resumes));
+            Assert.True(engineVoice.IsPlaying && clickVoice.IsPlaying);
+        }
+        finally
+        {
+            Time.Scale = 1f;
+            AudioMix.SoundOn = true;
+        }
+    }
+
+    [Fact]
     public void A_hidden_or_disabled_source_falls_silent()
     {
         var f = new Fixture();

@@ -23,7 +23,7 @@ public sealed class SaveFaultStartupTests
     [InlineData("two-megabytes", 4, 1)]
     [InlineData("a-directory", 4, 1)]
     [InlineData("negative", 0, 1)]
-    [InlineData("past-the-last-level", 10, 1)]
+    [InlineData("past-the-last-level", int.MaxValue, 1)] // the level is brought to the last one; the unlocks are kept
     [InlineData("killed-before-the-rename", 5, 0)]
     [InlineData("read-only-folder", 5, 1)]
     public void The_game_starts_on_a_damaged_save_keeps_the_last_good_progress_says_so_once_and_writes_only_whole_files(string fault, int unlocked, int lines)

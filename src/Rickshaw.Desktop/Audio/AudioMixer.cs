@@ -199,6 +199,19 @@ internal sealed class AudioMixer(IVoiceFactory factory) : IDisposable
             return;
         }
 
+        // A source silenced by a switch or by stopped time keeps its place, as a paused one does; a
+        // restart asked for meanwhile is kept for when it may sound again.
+        if (source.IsHeld)
+        {
+            if (channel.State == State.Playing)
+            {
+                channel.Voice?.Pause();
+                channel.State = State.Paused;
+            }
+
+            return;
+        }
+
         channel.StartCount = source.StartCount;
         if (source.IsPlaying && source.IsPaused)
         {

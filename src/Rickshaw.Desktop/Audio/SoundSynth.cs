@@ -24,10 +24,10 @@ internal static class SoundSynth
     private const float Peak = 0.8f;
 
     /// <summary>The names of the clips, in the order <see cref="All"/> makes them.</summary>
-    public static readonly string[] Names = ["click", "ring", "music", "engine", "siren", "win"];
+    public static readonly string[] Names = ["click", "ring", "music", "engine", "siren", "win", "horn"];
 
     /// <summary>Makes every clip.</summary>
-    public static SynthClip[] All() => [Click(), Ring(), Music(), Engine(), Siren(), Win()];
+    public static SynthClip[] All() => [Click(), Ring(), Music(), Engine(), Siren(), Win(), Horn()];
 
     /// <summary>A short bright blip for buttons.</summary>
     public static SynthClip Click()
@@ -177,6 +177,31 @@ internal static class SoundSynth
         }
 
         return Finish("siren", buffer, loops: true, Peak * 0.5f);
+    }
+
+    /// <summary>A rickshaw's horn: two reedy tones a third apart, half a second.</summary>
+    public static SynthClip Horn()
+    {
+        const float Length = 0.45f;
+        var buffer = new float[Samples(Length)];
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var env = Attack(t, 0.015f) * Attack(Length - t, 0.05f);
+            var v = 0f;
+            foreach (var f in (ReadOnlySpan<float>)[415f, 523f])
+            {
+                // A square-ish reed: odd harmonics falling off.
+                for (var h = 1; h <= 7; h += 2)
+                {
+                    v += MathF.Sin(Tau * f * h * t) / h;
+                }
+            }
+
+            buffer[i] = env * v;
+        }
+
+        return Finish("horn", buffer, loops: false, Peak * 0.6f);
     }
 
     /// <summary>A short brass fanfare for a completed level.</summary>

@@ -8,13 +8,15 @@ namespace Rickshaw.Desktop;
 /// The frame-time benchmark (<c>--bench FILE</c>): in the window, each scene in turn (the main menu,
 /// the selection screen, and the city at a few levels' starting places with the rickshaw driving
 /// along the streets) is run for a fixed number of frames while the time each frame's work takes is
-/// recorded; then the same meshes are drawn again through the same views by a bare raylib loop, and
-/// the two are compared. The figures go to FILE as JSON and to the output as a table.
+/// recorded; then the same meshes are drawn again through the same views, by the game's own drawing
+/// pass with nothing of the game around it, and the two are compared. Only the frame's own work is
+/// counted: the benchmark's driving and recording are taken out of each frame's time and bytes. The
+/// figures go to FILE as JSON and to the output as a table.
 /// </summary>
 internal sealed class BenchDriver : IFrameDriver, IFrameObserver
 {
-    /// <summary>Frames measured in each stage, and drawn again by the bare loop.</summary>
-    public const int MeasuredFrames = 600;
+    /// <summary>Frames measured in each stage, and drawn again by the bare loop, unless --bench-frames says otherwise.</summary>
+    public const int DefaultFrames = 600;
 
     // Frames let go by after a stage is reached, so that it is measured in its steady state.
     private const int SettleFrames = 90;
@@ -25,15 +27,16 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     private const int LoadTimeoutFrames = 60 * 60;
 
     // Levels whose starting places lie in different parts of the city, and whose openings hand over
-    // the wheel after the phone is answered.
-    private static readonly int[] Levels = [2, 4, 8];
+    // the wheel after the phone is answered; level index 9 sees the most of the city.
+    private static readonly int[] Levels = [2, 4, 8, 9];
 
     private readonly string _file;
     private readonly string? _screenshots;
     private readonly string? _scratchFolder;
     private readonly List<Stage> _stages;
     private readonly BenchPilot _pilot = new();
-    private readonly DrawRecording _recording = new();
+    private readonly DrawRecording _recording;
+    private readonly int _frames;
     private readonly List<UiButton> _buttons = new();
     private readonly Stopwatch _run = Stopwatch.StartNew();
     private BareLoop? _bare;
@@ -41,21 +44,24 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     private Phase _phase = Phase.Enter;
     private int _phaseFrames;
     private int _gcBefore;
-    private long _bytesBefore;
     private double? _startupSeconds;
+    private long _ownTicks;
+    private long _frameWorkBytesFrom;
     private Scene? _leaving;
     private System.Numerics.Vector3? _lastPosition;
 
-    private BenchDriver(string file, string? scratchFolder, int rickshaw, string? screenshots)
+    private BenchDriver(string file, string? scratchFolder, int rickshaw, string? screenshots, int frames, int? onlyLevel)
     {
         _file = file;
         _screenshots = screenshots;
         _scratchFolder = scratchFolder;
+        _frames = frames;
+        _recording = new DrawRecording(frames);
         Rickshaw = rickshaw;
-        _stages = [new Stage("MainMenu", GameScenes.MainMenu, null), new Stage("LevelSelection", GameScenes.LevelSelection, null)];
-        foreach (var level in Levels)
+        _stages = [new Stage("MainMenu", GameScenes.MainMenu, null, frames), new Stage("LevelSelection", GameScenes.LevelSelection, null, frames)];
+        foreach (var level in onlyLevel is { } only ? [only] : Levels)
         {
-            _stages.Add(new Stage($"Gameplay, level {level + 1}", GameScenes.Gameplay, level));
+            _stages.Add(new Stage($"Gameplay, level {level + 1}", GameScenes.Gameplay, level, frames));
         }
     }
 
@@ -89,8 +95,8 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             return false;
         }
 
-        // The benchmark picks its own scenes and its own length.
-        foreach (var (given, name) in new[] { (options.Scene is not null, "--scene"), (options.Level is not null, "--level"), (options.Frames is not null, "--frames") })
+        // The benchmark picks its own scenes and its own length (--level narrows the city to one level, --bench-frames sets the length).
+        foreach (var (given, name) in new[] { (options.Scene is not null, "--scene"), (options.Frames is not null, "--frames") })
         {
             if (given)
             {
@@ -115,12 +121,22 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             AnalyticsService.Open(scratch);
         }
 
-        driver = new BenchDriver(full, scratch, options.Rickshaw ?? 0, options.Screenshot);
+        driver = new BenchDriver(full, scratch, options.Rickshaw ?? 0, options.Screenshot, options.BenchFrames ?? DefaultFrames, options.Level);
         return true;
     }
 
     /// <inheritdoc/>
     public bool BeforeFrame(Engine engine, ScriptedInputBackend input)
+    {
+        // What the benchmark does here is its own work, not the frame's: it is taken out of the frame's figures.
+        var start = Stopwatch.GetTimestamp();
+        var go = Step(engine, input);
+        _ownTicks = Stopwatch.GetTimestamp() - start;
+        _frameWorkBytesFrom = GC.GetAllocatedBytesForCurrentThread();
+        return go;
+    }
+
+    private bool Step(Engine engine, ScriptedInputBackend input)
     {
         // The benchmark plays alone: the devices (and a pointer resting on a button) are ignored.
         input.Override = true;
@@ -190,6 +206,8 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     /// <inheritdoc/>
     public void FrameShown(double workSeconds, SceneRenderer scene)
     {
+        // Bytes the frame's work allocated: from the end of this driver's step to here.
+        var frameBytes = GC.GetAllocatedBytesForCurrentThread() - _frameWorkBytesFrom;
         if (_startupSeconds is null && IsInteractiveMainMenu())
         {
             _startupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -201,7 +219,8 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         }
 
         var stage = _stages[_current];
-        stage.Game.Add(workSeconds);
+        stage.Game.Add(workSeconds - (_ownTicks / (double)Stopwatch.Frequency));
+        stage.Bytes += frameBytes;
         stage.Meshes += scene.Drawn;
         stage.Triangles += scene.Triangles;
         stage.Driving &= _pilot.Driving || stage.Level is null;
@@ -216,9 +235,8 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             _lastPosition = at;
         }
         _recording.Add(scene);
-        if (stage.Game.Count >= MeasuredFrames)
+        if (stage.Game.Count >= _frames)
         {
-            stage.Bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
             stage.Collections = GC.CollectionCount(0) - _gcBefore;
             Go(Phase.Bare);
         }
@@ -228,7 +246,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     /// <remarks>With --screenshot FILE, each stage's last measured frame is saved beside FILE, named after the stage.</remarks>
     public string? ScreenshotPath()
     {
-        if (_screenshots is null || _phase != Phase.Measuring || _stages[_current].Game.Count != MeasuredFrames - 1)
+        if (_screenshots is null || _phase != Phase.Measuring || _stages[_current].Game.Count != _frames - 1)
         {
             return null;
         }
@@ -245,7 +263,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             Environment.ProcessorCount,
             Raylib_cs.Raylib.GetScreenWidth(),
             Raylib_cs.Raylib.GetScreenHeight(),
-            MeasuredFrames,
+            _frames,
             Rickshaw,
             _startupSeconds,
             Process.GetCurrentProcess().PeakWorkingSet64,
@@ -257,7 +275,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             File.WriteAllText(_file, result.ToJson());
             Console.Out.Write(result.ToTable());
             Console.Out.WriteLine($"Written to {_file}");
-            code = _stages.All(s => s.Game.Count == MeasuredFrames) ? 0 : 1;
+            code = _stages.All(s => s.Game.Count == _frames) ? 0 : 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -305,7 +323,6 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     {
         _recording.Clear();
         _gcBefore = GC.CollectionCount(0);
-        _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         _lastPosition = null;
         Go(Phase.Measuring);
     }
@@ -357,7 +374,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     }
 
     /// <summary>One thing measured: a scene, at a level for the city.</summary>
-    internal sealed class Stage(string name, string scene, int? level)
+    internal sealed class Stage(string name, string scene, int? level, int frames)
     {
         public string Name { get; } = name;
 
@@ -365,7 +382,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
 
         public int? Level { get; } = level;
 
-        public FrameTimes Game { get; } = new(MeasuredFrames);
+        public FrameTimes Game { get; } = new(frames);
 
         public FrameTimes Bare { get; set; } = new(0);
 

@@ -20,6 +20,12 @@ internal static class DriverFactory
             return false;
         }
 
+        if (options.BenchFrames is not null && options.Bench is null)
+        {
+            error.WriteLine("rickshaw: --bench-frames needs --bench.");
+            return false;
+        }
+
         if (options.Autoplay is not null)
         {
             return AutopilotDriver.TryCreate(options, error, out driver);

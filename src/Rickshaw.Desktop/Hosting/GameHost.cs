@@ -67,6 +67,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         }
 
         SavedProgress.Repair();
+        BestTimes.Open();
         AdService.Enabled = !options.NoAds;
         AdService.Initialize();
 

@@ -31,6 +31,7 @@ internal sealed class WindowShell : IHostShell
         // No MSAA: under software GL it multiplies the fill cost, which is the limit there.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight, "Rickshaw");
+        AppIcon.ApplyToWindow();
         Raylib.SetWindowMinSize(320, 180);
         // Esc belongs to the game (pause and back buttons).
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -137,6 +138,7 @@ internal sealed class WindowShell : IHostShell
         }
 
         Audio.Dispose();
+        _input.Dispose();
         _markers.Dispose();
         _ui.Dispose();
         _scene.Dispose();

@@ -35,6 +35,7 @@ internal static class DeviceMap
             (Key.W, [KeyboardKey.W]), (Key.A, [KeyboardKey.A]), (Key.S, [KeyboardKey.S]), (Key.D, [KeyboardKey.D]),
             (Key.Q, [KeyboardKey.Q]), (Key.E, [KeyboardKey.E]), (Key.R, [KeyboardKey.R]), (Key.F, [KeyboardKey.F]),
             (Key.P, [KeyboardKey.P]), (Key.M, [KeyboardKey.M]),
+            (Key.C, [KeyboardKey.C]), (Key.H, [KeyboardKey.H]),
             (Key.Up, [KeyboardKey.Up]), (Key.Down, [KeyboardKey.Down]), (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
             (Key.Space, [KeyboardKey.Space]), (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]), (Key.Escape, [KeyboardKey.Escape]),
             (Key.Tab, [KeyboardKey.Tab]), (Key.Backspace, [KeyboardKey.Backspace]), (Key.LeftShift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
@@ -63,6 +64,8 @@ internal static class DeviceMap
         map[(int)PadButton.DpadDown] = GamepadButton.LeftFaceDown;
         map[(int)PadButton.DpadLeft] = GamepadButton.LeftFaceLeft;
         map[(int)PadButton.DpadRight] = GamepadButton.LeftFaceRight;
+        map[(int)PadButton.LeftStick] = GamepadButton.LeftThumb;
+        map[(int)PadButton.RightStick] = GamepadButton.RightThumb;
         return map;
     }
 

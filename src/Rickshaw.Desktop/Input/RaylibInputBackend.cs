@@ -4,9 +4,18 @@ using Rickshaw.Platform;
 namespace Rickshaw.Desktop;
 
 /// <summary>Reads the keyboard, the mouse, gamepad 0 and the window focus from raylib.</summary>
-internal sealed class RaylibInputBackend : IInputBackend
+/// <remarks>
+/// raylib sees a button's state once a frame, so a press let go before the next frame would be lost;
+/// a press seen in between (the X input extension's raw events for the mouse, raylib's queue of
+/// pressed keys for the keyboard) is read as held for that one frame, and let go at the next.
+/// </remarks>
+internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 {
     private const int Pad = 0;
+
+    private readonly PressLatch _pointerPresses = new(3);
+    private readonly PressLatch _keyPresses = new(Enum.GetValues<Key>().Length);
+    private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
 
     // raylib reports 0 for an axis it has never heard from, which for a trigger reads as half pressed.
     private readonly bool[] _triggerHeard = new bool[Enum.GetValues<PadAxis>().Length];
@@ -16,9 +25,17 @@ internal sealed class RaylibInputBackend : IInputBackend
     public void HoldPointerUntilReleased() => _holdPointer = true;
 
     /// <inheritdoc/>
+    public void Dispose() => _raw?.Dispose();
+
+    /// <inheritdoc/>
     public void Poll(InputState state)
     {
         var keys = DeviceMap.Keys;
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            LatchKey((KeyboardKey)pressed);
+        }
+
         for (var k = 0; k < keys.Length; k++)
         {
             var down = false;
@@ -27,17 +44,24 @@ internal sealed class RaylibInputBackend : IInputBackend
                 down |= Raylib.IsKeyDown(raylibKey);
             }
 
-            state.Keys[k] = down;
+            state.Keys[k] = _keyPresses.Read(k, down);
         }
 
         state.Pointer = Raylib.GetMousePosition();
+        _raw?.Drain(_pointerPresses);
+        if (_holdPointer || !Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen())
+        {
+            // Presses elsewhere on the display, or the click that brought the window back, are not the game's.
+            _pointerPresses.Clear();
+        }
+
         var left = Raylib.IsMouseButtonDown(MouseButton.Left);
         var right = Raylib.IsMouseButtonDown(MouseButton.Right);
         var middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
         _holdPointer &= left || right || middle;
-        state.PointerButtons[0] = left && !_holdPointer;
-        state.PointerButtons[1] = right && !_holdPointer;
-        state.PointerButtons[2] = middle && !_holdPointer;
+        state.PointerButtons[0] = _pointerPresses.Read(0, left && !_holdPointer);
+        state.PointerButtons[1] = _pointerPresses.Read(1, right && !_holdPointer);
+        state.PointerButtons[2] = _pointerPresses.Read(2, middle && !_holdPointer);
         state.Wheel = Raylib.GetMouseWheelMove();
         state.Focused = Raylib.IsWindowFocused();
 
@@ -66,6 +90,18 @@ internal sealed class RaylibInputBackend : IInputBackend
 
             _triggerHeard[a] |= raw != 0f;
             state.PadAxes[a] = _triggerHeard[a] ? DeviceMap.Trigger(raw) : 0f;
+        }
+    }
+
+    private void LatchKey(KeyboardKey pressed)
+    {
+        var keys = DeviceMap.Keys;
+        for (var k = 0; k < keys.Length; k++)
+        {
+            if (Array.IndexOf(keys[k], pressed) >= 0)
+            {
+                _keyPresses.Press(k);
+            }
         }
     }
 }

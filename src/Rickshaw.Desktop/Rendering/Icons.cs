@@ -8,7 +8,7 @@ internal static class Icons
 {
     /// <summary>The names that draw something.</summary>
     public static readonly string[] Names =
-        ["lock", "music", "sound", "phone", "star", "arrow-left", "arrow-right", "pause", "home", "restart", "play", "fuel", "police"];
+        ["lock", "music", "sound", "phone", "star", "arrow-left", "arrow-right", "pause", "home", "restart", "play", "fuel", "police", "phone-answer", "phone-decline"];
 
     // Angles of the police beacon's rays; kept in a field because a collection literal here would allocate every frame.
     private static readonly float[] BeaconRays = [200f, 235f, 270f, 305f, 340f];
@@ -42,6 +42,14 @@ internal static class Icons
                 Raylib.DrawRectangleRoundedLinesEx(Rect(c, -6.5f, -11, 13, 22, u), 0.3f, 8, 2f * u, color);
                 Box(c, -2.5f, -8.5f, 5, 1.4f, u, color);
                 Raylib.DrawCircleV(c + new Vector2(0, 7.5f) * u, 1.5f * u, color);
+                return true;
+            case "phone-answer":
+                // The handset lifted, tilted up to the ear.
+                Handset(c, u, -25f, color);
+                return true;
+            case "phone-decline":
+                // The handset turned down, as if put back on its cradle.
+                Handset(c, u, 180f, color);
                 return true;
             case "star":
                 Star(c, 11 * u, 4.6f * u, color);
@@ -113,6 +121,31 @@ internal static class Icons
         {
             Raylib.DrawTriangle(a, c, b, color);
         }
+    }
+
+    // A telephone handset: a curved grip with an ear and a mouth piece at its ends; 0° is the grip
+    // arching up with the pieces hanging down, and the angle turns it clockwise.
+    private static void Handset(Vector2 c, float u, float degrees, Color color)
+    {
+        var centre = c + Rotate(new Vector2(0, 5f * u), degrees);
+        Raylib.DrawRing(centre, 8.5f * u, 12.5f * u, 200f + degrees, 340f + degrees, 16, color);
+        foreach (var end in HandsetEnds)
+        {
+            // Each piece a fat rounded pad just below the grip's end, pointing away from its middle.
+            var along = Polar(end + degrees, 10.5f * u);
+            var down = Rotate(new Vector2(0, 3.2f * u), degrees);
+            Raylib.DrawCircleV(centre + along + down, 4.6f * u, color);
+            Raylib.DrawCircleV(centre + along, 3.6f * u, color);
+        }
+    }
+
+    private static readonly float[] HandsetEnds = [204f, 336f];
+
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(a);
+        return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
     }
 
     private static void Star(Vector2 c, float outer, float inner, Color color)

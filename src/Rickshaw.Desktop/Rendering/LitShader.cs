@@ -85,14 +85,14 @@ internal sealed class LitShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Loads the frame's light, fog and eye position.</summary>
-    public void SetFrame(Vector3 eye)
+    public void SetFrame(Vector3 eye, in ViewLight light)
     {
-        Set(_sunDirection, Vector3.Normalize(RenderSettings.SunDirection));
-        Set(_sunColor, Rgb(RenderSettings.SunColor));
-        Set(_ambient, Rgb(RenderSettings.Ambient));
-        Set(_fogColor, Rgb(RenderSettings.FogColor));
-        var depth = MathF.Max(RenderSettings.FogEnd - RenderSettings.FogStart, 0.001f);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(RenderSettings.FogStart, 1f / depth), ShaderUniformDataType.Vec2);
+        Set(_sunDirection, Vector3.Normalize(light.SunDirection));
+        Set(_sunColor, Rgb(light.SunColor));
+        Set(_ambient, Rgb(light.Ambient));
+        Set(_fogColor, Rgb(light.FogColor));
+        var depth = MathF.Max(light.FogEnd - light.FogStart, 0.001f);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(light.FogStart, 1f / depth), ShaderUniformDataType.Vec2);
         Set(_viewPosition, eye);
         _lastLit = float.NaN;
     }

@@ -19,9 +19,13 @@ internal sealed class MarkerOverlay : IDisposable
     private readonly UiFont _font;
     private readonly bool _ownsFont;
 
-    // The distance texts, made once per whole metre a marker shows, not once per frame.
-    private readonly Dictionary<NavigationMarker, (int Metres, string Text)> _texts = new();
+    // The labels' texts ("Bazaar · 232 m"), made once per whole metre a marker shows, not once per frame.
+    private readonly Dictionary<NavigationMarker, (int Metres, string? Label, string Text)> _texts = new();
     private readonly List<NavigationMarker> _gone = new();
+
+    // The HUD panels shown this frame, in pixels: labels keep off them.
+    private UiRect[] _panels = new UiRect[16];
+    private int _panelCount;
 
     /// <summary>Draws with <paramref name="font"/>, or with a bold face of its own when none is given.</summary>
     public MarkerOverlay(UiFont? font = null)
@@ -41,6 +45,8 @@ internal sealed class MarkerOverlay : IDisposable
         }
 
         var scale = UiLayout.Scale(width, height);
+        CollectPanels(width, height, scale);
+        var safe = NavigationMarker.SafeArea(width, height);
 
         // A slow bob draws the eye without hiding what is under the marker.
         var bob = MathF.Sin((float)Time.UnscaledNow * 4f) * 4f * scale;
@@ -54,14 +60,14 @@ internal sealed class MarkerOverlay : IDisposable
 
             var place = marker.Placement(camera, width, height);
             var color = new Color(marker.Color.R, marker.Color.G, marker.Color.B, marker.Color.A);
-            var distance = DistanceText(marker, place.Distance);
+            var text = LabelText(marker, place.Distance);
             if (place.OnScreen)
             {
-                DrawPin(place.Point + new Vector2(0f, bob), scale, color, distance, marker.Label);
+                DrawPin(place.Point + new Vector2(0f, bob), scale, color, text, safe);
             }
             else
             {
-                DrawEdgeArrow(place, scale, color, distance, marker.Label);
+                DrawEdgeArrow(place, scale, color, text, safe);
             }
         }
 
@@ -77,7 +83,7 @@ internal sealed class MarkerOverlay : IDisposable
         }
     }
 
-    private void DrawPin(Vector2 tip, float scale, Color color, string distance, string? label)
+    private void DrawPin(Vector2 tip, float scale, Color color, string text, UiRect safe)
     {
         // A map pin: a round head above a point that touches the target.
         var radius = 17f * scale;
@@ -89,37 +95,79 @@ internal sealed class MarkerOverlay : IDisposable
         Raylib.DrawCircleV(head, radius, color);
         Raylib.DrawCircleV(head, radius * 0.38f, Outline);
 
+        // The label above the head, moved into the safe area and off the HUD's panels; the pin
+        // itself stays on its target, with a thin line to a label that had to move.
         var size = TextSize * scale;
-        var centre = new Vector2(head.X, head.Y - radius - (10f * scale) - (size * 0.5f));
-        DrawTag(distance, centre, size, color);
-        if (!string.IsNullOrEmpty(label))
+        var wanted = new Vector2(head.X, head.Y - radius - (10f * scale) - (size * 0.5f));
+        var centre = Fit(text, wanted, size, safe);
+        if (Vector2.DistanceSquared(centre, wanted) > 4f * scale * scale)
         {
-            DrawCentred(label, new Vector2(head.X, centre.Y - (size * 0.55f) - (LabelSize * scale * 1.25f)), LabelSize * scale, Color.White);
+            Raylib.DrawLineEx(head, centre, MathF.Max(1f, 2f * scale), Outline);
         }
+
+        DrawTag(text, centre, size, color);
     }
 
-    private void DrawEdgeArrow(MarkerPlacement place, float scale, Color color, string distance, string? label)
+    private void DrawEdgeArrow(MarkerPlacement place, float scale, Color color, string text, UiRect safe)
     {
         var dir = new Vector2(MathF.Cos(place.Angle), MathF.Sin(place.Angle));
         var side = new Vector2(-dir.Y, dir.X);
         var length = 30f * scale;
         var width = 18f * scale;
-        var tip = place.Point + (dir * length * 0.5f);
-        var back = place.Point - (dir * length * 0.5f);
+
+        // The label sits on the inward side of the arrow, where the screen has room for it: far
+        // enough along the arrow's line that its plate clears the arrow whichever way it points.
+        var size = TextSize * scale;
+        var half = new Vector2((TextWidth(text, size) * 0.5f) + (8f * scale), size * 0.75f);
+        var clear = (MathF.Abs(dir.X) * half.X) + (MathF.Abs(dir.Y) * half.Y);
+        var wanted = place.Point - (dir * ((length * 0.5f) + (12f * scale) + clear));
+        var centre = Fit(text, wanted, size, safe);
+
+        // Arrow and label move together, so the arrow never points from under a panel.
+        var point = place.Point + (centre - wanted);
+        var tip = point + (dir * length * 0.5f);
+        var back = point - (dir * length * 0.5f);
         var border = 3f * scale;
         Icons.Triangle(tip + (dir * border), back + (side * (width + border)) - (dir * border), back - (side * (width + border)) - (dir * border), Outline);
         Icons.Triangle(tip, back + (side * width), back - (side * width), color);
+        DrawTag(text, centre, size, color);
+    }
 
-        // The distance sits on the inward side of the arrow, where the screen has room for it: far
-        // enough along the arrow's line that the tag's box clears the arrow whichever way it points.
-        var size = TextSize * scale;
-        var half = new Vector2((TextWidth(distance, size) * 0.5f) + (8f * scale), size * 0.75f);
-        var clear = (MathF.Abs(dir.X) * half.X) + (MathF.Abs(dir.Y) * half.Y);
-        var centre = place.Point - (dir * ((length * 0.5f) + (6f * scale) + clear));
-        DrawTag(distance, centre, size, color);
-        if (!string.IsNullOrEmpty(label))
+    // The plate's centre after fitting it into the safe area and off the panels.
+    private Vector2 Fit(string text, Vector2 centre, float size, UiRect safe)
+    {
+        var w = TextWidth(text, size) + (size * 0.7f);
+        var h = size * 1.4f;
+        var plate = new UiRect(centre.X - (w * 0.5f), centre.Y - (h * 0.5f), w, h);
+        var fitted = NavigationMarker.FitLabel(plate, safe, _panels.AsSpan(0, _panelCount));
+        return centre + new Vector2(fitted.X - plate.X, fitted.Y - plate.Y);
+    }
+
+    private void CollectPanels(int width, int height, float scale)
+    {
+        _panelCount = 0;
+        if (!Engine.HasCurrent)
         {
-            DrawCentred(label, centre + new Vector2(0f, half.Y + (2f * scale)), LabelSize * scale, Color.White);
+            return;
+        }
+
+        var canvas = UiLayout.CanvasSize(width, height);
+        var order = Engine.Current.Ui.CollectDrawOrder();
+        for (var i = 0; i < order.Count; i++)
+        {
+            var e = order[i];
+            if (!e.KeepClear || e.EffectiveAlpha() < 0.01f || e is UiImage { Color.A: 0, Icon: null })
+            {
+                continue;
+            }
+
+            if (_panelCount == _panels.Length)
+            {
+                Array.Resize(ref _panels, _panels.Length * 2);
+            }
+
+            var r = e.ComputeRect(canvas);
+            _panels[_panelCount++] = new UiRect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
         }
     }
 
@@ -152,16 +200,17 @@ internal sealed class MarkerOverlay : IDisposable
         _font.DrawLine(text, 0, text.Length, at, size, color);
     }
 
-    private string DistanceText(NavigationMarker marker, float distance)
+    private string LabelText(NavigationMarker marker, float distance)
     {
         var metres = NavigationMarker.RoundDistance(distance);
-        if (_texts.TryGetValue(marker, out var cached) && cached.Metres == metres)
+        var label = marker.Label;
+        if (_texts.TryGetValue(marker, out var cached) && cached.Metres == metres && ReferenceEquals(cached.Label, label))
         {
             return cached.Text;
         }
 
-        var text = NavigationMarker.FormatDistance(distance);
-        _texts[marker] = (metres, text);
+        var text = string.IsNullOrEmpty(label) ? NavigationMarker.FormatDistance(distance) : label + " · " + NavigationMarker.FormatDistance(distance);
+        _texts[marker] = (metres, label, text);
         return text;
     }
 

@@ -16,8 +16,9 @@ internal sealed class RenderList
     // A Comparison, not an IComparer: List.Sort wraps a comparer in a new delegate on every call.
     private static readonly Comparison<RenderItem> Order = DrawOrder;
 
-    private readonly List<RenderItem> _items = new();
-    private readonly List<(Transform Node, Matrix4x4 ParentWorld)> _stack = new();
+    // Sized for the busiest views, so that the lists do not grow (and allocate) while driving into them.
+    private readonly List<RenderItem> _items = new(256);
+    private readonly List<(Transform Node, Matrix4x4 ParentWorld)> _stack = new(256);
 
     /// <summary>The meshes collected by the last <see cref="Collect"/>.</summary>
     public IReadOnlyList<RenderItem> Items => _items;

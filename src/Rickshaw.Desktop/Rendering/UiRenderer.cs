@@ -20,6 +20,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextLayout _layout = new();
     private readonly UiShader _shader = new();
     private readonly HashSet<string> _unknownIcons = new(StringComparer.Ordinal);
+    private readonly MinimapRenderer _minimap;
     private readonly Func<int, float> _advanceRegular;
     private readonly Func<int, float> _advanceBold;
     private float _scale = 1f;
@@ -29,6 +30,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _regular = UiFont.Load(UiFont.RegularCandidates);
         _bold = UiFont.Load(UiFont.BoldCandidates);
+        _minimap = new MinimapRenderer(_bold);
         // Made once: a lambda per text per frame would allocate.
         _advanceRegular = cp => _regular.Advance(cp, _advanceSize);
         _advanceBold = cp => _bold.Advance(cp, _advanceSize);
@@ -63,6 +65,9 @@ internal sealed class UiRenderer : IDisposable
                 case UiButton button:
                     DrawButton(button, rect, alpha);
                     break;
+                case Rickshaw.Game.Scenes.Hud.MinimapView map:
+                    _minimap.Draw(map, rect, alpha, _scale);
+                    break;
             }
         }
 
@@ -86,6 +91,7 @@ internal sealed class UiRenderer : IDisposable
     /// <inheritdoc/>
     public void Dispose()
     {
+        _minimap.Dispose();
         _regular.Dispose();
         _bold.Dispose();
         _shader.Dispose();

@@ -41,7 +41,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Holds the music audio, so hiding it silences the music.</summary>
     public GameObject MusicButton = null!;
 
-    /// <summary>Holds the click audio, so hiding it silences the clicks.</summary>
+    /// <summary>Holds the click audio, so hiding it silences the clicks (the mix silences every other sound).</summary>
     public GameObject SoundButton = null!;
 
     /// <summary>The music source on <see cref="MusicObj"/>.</summary>
@@ -93,6 +93,7 @@ public sealed class SoundManager : Behaviour
             MusicOffImg.SetActive(false);
             MusicAudio.Play();
             AppController.isMusic = false;
+            AudioMix.MusicOn = true;
         }
         else
         {
@@ -100,6 +101,7 @@ public sealed class SoundManager : Behaviour
             MusicOnImg.SetActive(false);
             MusicOffImg.SetActive(true);
             AppController.isMusic = true;
+            AudioMix.MusicOn = false;
         }
     }
 
@@ -113,6 +115,7 @@ public sealed class SoundManager : Behaviour
             SoundOffImg.SetActive(false);
             SfxIsOn();
             AppController.isSound = false;
+            AudioMix.SoundOn = true;
         }
         else
         {
@@ -121,6 +124,7 @@ public sealed class SoundManager : Behaviour
             SfxIsOff();
             SoundOffImg.SetActive(true);
             AppController.isSound = true;
+            AudioMix.SoundOn = false;
         }
     }
 
@@ -187,5 +191,10 @@ public sealed class SoundManager : Behaviour
         SoundButton.SetActive(sound);
         SoundOnImg.SetActive(sound);
         SoundOffImg.SetActive(!sound);
+
+        // Every source in every scene follows the switches through the mix: the engine, the
+        // phone, the siren, the horn and the jingles as well as the click and the music.
+        AudioMix.MusicOn = music;
+        AudioMix.SoundOn = sound;
     }
 }

@@ -107,7 +107,12 @@ internal sealed class RouteDriver
             return false;
         }
 
-        var t = vehicle.Tuning;
+        if (vehicle.Tuning is not { } t)
+        {
+            Release(keys);
+            return false;
+        }
+
         var speed = vehicle.Speed;
         var rear = Flat(position) + (Flat(forward) * RearAxle(t));
         var look = Math.Clamp(LookBase + (LookGain * MathF.Abs(speed)), LookMin, LookMax);
@@ -398,7 +403,11 @@ internal sealed class RouteDriver
     // so a part turn is held by pressing while short of it and letting go past it.
     private static void Wheel(VehicleController vehicle, InputState keys, float wanted)
     {
-        var t = vehicle.Tuning;
+        if (vehicle.Tuning is not { } t)
+        {
+            return;
+        }
+
         var now = vehicle.SteerAngle / Lock(t, vehicle.Speed);
         bool right, left;
         if (MathF.Abs(wanted) < 0.03f)

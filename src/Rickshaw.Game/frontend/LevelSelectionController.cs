@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rickshaw.Game.Audio;
+using Rickshaw.Game.Level;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Frontend;
@@ -110,6 +111,14 @@ public sealed partial class LevelSelectionController : Behaviour
     /// <summary>Plays level <paramref name="levelIndex"/> (0 to 9) with the selected rickshaw.</summary>
     public void _LevelSelection(int levelIndex)
     {
+        // The screen is being left already: a second leave must change nothing (the store, the
+        // choice of rickshaw, the events), not only be refused by the loader.
+        if (_loading.IsLoading)
+        {
+            Debug.Log("Level " + levelIndex.ToString(CultureInfo.InvariantCulture) + " chosen while a load is under way: ignored");
+            return;
+        }
+
         SoundManager.ClickSound(this);
         HintArea.SetActive(true);
         _loading.Scene("Gameplay");
@@ -122,6 +131,12 @@ public sealed partial class LevelSelectionController : Behaviour
     /// <summary>Back to the main menu; the choice of rickshaw starts again at 0.</summary>
     public void _BackToMenu()
     {
+        if (_loading.IsLoading)
+        {
+            Debug.Log("Back to the menu while a load is under way: ignored");
+            return;
+        }
+
         RickShaws[RickShawNumber].SetActive(false);
         RickShawNumber = 0;
         SoundManager.ClickSound(this);
@@ -156,6 +171,7 @@ public sealed partial class LevelSelectionController : Behaviour
                 button.GetComponent<UiButton>()!.Pressable = true;
                 button.Transform.GetChild(1).GameObject.SetActive(true);
                 button.Transform.GetChild(0).GameObject.SetActive(false);
+                ShowBestTime(button.Transform.GetChild(1), i);
             }
         }
 
@@ -168,6 +184,21 @@ public sealed partial class LevelSelectionController : Behaviour
         {
             RickShaws[0].SetActive(true);
             RickShaws[1].SetActive(false);
+        }
+    }
+
+    /// <summary>Name of the text on an unlocked level button that shows the level's best time.</summary>
+    public const string BestTimeName = "BestTime";
+
+    private static void ShowBestTime(Transform unlockedLook, int levelIndex)
+    {
+        for (var c = 0; c < unlockedLook.ChildCount; c++)
+        {
+            if (unlockedLook.GetChild(c).GameObject is { Name: BestTimeName } child && child.GetComponent<UiText>() is { } text)
+            {
+                text.Text = BestTimes.Best(levelIndex) is { } best ? "Best " + BestTimes.Format(best) : "";
+                return;
+            }
         }
     }
 

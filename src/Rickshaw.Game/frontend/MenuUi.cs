@@ -79,6 +79,12 @@ public sealed class MenuUi : Behaviour
     /// <summary>Goes to the selection screen.</summary>
     public void PlayGame()
     {
+        if (_loading.IsLoading)
+        {
+            Debug.Log("Play while a load is under way: ignored");
+            return;
+        }
+
         SoundManager.ClickSound(this);
         _loading.Scene("LevelSelection");
     }

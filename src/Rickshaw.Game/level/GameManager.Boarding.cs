@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rickshaw.Game.Frontend;
 using Rickshaw.Platform;
 
@@ -7,10 +8,65 @@ namespace Rickshaw.Game.Level;
 // driving view and the cut-scene view that plays meanwhile. The path followers' arrival events
 // call these; an event may come more than once, so each seating animation is latched once per level
 // and a repeated arrival only re-seats the passenger.
+//
+// A fare is never carried off without its passenger: from the pick-up until the passenger sits, the
+// rickshaw is held where it stands (input stays on, so it drives on the moment they sit), the cut
+// scene's end waits for the seating, and the zone logic lets no drop-off act meanwhile.
 #pragma warning disable CA1707, IDE1006
 
 public sealed partial class GameManager
 {
+    /// <summary>The longest walk from a full bar to the seat; a passenger who has further to go hurries.</summary>
+    internal const float LongestBoardingWalk = 5.5f;
+
+    // Slots walking up to the rickshaw now, each with the pace it walks at when it is not hurrying.
+    private readonly Dictionary<int, float> _walkingUp = new();
+    private bool _cutSceneEndDue;
+
+    // The cut-scene camera's place on the rickshaw, as the set-up put it for the level.
+    private (Vector3 Position, Quaternion Rotation) _cutSceneCameraPlace;
+
+    /// <summary>A passenger is walking up to the rickshaw and has not sat down yet.</summary>
+    internal bool PassengerWalkingUp => _walkingUp.Count > 0;
+
+    /// <summary>Where the passengers walking up to the rickshaw are now (the cut scene frames them), or null.</summary>
+    internal Vector3? WalkingUpPosition
+    {
+        get
+        {
+            // The couple walk up side by side: frame the pair.
+            var sum = Vector3.Zero;
+            var count = 0;
+            foreach (var (slot, _) in _walkingUp)
+            {
+                if (Passenger[slot].ActiveInHierarchy)
+                {
+                    sum += Passenger[slot].Transform.Position;
+                    count++;
+                }
+            }
+
+            return count == 0 ? null : sum / count;
+        }
+    }
+
+    /// <summary>The pick-up has sent these slots walking to the rickshaw: hold it until they sit.</summary>
+    internal void AwaitBoarding(params int[] slots)
+    {
+        foreach (var slot in slots)
+        {
+            var follower = Passenger[slot].GetComponent<PathFollower>()!;
+            var pace = _walkingUp.TryGetValue(slot, out var known) ? known : follower.Speed;
+            _walkingUp[slot] = pace;
+
+            // The path's points ride on the rickshaw, which stands still from here, so its length is
+            // the walk left to do.
+            follower.Speed = MathF.Max(pace, WalkLength(follower) / LongestBoardingWalk);
+        }
+
+        SelectedRickshaw.GetComponent<PhysicsBody>()!.FreezeAll = true;
+    }
+
     /// <summary>Seats the first level's passenger.</summary>
     public void StopPassenger1() => BoardSingle(0, ref SitOnlyOne, "IsWalking");
 
@@ -40,6 +96,17 @@ public sealed partial class GameManager
     {
         var number = LevelSelectionController.RickShawNumber;
         PutOnSeat(Passenger[8], Passenger2Seat[number]);
+
+        // Either one's arrival seats the pair: the groom on his seat and the bride as her riding
+        // figure; whoever is still on the way stops walking.
+        if (_walkingUp.ContainsKey(8) || _walkingUp.ContainsKey(9))
+        {
+            Passenger[8].GetComponent<PathFollower>()!.StopPath();
+            Passenger[9].GetComponent<PathFollower>()!.StopPath();
+        }
+
+        Seated(8);
+        Seated(9);
         Debug.Log("LadyPosition " + LadyPosition);
 
         // The bride's riding figure stands in for her while she is seated; the tests are separate
@@ -76,6 +143,7 @@ public sealed partial class GameManager
     public void Passenger9()
     {
         PutOnSeat(Passenger[10], InjuredPassengerSeat[LevelSelectionController.RickShawNumber]);
+        Seated(10);
         if (SitOnlyOne)
         {
             PassengerAnimator[10]!.SetBool("IsWalking", false);
@@ -106,6 +174,16 @@ public sealed partial class GameManager
         Rcc_Camera.SetActive(false);
         canvas2.SetActive(true);
         CameraForCutSceneDisplay.SetActive(true);
+
+        // Every play starts from the level's placement beside the rickshaw, not from wherever the
+        // last play's move left the camera (which would close in further at every pick-up).
+        var camera = CameraForCutSceneDisplay.Transform;
+        if (camera.Parent == SelectedRickshaw.Transform)
+        {
+            camera.LocalPosition = _cutSceneCameraPlace.Position;
+            camera.LocalRotation = _cutSceneCameraPlace.Rotation;
+        }
+
         CutScene.Play();
         MuteEngine();
         SelectedVehicle.inputEnabled = true;
@@ -114,6 +192,14 @@ public sealed partial class GameManager
     /// <summary>Back to the driving view with the engine heard again (bound to the end of the cut scene).</summary>
     public void CutSceneStop()
     {
+        // The passenger is put on the seat while the cut-scene view plays: its end waits for them.
+        if (PassengerWalkingUp)
+        {
+            _cutSceneEndDue = true;
+            return;
+        }
+
+        _cutSceneEndDue = false;
         RccCanvas.SetActive(true);
         Rcc_Camera.SetActive(true);
         CameraForCutSceneDisplay.SetActive(false);
@@ -124,6 +210,7 @@ public sealed partial class GameManager
     private void BoardSingle(int slot, ref bool latch, string walkParameter)
     {
         PutOnSeat(Passenger[slot], PassengerSittingArea);
+        Seated(slot);
         if (latch)
         {
             var animator = PassengerAnimator[slot]!;
@@ -131,6 +218,47 @@ public sealed partial class GameManager
             animator.SetBool(walkParameter, false);
             latch = false;
         }
+    }
+
+    // A passenger of the pick-up sat down: once all have, the rickshaw may go and the view returns.
+    private void Seated(int slot)
+    {
+        if (!_walkingUp.Remove(slot, out var pace))
+        {
+            return;
+        }
+
+        Passenger[slot].GetComponent<PathFollower>()!.Speed = pace;
+        if (PassengerWalkingUp)
+        {
+            return;
+        }
+
+        // A completed level keeps its rickshaw frozen (no completion can come while someone walks
+        // up, but the freeze of a completion is not ours to undo).
+        if (!levelCompleted)
+        {
+            SelectedRickshaw.GetComponent<PhysicsBody>()!.FreezeAll = false;
+        }
+
+        if (_cutSceneEndDue)
+        {
+            CutSceneStop();
+        }
+    }
+
+    private static float WalkLength(PathFollower follower)
+    {
+        var from = follower.Transform.Position;
+        var length = 0f;
+        foreach (var point in follower.Waypoints)
+        {
+            var to = point.Position;
+            length += new Vector2(to.X - from.X, to.Z - from.Z).Length();
+            from = to;
+        }
+
+        return length;
     }
 
     private static void SetSeated(Animator animator, bool seated)

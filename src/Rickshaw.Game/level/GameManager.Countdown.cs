@@ -16,6 +16,7 @@ public sealed partial class GameManager
     private const float PhoneOffAfterSentence = 4f;
     private const float AlertAfterSentence = 3f;
     private const float AlertSeconds = 2.5f;
+    private const string TimeUpReadout = "0:00";
 
     // One rise and fall of the siren: enough to turn the player's head, short of a chase.
     private const float SirenBlipSeconds = 1.2f;
@@ -39,6 +40,7 @@ public sealed partial class GameManager
             if (Seconds == 1f && !LevelIsOver)
             {
                 MuteEngine();
+                FailedBecause = LevelFailure.Time;
                 LevelFailed();
                 if (playTimeOneTime)
                 {
@@ -49,8 +51,9 @@ public sealed partial class GameManager
                 Time.Scale = 0f;
             }
 
+            // The last tick is the moment the time is up: the clock reads 0:00 as the level fails.
             Seconds -= 1f;
-            Timer_txt.Text = readouts[i];
+            Timer_txt.Text = Seconds == 0f ? TimeUpReadout : readouts[i];
             yield return Wait.Seconds(1f);
         }
     }

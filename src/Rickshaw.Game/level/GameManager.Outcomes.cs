@@ -15,6 +15,8 @@ public sealed partial class GameManager
     private const float WinPanelDelay = 3f;
     private const float FreezeDelay = 0.2f;
 
+    private bool _completionSent;
+
     // The rival's arrival is a photo finish: a player who crosses the line within this time still wins.
     private const float RivalWinGrace = 1f;
 
@@ -27,6 +29,7 @@ public sealed partial class GameManager
         }
 
         levelCompleted = true;
+        RecordBestTime();
         PauseButton.SetActive(false);
         TimerBG.SetActive(false);
         Phone.SetActive(false);
@@ -57,7 +60,7 @@ public sealed partial class GameManager
         AdService.ShowInterstitial();
         WinPanel.SetActive(true);
         Time.Scale = 0f;
-        SendEvent("Level " + (levelIndex + 1) + " Completed");
+        SendCompletionOnce();
     }
 
     /// <summary>Holds the rickshaw still after a completion, except in the race, where it rolls on past the line.</summary>
@@ -78,6 +81,9 @@ public sealed partial class GameManager
         }
 
         levelFailed = true;
+
+        // A pause pressed in the very frame of the failure: the failure panel is the one shown.
+        PausePanel.SetActive(false);
         FailedLevel.SetActive(true);
         AdService.ShowInterstitial();
         SendEvent("Level " + (levelIndex + 1) + " Failed");
@@ -86,6 +92,13 @@ public sealed partial class GameManager
     /// <summary>Stops the game under the pause panel.</summary>
     public void Pause()
     {
+        // A decided level is over: pausing it (or resuming it later) would set time running under
+        // the win or failure panel.
+        if (OutcomeDecided)
+        {
+            return;
+        }
+
         MuteEngine();
         TimerBG.SetActive(false);
         PausePanel.SetActive(true);
@@ -98,6 +111,11 @@ public sealed partial class GameManager
     /// <summary>Leaves the pause panel and sets the game running.</summary>
     public void Resume()
     {
+        if (OutcomeDecided)
+        {
+            return;
+        }
+
         SoundManager.ClickSound(this);
         RestoreEngine();
         PauseButton.SetActive(true);
@@ -109,11 +127,12 @@ public sealed partial class GameManager
     /// <summary>Back to the main menu.</summary>
     public void Home()
     {
-        if (leavingLevel)
+        if (leavingLevel || _loading.IsLoading)
         {
             return;
         }
 
+        SendCompletionOnce();
         SoundManager.ClickSound(this);
         Time.Scale = 1f;
         leavingLevel = true;
@@ -123,11 +142,12 @@ public sealed partial class GameManager
     /// <summary>Plays the same level again.</summary>
     public void Restart()
     {
-        if (leavingLevel)
+        if (leavingLevel || _loading.IsLoading)
         {
             return;
         }
 
+        SendCompletionOnce();
         SoundManager.ClickSound(this);
         Time.Scale = 1f;
         leavingLevel = true;
@@ -139,11 +159,12 @@ public sealed partial class GameManager
     public void _NextLevel()
     {
         // Only the first request counts: a second one must not move the stored level on again.
-        if (leavingLevel)
+        if (leavingLevel || _loading.IsLoading)
         {
             return;
         }
 
+        SendCompletionOnce();
         PersistentStore.SetInt("CurrentLevel", PersistentStore.GetInt("CurrentLevel") + 1);
         Time.Scale = 1f;
         leavingLevel = true;
@@ -172,9 +193,22 @@ public sealed partial class GameManager
         }
 
         MuteEngine();
+        FailedBecause = LevelFailure.Race;
         LevelFailed();
         PauseButton.SetActive(false);
         Time.Scale = 0f;
+    }
+
+    // A completed level is counted once: when its win panel shows, or when the player leaves before it does.
+    private void SendCompletionOnce()
+    {
+        if (!levelCompleted || _completionSent)
+        {
+            return;
+        }
+
+        _completionSent = true;
+        SendEvent("Level " + (levelIndex + 1) + " Completed");
     }
 
     private void LeaveGaveUp()

@@ -20,27 +20,19 @@ public sealed partial class GameManager
     private Animator? _phoneAnimator;
     private bool _openingDone;
 
+    // The ringing look is a state of the call, not of the phone's animation parameters: the typewriter's
+    // full stop sets "SlideLeft" under a second call, and nothing ever sets the parameters back.
+    private bool _phoneRinging;
+
     /// <summary>The phone panel's animation controller.</summary>
     internal Animator PhoneAnimator => _phoneAnimator ??= Phone.GetComponent<Animator>()
         ?? throw new InvalidOperationException("The phone panel has no Animator.");
 
-    /// <summary>The phone is on screen and ringing: neither answered, declined nor sliding away.</summary>
-    internal bool PhoneIsRinging
-    {
-        get
-        {
-            if (PhoneButtonChecker || !Phone.ActiveInHierarchy)
-            {
-                return false;
-            }
+    /// <summary>The phone is in its ringing look: entered by the set-up, a ring-again, the opening cut scene's call and the second call; left only by answering or declining.</summary>
+    internal bool PhoneIsRinging => _phoneRinging && Phone.ActiveInHierarchy;
 
-            var animator = PhoneAnimator;
-            return animator.Enabled
-                && !animator.GetBool("PhonePicked")
-                && !animator.GetBool("PhoneDon'tPicked")
-                && !animator.GetBool("SlideLeft");
-        }
-    }
+    /// <summary>The call on the phone is a later one of the level (the second passenger of the two-leg level).</summary>
+    internal bool PhoneCallIsALaterOne => _openingDone;
 
     /// <summary>Answers the call; the first answer of the level opens it.</summary>
     public void PhonePicked()
@@ -49,6 +41,8 @@ public sealed partial class GameManager
         {
             return;
         }
+
+        _phoneRinging = false;
 
         // A later call of the same level (the second passenger of the two-leg level) only needs
         // answering: opening the level again would send the rickshaw back to its start.
@@ -92,6 +86,7 @@ public sealed partial class GameManager
             return;
         }
 
+        _phoneRinging = false;
         PhoneAnimator.SetBool("PhoneDon'tPicked", true);
         Invoke(nameof(DelayinPhoneOff), PhoneOffAfterDecline);
         delaInActivePhone = true;
@@ -116,6 +111,13 @@ public sealed partial class GameManager
             return;
         }
 
+        RingPhone();
+    }
+
+    /// <summary>The phone comes up ringing with a call (also the second call of the two-leg level).</summary>
+    internal void RingPhone()
+    {
+        _phoneRinging = true;
         PhoneAnimator.Enabled = true;
         Phone.SetActive(true);
     }
@@ -133,7 +135,8 @@ public sealed partial class GameManager
         // cut scene that calls this plays again at every pick-up.
         if (!PhoneButtonChecker)
         {
-            PhoneAnimator.Enabled = true;
+            RingPhone();
+            return;
         }
 
         Phone.SetActive(true);
@@ -152,6 +155,7 @@ public sealed partial class GameManager
         RacingRickShaw.GetComponent<PathFollower>()!.Enabled = true;
         SelectedVehicle.inputEnabled = true;
         StartRaceButton.SetActive(false);
+        StartLevelClock();
     }
 
     private Animator DriverAnimator => RickShawDriver.GetComponentInChildren<Animator>()
@@ -183,6 +187,9 @@ public sealed partial class GameManager
         PhoneButtonChecker = true;
         PhoneRing.Enabled = false;
         SwapPhoneLook();
+
+        // The answered phone slides away as the first call's did, whatever the typewriter set meanwhile.
+        PhoneAnimator.SetBool("SlideLeft", false);
         PhoneAnimator.SetBool("PhonePicked", true);
         Invoke(nameof(DelayInSlide), SlideDelay);
     }
@@ -368,7 +375,11 @@ public sealed partial class GameManager
 
     private void Objective(int entry) => StartRoutine(WriteSubObjective(SubObjectiveParameterSting[entry]));
 
-    private void Countdown(int seconds) => StartRoutine(_StartTimer(seconds));
+    private void Countdown(int seconds)
+    {
+        StartLevelClock();
+        StartRoutine(_StartTimer(seconds));
+    }
 
     private void PoliceOff()
     {

@@ -55,6 +55,7 @@ public sealed partial class GameManager
 
         CameraForCutSceneDisplay.Transform.PlaceAt(CameraParentPosition[levelIndex].Transform);
         CameraForCutSceneDisplay.Transform.SetParent(SelectedRickshaw.Transform, keepWorld: true);
+        _cutSceneCameraPlace = (CameraForCutSceneDisplay.Transform.LocalPosition, CameraForCutSceneDisplay.Transform.LocalRotation);
         RickShawDriver.Transform.PlaceAt(DriverOnStartPosiition.Transform);
         RickShawDriver.Transform.SetParent(SelectedRickshaw.Transform, keepWorld: true);
         Debug.Log(levelIndex + " LevelIndex ");
@@ -71,6 +72,7 @@ public sealed partial class GameManager
         CutScene.Play();
         SendEvent("Level " + (levelIndex + 1) + " Loaded");
         CachePhoneParts();
+        _phoneRinging = true;
     }
 
     /// <inheritdoc/>
@@ -87,6 +89,7 @@ public sealed partial class GameManager
         if (levelIndex == 5 && SelectedVehicle.fuel == 0f && !avoidCollisions && !LevelIsOver)
         {
             PauseButton.SetActive(false);
+            FailedBecause = LevelFailure.Fuel;
             LevelFailed();
             avoidCollisions = true;
         }

@@ -11,19 +11,20 @@ public static class SavedProgress
     public const int AllLevelsDone = LevelSelectionController.LastLevel + 1;
 
     /// <summary>
-    /// Brings a CurrentLevel outside 0..9 or a LevelsUnlocked outside 0..10 to the nearest value there
-    /// and saves it, with one line in the log; says whether anything changed.
+    /// Brings a CurrentLevel outside 0..9 to the nearest level and a negative LevelsUnlocked to 0 and
+    /// saves them, with one line in the log; says whether anything changed.
     /// </summary>
     /// <remarks>
     /// The save is a file a player can edit or a disk can damage into well-formed JSON with other
     /// numbers. A negative LevelsUnlocked would lock every level, the first one too, and a CurrentLevel
-    /// past the last level would send the next win's unlock past the end; the rest of the file is kept.
+    /// past the last level would send the next win's unlock past the end. A LevelsUnlocked above 10
+    /// harms nothing (the selection screen shows every level unlocked) and stays as it is stored.
     /// </remarks>
     public static bool Repair()
     {
         var problems = new List<string>(2);
         Clamp(LevelSelectionController.CurrentLevelKey, LevelSelectionController.LastLevel, problems);
-        Clamp(LevelSelectionController.LevelsUnlockedKey, AllLevelsDone, problems);
+        Clamp(LevelSelectionController.LevelsUnlockedKey, int.MaxValue, problems);
         if (problems.Count == 0)
         {
             return false;
@@ -42,7 +43,9 @@ public static class SavedProgress
         }
 
         var kept = Math.Clamp(stored, 0, max);
-        problems.Add(string.Create(CultureInfo.InvariantCulture, $"{key} {stored} is outside 0 to {max}, set to {kept}"));
+        problems.Add(max == int.MaxValue
+            ? string.Create(CultureInfo.InvariantCulture, $"{key} {stored} is below 0, set to {kept}")
+            : string.Create(CultureInfo.InvariantCulture, $"{key} {stored} is outside 0 to {max}, set to {kept}"));
         PersistentStore.SetInt(key, kept);
     }
 }

@@ -53,6 +53,7 @@ public static partial class GameplayScene
     {
         // Built before the controller, so its Awake places the rickshaws before the set-up reads them.
         var stage = new GameObject("Stage").AddComponent<GameplayStage>();
+        stage.GameObject.Scene.Lighting = GameplayStage.Lighting;
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         var map = CityModel.Shared(city, levels).Instantiate();
 
@@ -65,12 +66,15 @@ public static partial class GameplayScene
         stage.DriverStart = gm.DriverOnStartPosiition;
         stage.StartFuel = Array.ConvertAll(levels.Levels, l => l.StartFuel);
         Passengers(gm, levels, selected);
-        Marker(gm);
+        Marker(gm, levels);
         Cameras(gm, selected);
+        var reset = new GameObject("RickshawReset").AddComponent<RickshawReset>();
+        reset.Manager = gm;
+        reset.Roads = map.Graph;
         Police(gm, levels, map);
         Rival(gm, levels);
         Extras(gm, levels);
-        GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles);
+        GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles, levels.Levels.Select(l => l.LaterCaller).ToArray());
         gm._loading = FrontendKit.AddLoader("Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();
         gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();
@@ -120,9 +124,12 @@ public static partial class GameplayScene
             engine.Clip = VehicleController.EngineClip;
             engine.Loop = true;
             engine.PlayOnEnable = true;
-            var vehicle = VehicleController.Equip(go, VehicleTuning.ForRickshaw(r));
+            var vehicle = VehicleController.Equip(go, RickshawTunings.For(r));
             vehicle.EngineAudio = engine;
             go.AddComponent<RickShawCollisions>();
+            var horn = go.AddComponent<AudioSource>();
+            horn.Clip = RickshawHorn.Clip;
+            go.AddComponent<RickshawHorn>().Audio = horn;
             driverSeats[r] = Point("RickShawDriverSeat", go, DriverSeat, Quaternion.Identity);
             coupleSeats[r] = Point("Passenger2Seat", go, BenchSeat - CoupleOffset, Quaternion.Identity);
             injuredSeats[r] = Point("InjuredPassengerSeat", go, BenchSeat, Quaternion.Identity);
@@ -204,7 +211,19 @@ public static partial class GameplayScene
             follower.ReverseArrivalMethod = "StopPassenger";
 
             var marker = figure.AddComponent<NavigationMarker>();
-            marker.Label = p.Name;
+            // "Ravi · Park": who waits, and where. Passengers who board together share the first
+            // one's marker ("Vikram & Priya · Park"), so a couple shows one pin, not two.
+            var pickup = Array.Find(LevelRules.Pickups, k => Array.IndexOf(k.Slots, p.Slot) >= 0);
+            if (pickup.Slots is null)
+            {
+                marker.Label = p.Name;
+            }
+            else
+            {
+                var names = string.Join(" & ", pickup.Slots.Select(slot => levels.Passengers[slot].Name));
+                marker.Label = names + " · " + levels.Destinations[pickup.Marker].Place;
+                marker.Enabled = pickup.Slots[0] == p.Slot;
+            }
             marker.Color = Color32.Hex(0x3DDC84);
             marker.HeightOffset = 2.3f;
             figure.SetActive(false);
@@ -216,7 +235,7 @@ public static partial class GameplayScene
         gm.PassengerAnimator = animators;
     }
 
-    private static void Marker(GameManager gm)
+    private static void Marker(GameManager gm, LevelPlan levels)
     {
         var marker = new GameObject("pickupPoint") { Tag = "DestinationPoint" };
         marker.Transform.Position = MarkerParking;
@@ -224,11 +243,16 @@ public static partial class GameplayScene
         zone.IsTrigger = true;
         zone.Center = new Vector3(0, ZoneSize / 4, 0);
         zone.Size = new Vector3(ZoneSize, ZoneSize / 2, ZoneSize);
-        ActorModels.MarkerBeacon("Beacon", marker, ZoneSize);
+        ZoneMarker.Create("Beacon", marker, ZoneSize);
         var nav = marker.AddComponent<NavigationMarker>();
         nav.Label = "Destination";
         nav.HeightOffset = 5f;
         nav.Enabled = false;
+        var sign = marker.AddComponent<TargetSign>();
+        sign.Marker = nav;
+        sign.Places = Array.ConvertAll(levels.Destinations, d => d.Place);
+        sign.Instructions = Array.ConvertAll(levels.Destinations, d => d.Instruction);
+        sign.Points = gm.destinationPositions;
         gm.pickupPoint = marker;
     }
 
@@ -251,7 +275,7 @@ public static partial class GameplayScene
 
         var timeline = new GameObject("CutScene").AddComponent<Timeline>();
         timeline.Duration = 5f;
-        timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration).Evaluate;
+        timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration) { Subject = () => gm.WalkingUpPosition }.Evaluate;
         timeline.AddEvent(0.6f, gm, "DelayOnCall");
         timeline.AddEvent(timeline.Duration, gm, "CutSceneStop");
         gm.CutScene = timeline;
@@ -325,8 +349,8 @@ public static partial class GameplayScene
         follower.ArrivalTarget = gm;
         follower.ArrivalMethod = "OpponentRickShawIsWin";
         var box = rival.AddComponent<BoxCollider>();
-        box.Center = VehicleTuning.Rickshaw0.ChassisCenter;
-        box.Size = VehicleTuning.Rickshaw0.ChassisSize;
+        box.Center = RickshawTunings.For(0).ChassisCenter;
+        box.Size = RickshawTunings.For(0).ChassisSize;
         var body = rival.AddComponent<PhysicsBody>();
         body.Mass = 400f;
         body.IsKinematic = true;
@@ -371,6 +395,7 @@ public static partial class GameplayScene
         var win = new GameObject("WinSound");
         var audio = win.AddComponent<AudioSource>();
         audio.Clip = "win";
+        audio.Kind = AudioKind.Interface; // it greets the win panel, where time stands still
         audio.PlayOnEnable = true;
         win.SetActive(false);
         gm.WinSound = win;

@@ -30,7 +30,7 @@ public static class LevelSelectionScene
     {
         FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
         var controller = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
-        controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. Follow the arrow at the screen's edge to the marker.");
+        controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. The map in the corner shows the road to the marker.");
         controller.RickShaws = new GameObject[RickshawModel.Count];
         for (var n = 0; n < RickshawModel.Count; n++)
         {
@@ -138,6 +138,9 @@ public static class LevelSelectionScene
         unlocked.Roundness = 0.2f;
         UiKit.Text("Number", unlocked.GameObject, number, UiKit.At.Center, new Vector2(0, -16), new Vector2(170, 70), 60, color: UiKit.Ink);
         UiKit.Text("Name", unlocked.GameObject, LevelNames[index], UiKit.At.Bottom, new Vector2(0, -10), new Vector2(176, 30), 20, color: Color32.Hex(0xFFE9B0));
+        // Filled in by the screen with the level's best time; empty until the level has one.
+        var best = UiKit.Text(LevelSelectionController.BestTimeName, unlocked.GameObject, "", UiKit.At.Top, new Vector2(0, 8), new Vector2(176, 26), 18, color: UiKit.Ink);
+        best.Shadow = false;
         unlocked.GameObject.SetActive(false);
         return button.GameObject;
     }

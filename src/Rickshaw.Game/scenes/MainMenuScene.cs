@@ -41,6 +41,7 @@ public static class MainMenuScene
         manager.MusicObj = new GameObject("MusicObj", manager.MusicButton);
         var music = manager.MusicObj.AddComponent<AudioSource>();
         music.Clip = "music";
+        music.Kind = AudioKind.Music;
         music.Loop = true;
         music.Volume = 0.45f;
         music.PlayOnEnable = true;
@@ -49,6 +50,7 @@ public static class MainMenuScene
         manager.SoundObj = new GameObject("SoundObj", manager.SoundButton);
         var click = manager.SoundObj.AddComponent<AudioSource>();
         click.Clip = "click";
+        click.Kind = AudioKind.Interface;
         click.Volume = 0.9f;
         click.PlayOnEnable = true;
         click.Enabled = false; // at rest; a click enables it for 0.4 s

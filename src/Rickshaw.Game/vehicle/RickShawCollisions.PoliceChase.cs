@@ -68,6 +68,7 @@ public sealed partial class RickShawCollisions
 
         gm.Ai.GetComponent<AudioSource>()!.Enabled = false;
         gm.RccCanvas.SetActive(true);
+        gm.FailedBecause = LevelFailure.Police;
         gm.LevelFailed();
         Time.Scale = 0f;
     }

@@ -41,6 +41,7 @@ public sealed partial class RickShawCollisions
         // in a level being left it must not stop the time that the load runs on.
         if (zone.Tag == GroundTag && !gm.LevelIsOver)
         {
+            gm.FailedBecause = LevelFailure.River;
             gm.LevelFailed();
             gm.Failed_Level_Limit_Cross.SetActive(false);
             gm.PauseButton.SetActive(false);
@@ -155,7 +156,7 @@ public sealed partial class RickShawCollisions
     // A police chase level: from the drop-off on, the chase no longer warns or captures.
     private void Level0(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             Walk(gm, 0);
@@ -166,7 +167,7 @@ public sealed partial class RickShawCollisions
             PlayOneTime = false;
             Marker(gm.Passenger[0], false);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime2)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime2)
         {
             PassengerIsDroped = true;
             Finish(gm);
@@ -179,7 +180,7 @@ public sealed partial class RickShawCollisions
 
     private void Level1(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             Walk(gm, 1);
@@ -190,7 +191,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[1], false);
             Marker(gm.pickupPoint, true);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime2)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime2)
         {
             PassengerIsDroped = true;
             Finish(gm);
@@ -206,7 +207,7 @@ public sealed partial class RickShawCollisions
 
     private void Level2(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             Walk(gm, 2);
@@ -217,7 +218,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[2], false);
             Marker(gm.pickupPoint, true);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime2)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime2)
         {
             Finish(gm);
             Invoke(nameof(DropPass_3), GettingOutDelay);
@@ -229,7 +230,7 @@ public sealed partial class RickShawCollisions
 
     private void Level3(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             gm.SubObjectiveArea.SetActive(true);
@@ -241,7 +242,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.pickupPoint, true);
             PlayOneTime = false;
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime3)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime3)
         {
             Finish(gm);
             Invoke(nameof(DropPass_4), GettingOutDelay);
@@ -259,7 +260,7 @@ public sealed partial class RickShawCollisions
         if (gm.levelStage == 0)
         {
             Debug.Log("levelStage" + gm.levelStage);
-            if (fillBarFilled && PlayOneTime)
+            if (Acts(gm) && PlayOneTime)
             {
                 Reach();
                 gm.SubObjectiveArea.SetActive(true);
@@ -272,7 +273,7 @@ public sealed partial class RickShawCollisions
                 PlayOneTime = false;
             }
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime4)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime4)
         {
             gm.WinSound.SetActive(true);
             Invoke(nameof(DropPass_5), GettingOutDelay);
@@ -286,7 +287,7 @@ public sealed partial class RickShawCollisions
 
     private void Level5(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Reach();
             gm.SubObjectiveArea.SetActive(true);
@@ -298,7 +299,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[5], false);
             PlayOneTime = false;
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime4)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime4)
         {
             Finish(gm);
             Invoke(nameof(DropPass_6), GettingOutDelay);
@@ -311,7 +312,7 @@ public sealed partial class RickShawCollisions
     // The race: the finish line wins at once, no bar to wait out, and the stage never moves.
     private void Level6(GameManager gm)
     {
-        if (PlayOneTime)
+        if (PlayOneTime && !gm.LevelIsOver)
         {
             gm.Fillbars.SetActive(false);
             Finish(gm);
@@ -328,7 +329,7 @@ public sealed partial class RickShawCollisions
         {
             case 0:
                 Debug.Log("levelStage" + gm.levelStage);
-                if (fillBarFilled && PlayOneTime)
+                if (Acts(gm) && PlayOneTime)
                 {
                     Reach();
                     Walk(gm, 6);
@@ -351,12 +352,13 @@ public sealed partial class RickShawCollisions
                 if (fillBarFilled)
                 {
                     Debug.Log("Fillbar" + fillBarFilled);
-                    if (PlayOneTime3)
+                    if (PlayOneTime3 && Acts(gm))
                     {
                         Debug.Log("PlayOneTime" + PlayOneTime);
                         Reach();
                         gm.Passenger[7].GetComponent<PathFollower>()!.StartPath();
                         AnimatorOn(gm.Passenger[7]).SetBool("StartWalking", true);
+                        gm.AwaitBoarding(7);
                         gm.CutScenePlay();
                         gm.canvas2.SetActive(true);
                         gm.SelectedVehicle.inputEnabled = true;
@@ -372,7 +374,7 @@ public sealed partial class RickShawCollisions
 
             case 3:
                 gm.Passenger[7].SetActive(true);
-                if (fillBarFilled && PlayOneTime4)
+                if (Acts(gm) && PlayOneTime4)
                 {
                     gm.WinSound.SetActive(true);
                     Invoke(nameof(DropPass_7), GettingOutDelay);
@@ -396,14 +398,14 @@ public sealed partial class RickShawCollisions
         }
 
         Debug.Log("Fillbar" + fillBarFilled);
-        if (!PlayOneTime2)
+        if (!PlayOneTime2 || !Acts(gm))
         {
             return;
         }
 
         Objective(gm, 9);
         Debug.Log("PlayOneTime" + PlayOneTime);
-        gm.Phone.SetActive(true);
+        gm.RingPhone();
         Reach();
         Invoke(nameof(PassengerDrop5), GettingOutDelay);
         gm.CutScenePlay();
@@ -424,7 +426,7 @@ public sealed partial class RickShawCollisions
     // The wedding couple walk and board together; at the drop-off the boarding operation swaps them back.
     private void Level8(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Debug.Log("PlayOneTime" + PlayOneTime);
             Reach();
@@ -432,6 +434,7 @@ public sealed partial class RickShawCollisions
             gm.Passenger[9].GetComponent<PathFollower>()!.StartPath();
             gm.PassengerAnimator[8]!.SetBool("IsWalking", true);
             gm.PassengerAnimator[9]!.SetBool("IsWalking", true);
+            gm.AwaitBoarding(8, 9);
             gm.CutScenePlay();
             gm.canvas2.SetActive(true);
             MarkerTo(gm, 19);
@@ -443,7 +446,7 @@ public sealed partial class RickShawCollisions
         else if (gm.levelStage == 1)
         {
             gm.Droping = true;
-            if (fillBarFilled && PlayOneTime4)
+            if (Acts(gm) && PlayOneTime4)
             {
                 gm.SecondLadyWalk = true;
                 Finish(gm);
@@ -459,7 +462,7 @@ public sealed partial class RickShawCollisions
     // The injured passenger; the last level has no next level to offer.
     private void Level9(GameManager gm)
     {
-        if (gm.levelStage == 0 && fillBarFilled && PlayOneTime)
+        if (gm.levelStage == 0 && Acts(gm) && PlayOneTime)
         {
             Debug.Log("PlayOneTime" + PlayOneTime);
             Reach();
@@ -472,7 +475,7 @@ public sealed partial class RickShawCollisions
             Marker(gm.Passenger[10], false);
             Marker(gm.pickupPoint, true);
         }
-        else if (gm.levelStage == 1 && fillBarFilled && PlayOneTime4)
+        else if (gm.levelStage == 1 && Acts(gm) && PlayOneTime4)
         {
             Finish(gm);
             Invoke(nameof(DropPass_12), GettingOutDelay);
@@ -495,7 +498,12 @@ public sealed partial class RickShawCollisions
     {
         gm.Passenger[slot].GetComponent<PathFollower>()!.StartPath();
         gm.PassengerAnimator[slot]!.SetBool("IsWalking", true);
+        gm.AwaitBoarding(slot);
     }
+
+    // A full bar acts only in a level still being played, and never while the passenger of the leg
+    // is still walking up: no fare is delivered without its passenger, nothing is won after a loss.
+    private bool Acts(GameManager gm) => fillBarFilled && !gm.LevelIsOver && !gm.PassengerWalkingUp;
 
     // Moving the marker carries the zone away, which ends the stay and empties the bar.
     private static void MarkerTo(GameManager gm, int index)
@@ -503,6 +511,7 @@ public sealed partial class RickShawCollisions
         var point = gm.destinationPositions[index].Transform;
         gm.pickupPoint.Transform.Position = point.Position;
         gm.pickupPoint.Transform.Rotation = point.Rotation;
+        Scenes.Hud.TargetSign.Announce(gm, index);
     }
 
     private static void Marker(GameObject target, bool on) => target.GetComponent<NavigationMarker>()!.Enabled = on;

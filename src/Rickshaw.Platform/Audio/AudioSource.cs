@@ -1,6 +1,43 @@
 namespace Rickshaw.Platform;
 
-/// <summary>Plays a named clip; it sounds only while enabled, shown and playing.</summary>
+/// <summary>What a source is, for the player's switches and for stopped time.</summary>
+public enum AudioKind
+{
+    /// <summary>A sound of the world (engine, siren, phone, horn): obeys the sound switch and holds while the game's time is stopped.</summary>
+    Effect,
+
+    /// <summary>A sound of the screens (button clicks, the win jingle): obeys the sound switch, and sounds on the panels where time is stopped.</summary>
+    Interface,
+
+    /// <summary>The music: obeys the music switch only.</summary>
+    Music,
+}
+
+/// <summary>The player's two switches as every source obeys them; the game's audio manager sets them.</summary>
+public static class AudioMix
+{
+    /// <summary>Sound switch: false silences every <see cref="AudioKind.Effect"/> and <see cref="AudioKind.Interface"/> source.</summary>
+    public static bool SoundOn { get; set; } = true;
+
+    /// <summary>Music switch: false silences every <see cref="AudioKind.Music"/> source.</summary>
+    public static bool MusicOn { get; set; } = true;
+
+    /// <summary>Whether a source of <paramref name="kind"/> may sound now (switches, and the game's time for world sounds).</summary>
+    public static bool Allows(AudioKind kind) => kind switch
+    {
+        AudioKind.Music => MusicOn,
+        AudioKind.Interface => SoundOn,
+        _ => SoundOn && Time.Scale > 0f,
+    };
+
+    internal static void Reset()
+    {
+        SoundOn = true;
+        MusicOn = true;
+    }
+}
+
+/// <summary>Plays a named clip; it sounds only while enabled, shown, playing and allowed by <see cref="AudioMix"/>.</summary>
 public sealed class AudioSource : Behaviour
 {
     private static readonly List<AudioSource> Live = new();
@@ -17,6 +54,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Playback speed and pitch (1 normal).</summary>
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>Which switch it obeys and whether stopped time holds it; a new source is a world sound.</summary>
+    public AudioKind Kind { get; set; } = AudioKind.Effect;
+
     /// <summary>Start the clip from its beginning whenever the source becomes enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
@@ -30,7 +70,10 @@ public sealed class AudioSource : Behaviour
     public int StartCount { get; private set; }
 
     /// <summary>Whether anything is heard from it now.</summary>
-    public bool IsAudible => IsPlaying && !IsPaused && IsActiveAndEnabled;
+    public bool IsAudible => IsPlaying && !IsPaused && IsActiveAndEnabled && AudioMix.Allows(Kind);
+
+    /// <summary>Playing, enabled and shown, but silenced by a switch or by stopped time: it keeps its place and goes on when allowed again.</summary>
+    public bool IsHeld => IsPlaying && !IsPaused && IsActiveAndEnabled && !AudioMix.Allows(Kind);
 
     /// <summary>Every awake source, for the audio backend.</summary>
     public static IReadOnlyList<AudioSource> All => Live;
@@ -94,7 +137,11 @@ public sealed class AudioSource : Behaviour
     /// <inheritdoc/>
     protected override void OnDisable() => Stop();
 
-    internal static void ResetAll() => Live.Clear();
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        AudioMix.Reset();
+    }
 }
 
 /// <summary>Makes the awake audio sources heard.</summary>

@@ -25,6 +25,9 @@ public static class Input
     /// <inheritdoc cref="InputSystem.GetPadDown"/>
     public static bool GetPadDown(PadButton button) => Sys.GetPadDown(button);
 
+    /// <inheritdoc cref="InputSystem.GetPad"/>
+    public static bool GetPad(PadButton button) => Sys.GetPad(button);
+
     /// <summary>A named axis: "Mouse X", "Mouse Y", "Horizontal", "Vertical"; anything else reads 0.</summary>
     public static float GetAxis(string name) => name switch
     {

@@ -99,14 +99,125 @@ public sealed partial class NavigationMarker : Behaviour
         return new MarkerPlacement(false, behind, centre + (dir * reach), MathF.Atan2(dir.Y, dir.X), distance);
     }
 
+    /// <summary>Share of the screen's shorter side kept free at every edge: labels stay inside what any screen shows.</summary>
+    public const float SafeMargin = 0.035f;
+
+    /// <summary>The safe area of a <paramref name="width"/>×<paramref name="height"/> screen: its labels are drawn inside it.</summary>
+    public static UiRect SafeArea(float width, float height)
+    {
+        var inset = MathF.Min(width, height) * SafeMargin;
+        return new UiRect(inset, inset, MathF.Max(0f, width - (2 * inset)), MathF.Max(0f, height - (2 * inset)));
+    }
+
+    /// <summary>
+    /// Where a label drawn at <paramref name="label"/> goes instead: moved the shortest way inside
+    /// <paramref name="safe"/> and off every panel in <paramref name="panels"/>. A label that cannot
+    /// clear them all inside the safe area keeps to the safe area.
+    /// </summary>
+    public static UiRect FitLabel(UiRect label, UiRect safe, ReadOnlySpan<UiRect> panels)
+    {
+        var r = Clamp(label, safe);
+
+        // Each round clears the first panel still covered; pushing off one can land on another, so a
+        // few rounds, each preferring the shortest push that stays safe.
+        for (var round = 0; round <= panels.Length; round++)
+        {
+            var hit = -1;
+            for (var i = 0; i < panels.Length; i++)
+            {
+                if (Overlaps(r, panels[i]))
+                {
+                    hit = i;
+                    break;
+                }
+            }
+
+            if (hit < 0)
+            {
+                return r;
+            }
+
+            var p = panels[hit];
+            Span<UiRect> moves =
+            [
+                r with { X = p.X - r.Width }, r with { X = p.X + p.Width },
+                r with { Y = p.Y - r.Height }, r with { Y = p.Y + p.Height },
+            ];
+            var best = -1;
+            var bestCost = float.PositiveInfinity;
+            for (var m = 0; m < moves.Length; m++)
+            {
+                var cost = MathF.Abs(moves[m].X - r.X) + MathF.Abs(moves[m].Y - r.Y);
+                if (!Inside(moves[m], safe))
+                {
+                    continue;
+                }
+
+                // A push onto another panel is allowed but costs more than a clean one.
+                for (var i = 0; i < panels.Length; i++)
+                {
+                    if (i != hit && Overlaps(moves[m], panels[i]))
+                    {
+                        cost += 10000f;
+                    }
+                }
+
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    best = m;
+                }
+            }
+
+            if (best < 0)
+            {
+                return r;
+            }
+
+            r = moves[best];
+        }
+
+        return r;
+    }
+
+    private static UiRect Clamp(UiRect r, UiRect safe)
+    {
+        var x = r.Width >= safe.Width ? safe.X + ((safe.Width - r.Width) / 2) : Math.Clamp(r.X, safe.X, safe.X + safe.Width - r.Width);
+        var y = r.Height >= safe.Height ? safe.Y + ((safe.Height - r.Height) / 2) : Math.Clamp(r.Y, safe.Y, safe.Y + safe.Height - r.Height);
+        return r with { X = x, Y = y };
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static bool Inside(UiRect r, UiRect safe) =>
+        r.X >= safe.X - 0.01f && r.Y >= safe.Y - 0.01f && r.X + r.Width <= safe.X + safe.Width + 0.01f && r.Y + r.Height <= safe.Y + safe.Height + 0.01f;
+
     /// <summary>The distance as the marker shows it, in whole metres ("120 m"), from a kilometre on in tenths ("1.4 km").</summary>
     public static string FormatDistance(float metres)
     {
         var shown = RoundDistance(metres);
-        return shown < 1000
-            ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m"
-            : (shown / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km";
+        var index = shown < 1000 ? shown : 990 + (shown / 100);
+        return index < DistanceTexts.Length ? DistanceTexts[index] : Format(shown);
     }
+
+    // Every text up to 40 km, made once: a marker's text changes several times a second while driving.
+    private static readonly string[] DistanceTexts = MakeDistanceTexts();
+
+    private static string[] MakeDistanceTexts()
+    {
+        var texts = new string[1400];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = Format(i < 1000 ? i : (i - 990) * 100);
+        }
+
+        return texts;
+    }
+
+    private static string Format(int shown) => shown < 1000
+        ? shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m"
+        : (shown / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km";
 
     /// <summary>The metres <see cref="FormatDistance"/> shows: whole metres, then whole hundreds from a kilometre; a text changes only when this does.</summary>
     public static int RoundDistance(float metres)

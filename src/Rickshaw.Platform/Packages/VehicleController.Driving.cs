@@ -32,7 +32,7 @@ public sealed partial class VehicleController
 
     private void Drive(PhysicsBody body, VehicleControls controls, float dt)
     {
-        var t = _tuning;
+        var t = _tuning!;
         var rotation = Transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -145,7 +145,7 @@ public sealed partial class VehicleController
     /// <summary>Casts wheel <paramref name="i"/>'s ray down from its mount; true when it touches the ground.</summary>
     private bool CastWheel(PhysicsBody body, int i, Vector3 up, Quaternion rotation)
     {
-        var t = _tuning;
+        var t = _tuning!;
         ref var w = ref _wheels[i];
         var origin = Transform.Position + Vector3.Transform(t.Wheels[i].Mount, rotation);
         var reach = t.SuspensionRestLength + t.WheelRadius;
@@ -167,7 +167,7 @@ public sealed partial class VehicleController
     /// <summary>Spring and damper at the mount, pushing along the road's normal; returns the wheel's load in newtons.</summary>
     private float Suspend(PhysicsBody body, ref WheelState w, Vector3 up, float dt)
     {
-        var t = _tuning;
+        var t = _tuning!;
         var compression = t.SuspensionRestLength - w.Length;
         var closing = -Vector3.Dot(body.GetPointVelocity(w.Origin), up);
         var force = (t.SuspensionStiffness * compression) + (t.SuspensionDamping * closing);
@@ -217,7 +217,7 @@ public sealed partial class VehicleController
         }
 
         var height = Vector3.Dot(worldCom - w.Contact, up);
-        var at = w.Contact + (up * (height * _tuning.RollSafety));
+        var at = w.Contact + (up * (height * _tuning!.RollSafety));
         body.AddForceAtPosition((along * fAlong) + (across * fAcross), at);
         w.Slip = vAcross;
     }
@@ -225,7 +225,7 @@ public sealed partial class VehicleController
     /// <summary>A light pull back to upright and a damping of roll and pitch, so that a hard turn rocks but never rolls.</summary>
     private void KeepUpright(PhysicsBody body, Vector3 up)
     {
-        var t = _tuning;
+        var t = _tuning!;
         var lean = Vector3.Cross(up, Vector3.UnitY);
         var spin = body.AngularVelocity;
         var rockSpin = spin - (up * Vector3.Dot(spin, up));

@@ -46,7 +46,7 @@ public sealed partial class VehicleController
 
     private void UpdateEngine(VehicleControls controls, float dt)
     {
-        var t = _tuning;
+        var t = _tuning!;
         var range = Speed >= 0f ? t.TopSpeed : t.ReverseSpeed;
         var road = Math.Clamp(MathF.Abs(Speed) / range, 0f, 1f);
 

@@ -17,6 +17,11 @@ public sealed partial class VehicleController
     {
         get
         {
+            if (_tuning is null)
+            {
+                return [];
+            }
+
             var mounts = new Vector3[_tuning.Wheels.Length];
             for (var i = 0; i < mounts.Length; i++)
             {
@@ -44,7 +49,7 @@ public sealed partial class VehicleController
 
     private void ResetWheels()
     {
-        var count = _tuning.Wheels.Length;
+        var count = _tuning?.Wheels.Length ?? 0;
         if (_wheels.Length != count)
         {
             _wheels = new WheelState[count];
@@ -53,12 +58,17 @@ public sealed partial class VehicleController
 
         for (var i = 0; i < count; i++)
         {
-            _wheels[i] = new WheelState { Length = _tuning.SuspensionRestLength };
+            _wheels[i] = new WheelState { Length = _tuning!.SuspensionRestLength };
         }
     }
 
     private void FindWheelVisuals()
     {
+        if (_tuning is null)
+        {
+            return;
+        }
+
         if (_wheels.Length != _tuning.Wheels.Length)
         {
             ResetWheels();
@@ -96,7 +106,7 @@ public sealed partial class VehicleController
 
     private void UpdateWheelVisuals(float dt)
     {
-        var t = _tuning;
+        var t = _tuning!;
         _spin = (_spin + (Speed / t.WheelRadius * dt)) % (2f * MathF.PI);
         for (var i = 0; i < _visuals.Length; i++)
         {

@@ -24,10 +24,8 @@ public sealed partial class VehicleController : Behaviour
     /// <summary>Engine sound volume at high revs.</summary>
     public float engineMaxVolume = DefaultEngineVolume;
 
-    private VehicleTuning _tuning = VehicleTuning.Rickshaw0;
-
-    /// <summary>A vehicle with the classic rickshaw's tuning until another is set.</summary>
-    public VehicleController() => ResetWheels();
+    // Null until set (Equip sets it): a vehicle without a tuning has no wheels and does not drive.
+    private VehicleTuning? _tuning;
 
     /// <summary>
     /// Makes <paramref name="vehicle"/> drivable: its chassis box, its body and this controller, in that
@@ -50,8 +48,8 @@ public sealed partial class VehicleController : Behaviour
         return controller;
     }
 
-    /// <summary>How the vehicle is built and drives; checked when set.</summary>
-    public VehicleTuning Tuning
+    /// <summary>How the vehicle is built and drives; checked when set. Null until set: the vehicle then does not drive.</summary>
+    public VehicleTuning? Tuning
     {
         get => _tuning;
         set
@@ -60,6 +58,9 @@ public sealed partial class VehicleController : Behaviour
             value.Validate();
             _tuning = value;
             ResetWheels();
+
+            // A first tuning set after the vehicle woke still finds its wheel models.
+            FindWheelVisuals();
             if (Body is not null)
             {
                 ApplyTuningToBody(Body);
@@ -122,7 +123,7 @@ public sealed partial class VehicleController : Behaviour
     protected override void FixedUpdate()
     {
         var body = ResolveBody();
-        if (body is null)
+        if (body is null || _tuning is null)
         {
             return;
         }
@@ -133,7 +134,13 @@ public sealed partial class VehicleController : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void Update() => UpdateWheelVisuals(Time.Delta);
+    protected override void Update()
+    {
+        if (_tuning is not null)
+        {
+            UpdateWheelVisuals(Time.Delta);
+        }
+    }
 
     private bool _reportedNoBody;
 
@@ -160,6 +167,11 @@ public sealed partial class VehicleController : Behaviour
 
     private void ApplyTuningToBody(PhysicsBody body)
     {
+        if (_tuning is null)
+        {
+            return;
+        }
+
         body.Mass = _tuning.Mass;
         body.CenterOfMass = _tuning.CenterOfMass;
     }

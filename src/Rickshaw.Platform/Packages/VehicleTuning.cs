@@ -9,7 +9,7 @@ namespace Rickshaw.Platform;
 /// <param name="Driven">The engine drives this wheel.</param>
 public readonly record struct WheelMount(Vector3 Mount, bool Steers, bool Driven);
 
-/// <summary>How a vehicle is built and how it drives: fixed data, shared by every vehicle of its kind.</summary>
+/// <summary>How a vehicle is built and how it drives: fixed data, shared by every vehicle of its kind (the game keeps its values in its content).</summary>
 public sealed record VehicleTuning
 {
     /// <summary>Mass in kilograms.</summary>
@@ -86,62 +86,6 @@ public sealed record VehicleTuning
 
     /// <summary>Fuel used per second at full throttle (100 lasts eight minutes).</summary>
     public float FuelPerSecond { get; init; } = 100f / 480f;
-
-    // Declared before the tunings that use it, as static initialisers run in order. The mounts sit
-    // 0.2 m above the model's hubs: a rest length of 0.3 m less the ~0.1 m the springs sag under a
-    // third of the weight each, so that at rest the hubs are where the model draws them and the
-    // object's origin is on the road.
-    private static ImmutableArray<WheelMount> RickshawWheels { get; } =
-    [
-        new(new Vector3(0f, 0.47f, 0.92f), Steers: true, Driven: false),
-        new(new Vector3(-0.6f, 0.47f, -0.78f), Steers: false, Driven: true),
-        new(new Vector3(0.6f, 0.47f, -0.78f), Steers: false, Driven: true),
-    ];
-
-    /// <summary>The classic rickshaw: lively off the line, modest top speed, soft brakes.</summary>
-    public static VehicleTuning Rickshaw0 { get; } = new()
-    {
-        Mass = 400f,
-        EngineForce = 1800f,
-        TopSpeed = 16f,
-        ReverseSpeed = 5f,
-        BrakeForce = 2600f,
-        Grip = 1.45f,
-        SteerAngleAtRest = 34f,
-        SteerAngleAtSpeed = 11f,
-        SuspensionRestLength = 0.3f,
-        SuspensionStiffness = 13000f,
-        SuspensionDamping = 1100f,
-        WheelRadius = 0.27f,
-        Wheels = RickshawWheels,
-        CenterOfMass = new Vector3(0f, 0.35f, -0.2f),
-
-        // The model's body from its floor (0.4 m) to below the canopy's top, nose to tail.
-        ChassisCenter = new Vector3(0f, 0.95f, -0.1f),
-        ChassisSize = new Vector3(1.3f, 1.1f, 2.5f),
-    };
-
-    /// <summary>The sport rickshaw: faster, grips and brakes better.</summary>
-    public static VehicleTuning Rickshaw1 { get; } = Rickshaw0 with
-    {
-        EngineForce = 2400f,
-        TopSpeed = 22f,
-        BrakeForce = 4200f,
-        Grip = 1.75f,
-        SteerAngleAtRest = 36f,
-        SteerAngleAtSpeed = 12f,
-        SteerRate = 5f,
-        SuspensionStiffness = 14000f,
-        SuspensionDamping = 1200f,
-    };
-
-    /// <summary>The tuning of rickshaw <paramref name="number"/> (0 or 1).</summary>
-    public static VehicleTuning ForRickshaw(int number) => number switch
-    {
-        0 => Rickshaw0,
-        1 => Rickshaw1,
-        _ => throw new ArgumentOutOfRangeException(nameof(number), number, "There are rickshaws 0 and 1 only."),
-    };
 
     /// <summary>Throws, naming the value, when the tuning could not drive.</summary>
     public void Validate()

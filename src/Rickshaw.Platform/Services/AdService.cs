@@ -6,11 +6,20 @@ namespace Rickshaw.Platform;
 public sealed record HouseAd(string Title, string Tagline);
 
 /// <summary>The game's own house advertisements: a banner strip and a full-screen card, drawn by the shell. No network.</summary>
-/// <remarks>Coordinates are in the 1280×720 reference layout the shell scales to the window. Main thread only.</remarks>
+/// <remarks>
+/// Coordinates are in the 1280×720 reference layout the shell scales to the window. Main thread only.
+/// The game asks for an interstitial at every pause, failure, win and exit question; the service
+/// decides whether one is due: the first of a run at once, then only after
+/// <see cref="InterstitialGapSeconds"/> of play since the last, and never a second one while the game's
+/// time stays stopped (one pause, one win or failure panel).
+/// </remarks>
 public static class AdService
 {
     /// <summary>How long an interstitial stays up without being closed, in unscaled seconds.</summary>
     public const float InterstitialSeconds = 5f;
+
+    /// <summary>Real seconds of play (time running, window in front) between two interstitials.</summary>
+    public const float InterstitialGapSeconds = 180f;
 
     /// <summary>The top strip the banner fills.</summary>
     public static RectangleF BannerRect => new(0, 0, Canvas.Width, 64);
@@ -42,6 +51,8 @@ public static class AdService
 
     static bool enabled = true;
     static int nextAd;
+    static bool shownThisRun;
+    static bool shownWhileStopped;
 
     /// <summary>False with --no-ads: nothing shows, and turning it off hides what is showing.</summary>
     public static bool Enabled
@@ -76,6 +87,16 @@ public static class AdService
     /// <summary>The index in <see cref="HouseAds"/> the interstitial shows.</summary>
     public static int InterstitialAdIndex { get; private set; }
 
+    /// <summary>Real seconds of play since the last interstitial closed its way in (counted by <see cref="Update"/> while time runs).</summary>
+    public static float PlaySinceInterstitial { get; private set; }
+
+    /// <summary>Whether asking now would show an interstitial.</summary>
+    public static bool InterstitialReady =>
+        enabled
+        && !InterstitialVisible
+        && (!shownThisRun || PlaySinceInterstitial >= InterstitialGapSeconds)
+        && !(shownWhileStopped && Time.Scale == 0f);
+
     /// <summary>Readies the service; calling it again does nothing.</summary>
     public static void Initialize()
     {
@@ -97,14 +118,18 @@ public static class AdService
     /// <summary>Hides the banner strip.</summary>
     public static void HideBanner() => BannerVisible = false;
 
-    /// <summary>Shows the interstitial card with the next ad in rotation, unless one is already up.</summary>
-    public static void ShowInterstitial()
+    /// <summary>Shows the interstitial card with the next ad in rotation when one is due (<see cref="InterstitialReady"/>); true if it showed.</summary>
+    public static bool ShowInterstitial()
     {
-        if (!enabled || InterstitialVisible)
-            return;
+        if (!InterstitialReady)
+            return false;
         InterstitialAdIndex = TakeNextAd();
         InterstitialAge = 0f;
         InterstitialVisible = true;
+        shownThisRun = true;
+        shownWhileStopped = Time.Scale == 0f;
+        PlaySinceInterstitial = 0f;
+        return true;
     }
 
     /// <summary>Closes the interstitial.</summary>
@@ -114,10 +139,21 @@ public static class AdService
         InterstitialAge = 0f;
     }
 
-    /// <summary>Ages the interstitial by real time, so a paused game (time scale 0) still sees it close.</summary>
+    /// <summary>
+    /// Once a frame the game advanced: ages the interstitial by real time, so a paused game (time scale
+    /// 0) still sees it close, and counts play towards the next one while the game's time runs.
+    /// </summary>
     public static void Update(float unscaledDelta)
     {
-        if (!InterstitialVisible || !(unscaledDelta > 0f))
+        if (!(unscaledDelta > 0f))
+            return;
+        if (Time.Scale > 0f)
+        {
+            shownWhileStopped = false;
+            if (!InterstitialVisible)
+                PlaySinceInterstitial += unscaledDelta;
+        }
+        if (!InterstitialVisible)
             return;
         InterstitialAge += unscaledDelta;
         if (InterstitialAge >= InterstitialSeconds)
@@ -144,6 +180,15 @@ public static class AdService
         BannerVisible = false;
         BannerAdIndex = 0;
         InterstitialAdIndex = 0;
+        ResetForEngine();
+    }
+
+    /// <summary>A new run: no interstitial showing and none shown yet; whether ads are on stays as set.</summary>
+    internal static void ResetForEngine()
+    {
+        shownThisRun = false;
+        shownWhileStopped = false;
+        PlaySinceInterstitial = 0f;
         Close();
     }
 

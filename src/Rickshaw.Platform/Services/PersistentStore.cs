@@ -6,6 +6,10 @@ namespace Rickshaw.Platform;
 
 /// <summary>The player's progress: integer values by key, saved to progress.json in the data folder at every change.</summary>
 /// <remarks>
+/// Another file of the data folder kept the same way (the best times) is a <see cref="Companion"/>
+/// of the progress store: same folder, same safe writing and recovery, its own file and log name.
+/// </remarks>
+/// <remarks>
 /// The save is replaced by renaming a flushed temporary file over it, so a crash leaves either the old
 /// or the new file, never half of one. A file that cannot be read never stops the game: it is set
 /// aside, the backup or the defaults are used, and one line goes to the debug log.
@@ -31,7 +35,18 @@ public sealed class PersistentStore
     byte[]? lastGood;
     bool writeFailureReported;
 
-    PersistentStore(string? folder) => Folder = folder;
+    readonly string fileName;
+    readonly string label;
+    readonly string noun;
+    readonly Dictionary<string, PersistentStore> companions = new(StringComparer.Ordinal);
+
+    PersistentStore(string? folder, string fileName = FileName, string label = "Progress", string noun = "progress")
+    {
+        Folder = folder;
+        this.fileName = fileName;
+        this.label = label;
+        this.noun = noun;
+    }
 
     /// <summary>The store the static accessors use; in memory until <see cref="Open"/> is called.</summary>
     public static PersistentStore Current => current;
@@ -40,7 +55,7 @@ public sealed class PersistentStore
     public string? Folder { get; }
 
     /// <summary>The save file's full path, or null for an in-memory store.</summary>
-    public string? FilePath => Folder is null ? null : Path.Combine(Folder, FileName);
+    public string? FilePath => Folder is null ? null : Path.Combine(Folder, fileName);
 
     /// <summary>Every key written, with its value.</summary>
     public IReadOnlyDictionary<string, int> Values => values;
@@ -52,6 +67,27 @@ public sealed class PersistentStore
         var store = new PersistentStore(Path.GetFullPath(folder));
         store.Load();
         current = store;
+        return store;
+    }
+
+    /// <summary>
+    /// The store of <paramref name="file"/> beside this one (in memory when this one is), loaded at the
+    /// first call and the same instance after; <paramref name="name"/> starts its log lines and names what
+    /// it holds ("Records" for "records").
+    /// </summary>
+    public PersistentStore Companion(string file, string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(file);
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (file == fileName || Path.GetFileName(file) != file)
+            throw new ArgumentException($"A companion is another plain file name in the data folder, not \"{file}\".", nameof(file));
+        if (!companions.TryGetValue(file, out var store))
+        {
+            store = new PersistentStore(Folder, file, name, name.ToLowerInvariant());
+            if (Folder is not null)
+                store.Load();
+            companions.Add(file, store);
+        }
         return store;
     }
 
@@ -103,7 +139,7 @@ public sealed class PersistentStore
         {
             // Saving can only fail from here on; this line stands for those failures too.
             writeFailureReported = true;
-            Debug.Log($"Progress: cannot create the data folder {folder} ({e.Message}); progress is kept in memory for this run");
+            Debug.Log($"{label}: cannot create the data folder {folder} ({e.Message}); {noun} is kept in memory for this run");
             return;
         }
 
@@ -112,7 +148,7 @@ public sealed class PersistentStore
         DataFile.TryDelete(path + TempSuffix);
         DataFile.TryDelete(path + BackupSuffix + TempSuffix);
 
-        var main = Read(path);
+        var main = Read(path, noun);
         if (main.Values is not null)
         {
             Use(main.Values);
@@ -121,18 +157,18 @@ public sealed class PersistentStore
         }
 
         var backupPath = path + BackupSuffix;
-        var backup = Read(backupPath);
+        var backup = Read(backupPath, noun);
         if (main.Problem is null)
         {
             // Nothing at all is a first run; say nothing.
             if (backup.Values is not null)
             {
                 Use(backup.Values);
-                Debug.Log($"Progress: {FileName} was missing; using {FileName}{BackupSuffix} ({backup.Values.Count} values)");
+                Debug.Log($"{label}: {fileName} was missing; using {fileName}{BackupSuffix} ({backup.Values.Count} values)");
             }
             else if (backup.Problem is not null)
             {
-                Debug.Log($"Progress: {FileName} was missing and {FileName}{BackupSuffix} {backup.Problem}, {SetAside(backupPath)}; starting from defaults");
+                Debug.Log($"{label}: {fileName} was missing and {fileName}{BackupSuffix} {backup.Problem}, {SetAside(backupPath)}; starting from defaults");
             }
             return;
         }
@@ -142,7 +178,7 @@ public sealed class PersistentStore
         if (backup.Values is not null)
         {
             Use(backup.Values);
-            outcome = $"using {FileName}{BackupSuffix} ({backup.Values.Count} values)";
+            outcome = $"using {fileName}{BackupSuffix} ({backup.Values.Count} values)";
         }
         else if (backup.Problem is null)
         {
@@ -150,9 +186,9 @@ public sealed class PersistentStore
         }
         else
         {
-            outcome = $"{FileName}{BackupSuffix} {backup.Problem} too, {SetAside(backupPath)}; starting from defaults";
+            outcome = $"{fileName}{BackupSuffix} {backup.Problem} too, {SetAside(backupPath)}; starting from defaults";
         }
-        Debug.Log($"Progress: {FileName} {main.Problem}, {mainAside}; {outcome}");
+        Debug.Log($"{label}: {fileName} {main.Problem}, {mainAside}; {outcome}");
     }
 
     void Use(Dictionary<string, int> loaded)
@@ -177,7 +213,7 @@ public sealed class PersistentStore
             if (writeFailureReported)
                 return;
             writeFailureReported = true;
-            Debug.Log($"Progress: cannot save to {path} ({e.Message}); keeping values in memory for this run");
+            Debug.Log($"{label}: cannot save to {path} ({e.Message}); keeping values in memory for this run");
         }
     }
 
@@ -197,7 +233,7 @@ public sealed class PersistentStore
 
     readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem, byte[]? Bytes = null);
 
-    static ReadResult Read(string path)
+    static ReadResult Read(string path, string noun)
     {
         var read = DataFile.ReadBounded(path, MaxFileBytes);
         if (read.Bytes is not { } bytes)
@@ -212,11 +248,11 @@ public sealed class PersistentStore
         try
         {
             var loaded = JsonSerializer.Deserialize(json, ProgressJsonContext.Default.DictionaryStringInt32);
-            return loaded is null ? new(null, "holds null, not progress") : new(loaded, null, bytes);
+            return loaded is null ? new(null, $"holds null, not {noun}") : new(loaded, null, bytes);
         }
         catch (JsonException e)
         {
-            return new(null, $"is not progress ({e.Message})");
+            return new(null, $"is not {noun} ({e.Message})");
         }
     }
 

@@ -32,6 +32,9 @@ public class UiElement : Behaviour
     /// <summary>A modal element confines keyboard and gamepad focus to the buttons under it while shown.</summary>
     public bool Modal { get; set; }
 
+    /// <summary>A HUD panel that on-screen markers keep their labels off.</summary>
+    public bool KeepClear { get; set; }
+
     /// <summary>Fixes the element to a rectangle: anchored at a corner or centre of its parent.</summary>
     public UiElement Place(Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {

@@ -8,6 +8,7 @@ public sealed class UiSystem
     private readonly List<UiElement> _drawOrder = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiButton> _navigable = new();
+    private readonly List<UiRect> _navigableRects = new();
     private readonly List<Behaviour> _dragReceivers = new();
     private UiButton? _pressed;
     private UiButton? _focused;
@@ -192,9 +193,15 @@ public sealed class UiSystem
         {
             dir = new Vector2(-1, 0);
         }
-        else if (input.GetKeyDown(Key.Right) || input.GetPadDown(PadButton.DpadRight) || input.GetKeyDown(Key.Tab))
+        else if (input.GetKeyDown(Key.Right) || input.GetPadDown(PadButton.DpadRight))
         {
             dir = new Vector2(1, 0);
+        }
+        else if (input.GetKeyDown(Key.Tab))
+        {
+            // Tab reads the screen like a page, Shift+Tab backwards; both go round.
+            TabTo(canvas, input.GetKey(Key.LeftShift) ? -1 : 1);
+            return;
         }
 
         var press = input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.A);
@@ -253,6 +260,73 @@ public sealed class UiSystem
         {
             SetFocus(best);
         }
+    }
+
+    /// <summary>
+    /// The buttons that keys can reach now, in the order Tab visits them: the screen read like a page,
+    /// row by row from the top and each row from the left (buttons whose middles are less than half
+    /// the smaller one's height apart share a row).
+    /// </summary>
+    public IReadOnlyList<UiButton> FocusOrder(Vector2 canvasSize)
+    {
+        CollectNavigable();
+        _navigableRects.Clear();
+        foreach (var b in _navigable)
+        {
+            _navigableRects.Add(b.ComputeRect(canvasSize));
+        }
+
+        // Insertion sort: stable, and it allocates nothing.
+        for (var i = 1; i < _navigable.Count; i++)
+        {
+            var b = _navigable[i];
+            var r = _navigableRects[i];
+            var j = i - 1;
+            while (j >= 0 && ReadsAfter(_navigableRects[j], r))
+            {
+                _navigable[j + 1] = _navigable[j];
+                _navigableRects[j + 1] = _navigableRects[j];
+                j--;
+            }
+
+            _navigable[j + 1] = b;
+            _navigableRects[j + 1] = r;
+        }
+
+        return _navigable;
+    }
+
+    private static bool ReadsAfter(UiRect a, UiRect b)
+    {
+        var dy = a.Center.Y - b.Center.Y;
+        var row = MathF.Min(a.Height, b.Height) / 2f;
+        return MathF.Abs(dy) < row ? a.Center.X > b.Center.X : dy > 0;
+    }
+
+    private void TabTo(Vector2 canvas, int step)
+    {
+        // Without a focus, Tab lands where the arrows would: on the screen's first-made button (a
+        // screen makes its way forward first), and reads on from there.
+        CollectNavigable();
+        var first = _navigable.Count > 0 ? _navigable[0] : null;
+        var order = FocusOrder(canvas);
+        if (first is null)
+        {
+            SetFocus(null);
+            return;
+        }
+
+        var at = -1;
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (order[i] == FocusedButton)
+            {
+                at = i;
+                break;
+            }
+        }
+
+        SetFocus(at < 0 ? first : order[(at + step + order.Count) % order.Count]);
     }
 
     private void SetFocus(UiButton? button)

@@ -38,7 +38,7 @@ public class CountdownTests
     }
 
     [Fact]
-    public void The_last_tick_shows_0_01_fails_the_level_silences_the_engine_and_stops_time_and_0_00_never_shows()
+    public void The_last_tick_shows_0_00_fails_the_level_silences_the_engine_and_stops_time()
     {
         using var s = new LevelSession(3);
         s.Step();
@@ -49,7 +49,8 @@ public class CountdownTests
 
         s.RunFor(0.55f);
 
-        Assert.Equal("0:01", s.Gm.Timer_txt.Text);
+        // Time is up: the player is never failed with a second still showing.
+        Assert.Equal("0:00", s.Gm.Timer_txt.Text);
         Assert.Equal(0f, Time.Scale);
         Assert.True(s.Gm.FailedLevel.ActiveSelf);
         s.AssertLastEvent("Level 4 Failed");
@@ -60,7 +61,7 @@ public class CountdownTests
 
         Time.Scale = 1f;
         s.RunFor(3f);
-        Assert.Equal("0:01", s.Gm.Timer_txt.Text);
+        Assert.Equal("0:00", s.Gm.Timer_txt.Text);
         Assert.Equal(1, AnalyticsService.Sent.Count(e => e == "Level 4 Failed"));
     }
 

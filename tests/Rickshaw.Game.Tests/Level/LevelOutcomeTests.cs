@@ -237,20 +237,21 @@ public class PauseTests
     }
 
     [Fact]
-    public void Resume_after_a_time_out_sets_time_running_under_the_failure_panel()
+    public void Pause_and_resume_after_a_time_out_leave_the_game_stopped_under_the_failure_panel()
     {
         using var s = new LevelSession(2);
         s.Step();
         s.Gm.StartRoutine(s.Gm._StartTimer(1));
         Assert.Equal(0f, Time.Scale);
-        Assert.True(s.Gm.PauseButton.ActiveSelf);
+        var sent = AnalyticsService.Sent.Count;
 
         s.Gm.Pause();
         s.Gm.Resume();
 
-        Assert.Equal(1f, Time.Scale);
+        Assert.Equal(0f, Time.Scale);
         Assert.True(s.Gm.FailedLevel.ActiveSelf);
-        Assert.True(s.Gm.TimerBG.ActiveSelf);
+        Assert.False(s.Gm.PausePanel.ActiveSelf);
+        Assert.Equal(sent, AnalyticsService.Sent.Count);
     }
 
     [Theory]

@@ -177,7 +177,7 @@ public class LevelOpeningTests
 
         // The second passenger's call: the phone goes away with the first pick-up and rings again.
         gm.Phone.SetActive(false);
-        gm.Phone.SetActive(true);
+        gm.RingPhone();
         GameManager.PhoneButtonChecker = false;
         s.Step();
         Assert.True(gm.PhoneIsRinging);

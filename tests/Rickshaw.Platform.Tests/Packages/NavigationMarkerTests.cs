@@ -63,7 +63,10 @@ public sealed class NavigationMarkerTests
     [InlineData(0f, "0 m")]
     [InlineData(119.6f, "120 m")]
     [InlineData(999.4f, "999 m")]
+    [InlineData(910f, "910 m")]
+    [InlineData(1000f, "1.0 km")]
     [InlineData(1449f, "1.4 km")]
+    [InlineData(52_030f, "52.0 km")]
     [InlineData(float.NaN, "0 m")]
     public void Distances_read_in_whole_metres_then_kilometres(float metres, string text)
     {

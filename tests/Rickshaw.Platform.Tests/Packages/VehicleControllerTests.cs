@@ -12,7 +12,7 @@ public sealed class VehicleControllerTests
     public void Settles_on_its_springs_with_all_wheels_down_and_the_body_level(int number)
     {
         var range = new DrivingRange();
-        var v = range.Spawn(VehicleTuning.ForRickshaw(number), at: new Vector3(0f, 0.5f, 0f));
+        var v = range.Spawn(TestTunings.ForRickshaw(number), at: new Vector3(0f, 0.5f, 0f));
         range.Run(2f);
 
         for (var i = 0; i < v.Wheels.Count; i++)
@@ -31,7 +31,7 @@ public sealed class VehicleControllerTests
     public void Full_throttle_reaches_a_steady_top_speed_quickly(int number)
     {
         var range = new DrivingRange();
-        var tuning = VehicleTuning.ForRickshaw(number);
+        var tuning = TestTunings.ForRickshaw(number);
         var v = range.Spawn(tuning);
         range.Settle();
         range.Hold(Key.W);
@@ -51,7 +51,7 @@ public sealed class VehicleControllerTests
     public void Braking_from_top_speed_stops_within_a_sensible_distance_then_back_reverses(int number)
     {
         var range = new DrivingRange();
-        var tuning = VehicleTuning.ForRickshaw(number);
+        var tuning = TestTunings.ForRickshaw(number);
         var v = range.Spawn(tuning);
         range.Settle();
         range.Hold(Key.W);
@@ -90,8 +90,8 @@ public sealed class VehicleControllerTests
             return (time, tuning.TopSpeed, Vector3.Distance(start, v.Transform.Position));
         }
 
-        var slow = Measure(VehicleTuning.Rickshaw0);
-        var fast = Measure(VehicleTuning.Rickshaw1);
+        var slow = Measure(TestTunings.Rickshaw0);
+        var fast = Measure(TestTunings.Rickshaw1);
 
         Assert.True(fast.TimeTo12 < slow.TimeTo12 * 0.9f, $"0-12 m/s: {fast.TimeTo12} s vs {slow.TimeTo12} s");
         Assert.True(fast.Top > slow.Top * 1.2f);
@@ -105,7 +105,7 @@ public sealed class VehicleControllerTests
     public void Steering_takes_a_right_angle_corner_at_city_speed_towards_the_screen_side_pressed(int number, Key key, float side)
     {
         var range = new DrivingRange();
-        var v = range.Spawn(VehicleTuning.ForRickshaw(number));
+        var v = range.Spawn(TestTunings.ForRickshaw(number));
         range.Settle();
         range.Hold(Key.W);
         range.World.RunUntil(() => v.Speed >= 12f, maxRealSeconds: 10f);
@@ -139,7 +139,7 @@ public sealed class VehicleControllerTests
     public void Hard_turns_slides_and_swerves_at_top_speed_never_tip_it_over(int number)
     {
         var range = new DrivingRange();
-        var tuning = VehicleTuning.ForRickshaw(number);
+        var tuning = TestTunings.ForRickshaw(number);
         var v = range.Spawn(tuning);
         range.Settle();
         range.Hold(Key.W);
@@ -328,17 +328,18 @@ public sealed class VehicleControllerTests
     {
         var bad = value switch
         {
-            "Mass" => VehicleTuning.Rickshaw0 with { Mass = 0f },
-            "TopSpeed" => VehicleTuning.Rickshaw0 with { TopSpeed = float.NaN },
-            _ => VehicleTuning.Rickshaw0 with { Wheels = [] },
+            "Mass" => TestTunings.Rickshaw0 with { Mass = 0f },
+            "TopSpeed" => TestTunings.Rickshaw0 with { TopSpeed = float.NaN },
+            _ => TestTunings.Rickshaw0 with { Wheels = [] },
         };
         _ = new World();
         var v = new GameObject("Rickshaw").AddComponent<VehicleController>();
+        v.Tuning = TestTunings.Rickshaw0;
 
         var e = Assert.ThrowsAny<ArgumentException>(() => v.Tuning = bad);
 
         Assert.Contains(value, e.Message);
-        Assert.Same(VehicleTuning.Rickshaw0, v.Tuning);
+        Assert.Same(TestTunings.Rickshaw0, v.Tuning);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ internal sealed class DrivingRange
             new GameObject("WheelRearRight", go).Transform.LocalPosition = new Vector3(0.6f, 0.27f, -0.78f);
         }
 
-        var vehicle = VehicleController.Equip(go, tuning ?? VehicleTuning.Rickshaw0);
+        var vehicle = VehicleController.Equip(go, tuning ?? TestTunings.Rickshaw0);
         vehicle.inputEnabled = true;
         return vehicle;
     }

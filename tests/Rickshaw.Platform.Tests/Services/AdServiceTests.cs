@@ -86,8 +86,72 @@ public sealed class AdServiceTests : IDisposable
             AdService.ShowInterstitial();
             shown.Add(AdService.InterstitialAdIndex);
             AdService.Close();
+            AdService.Update(AdService.InterstitialGapSeconds);
         }
 
         Assert.Equal([.. Enumerable.Range(0, AdService.HouseAds.Count), 0], shown);
+    }
+
+    // Each step: play seconds to run (time running), or a request made with time stopped ("stop") or running ("ask").
+    [Theory]
+    [InlineData("ask", true)]
+    [InlineData("ask;ask", false)]
+    [InlineData("ask;play 179;ask", false)]
+    [InlineData("ask;play 180;ask", true)]
+    [InlineData("ask;play 100;play 80;ask", true)]
+    [InlineData("stop", true)]
+    [InlineData("stop;stopped 600;stop", false)]
+    [InlineData("ask;play 200;stop;stop", false)]
+    [InlineData("ask;play 200;stop;stopped 300;play 1;stop", false)]
+    [InlineData("ask;play 200;stop;play 180;stop", true)]
+    public void Interstitials_come_at_most_once_every_three_minutes_of_play_and_once_a_pause(string steps, bool lastShows)
+    {
+        var shown = false;
+        foreach (var step in steps.Split(';'))
+        {
+            var parts = step.Split(' ');
+            switch (parts[0])
+            {
+                case "ask":
+                    Time.Scale = 1f;
+                    shown = AdService.ShowInterstitial();
+                    break;
+                case "stop":
+                    Time.Scale = 0f;
+                    shown = AdService.ShowInterstitial();
+                    break;
+                case "play":
+                case "stopped":
+                    // The card closes after its few seconds; what counts is the time after that.
+                    AdService.Close();
+                    Time.Scale = parts[0] == "play" ? 1f : 0f;
+                    var seconds = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+                    for (var t = 0f; t < seconds - 0.001f; t += 0.5f)
+                    {
+                        AdService.Update(0.5f);
+                    }
+
+                    break;
+            }
+
+            if (shown && parts[0] is "ask" or "stop")
+            {
+                AdService.Close();
+            }
+        }
+
+        Time.Scale = 1f;
+        Assert.Equal(lastShows, shown);
+    }
+
+    [Fact]
+    public void A_new_engine_is_a_new_run_whose_first_interstitial_shows_at_once()
+    {
+        Assert.True(AdService.ShowInterstitial());
+        AdService.Close();
+        Assert.False(AdService.ShowInterstitial());
+
+        _ = new Engine();
+        Assert.True(AdService.ShowInterstitial());
     }
 }

@@ -13,8 +13,12 @@ namespace Rickshaw.Game.Scenes.City;
 internal sealed class ChunkedMeshes(float chunkSize)
 {
     /// <summary>Distance from the eye to a chunk's bounds beyond which it is drawn in its simpler look.</summary>
-    /// <remarks>Past it a window is a few pixels wide and a lamp post less than one, and the fog has begun.</remarks>
-    public const float FarFrom = 120f;
+    /// <remarks>
+    /// Past it a lamp post is about a pixel wide and a tree's trunk two; a chunk's far side is then
+    /// a chunk further on. Under software GL each triangle sent costs time, and the near look has
+    /// about three times the far look's.
+    /// </remarks>
+    public const float FarFrom = 60f;
 
     private readonly Dictionary<(int X, int Z), Chunk> _chunks = new();
 
@@ -73,10 +77,6 @@ internal sealed class ChunkedMeshes(float chunkSize)
     /// <summary>Adds a box to the chunk of its centre.</summary>
     public void Box(Vector3 center, Vector3 size, Color32 color, Quaternion? rotation = null, bool lit = true, BoxFaces faces = BoxFaces.All) =>
         At(center, lit).AddBox(center, size, color, rotation, null, faces);
-
-    /// <summary>Adds an upright cylinder to the chunk of its centre.</summary>
-    public void Cylinder(Vector3 center, float radius, float height, Color32 color, int sides = 10, bool lit = true) =>
-        At(center, lit).AddCylinder(center, radius, height, color, sides);
 
     /// <summary>Adds a flat quad facing up (corners counter-clockwise seen from above).</summary>
     public void Flat(float x0, float z0, float x1, float z1, float y, Color32 color)
@@ -170,15 +170,28 @@ internal sealed class ChunkedMeshes(float chunkSize)
         /// <summary>One look of the chunk, layer by layer, as one mesh (or more if it does not fit).</summary>
         public List<Mesh> Merge(string name, Look look)
         {
-            var all = new MeshBuilder(name);
+            var parts = new List<Mesh>();
+            var glow = new List<bool>();
             foreach (var layer in Enum.GetValues<Layer>())
             {
                 foreach (var from in new[] { Look.Both, look })
                 {
                     foreach (var part in Builders[(int)from, (int)layer].Build())
                     {
-                        all.AddMesh(part, Matrix4x4.Identity, unlit: layer == Layer.Glow);
+                        parts.Add(part);
+                        glow.Add(layer == Layer.Glow);
                     }
+                }
+            }
+
+            // Faces pressed against another box's face are left out of this look.
+            var shown = HiddenFaces.Remove(parts);
+            var all = new MeshBuilder(name);
+            for (var i = 0; i < shown.Length; i++)
+            {
+                if (shown[i] is { } part)
+                {
+                    all.AddMesh(part, Matrix4x4.Identity, unlit: glow[i]);
                 }
             }
 

@@ -78,6 +78,7 @@ internal sealed record LevelEntry
     public PointEntry? Spawn { get; init; }
     public string? CameraSide { get; init; }
     public float? StartFuel { get; init; }
+    public string? LaterCaller { get; init; }
 }
 
 /// <summary>A place the destination marker is moved to.</summary>
@@ -87,6 +88,7 @@ internal sealed record DestinationEntry
     public float? X { get; init; }
     public float? Z { get; init; }
     public string? Place { get; init; }
+    public string? Instruction { get; init; }
     public string? Note { get; init; }
 }
 

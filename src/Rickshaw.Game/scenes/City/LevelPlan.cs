@@ -17,9 +17,16 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
 {
     /// <summary>The tank the level starts with, when it is not full (0..100).</summary>
     public float? StartFuel { get; init; }
+
+    /// <summary>Who calls when the phone rings again later in the level (the two-leg level's second fare).</summary>
+    public string? LaterCaller { get; init; }
 }
 
-internal sealed record DestinationInfo(int Index, Spot Spot, string Place);
+internal sealed record DestinationInfo(int Index, Spot Spot, string Place)
+{
+    /// <summary>The instruction shown once the passenger is aboard and this is where they go ("Take Ravi to the Bazaar"); null for a pick-up.</summary>
+    public string? Instruction { get; init; }
+}
 
 internal sealed record PassengerInfo(int Slot, string Name, string Look, Spot Spot);
 
@@ -101,6 +108,7 @@ internal sealed class LevelPlan
                 CityPlan.Need(e.Caller, file, $"level {index}: caller"), ReadSpot(e.Spawn, file, $"level {index}: spawn"), side == "left")
             {
                 StartFuel = e.StartFuel,
+                LaterCaller = e.LaterCaller is null ? null : CityPlan.Need(e.LaterCaller, file, $"level {index}: laterCaller"),
             };
         }
 
@@ -117,7 +125,10 @@ internal sealed class LevelPlan
 
             destinations[index] = new DestinationInfo(index,
                 new Spot(CityPlan.Need(e.X, file, $"destination {index}: x"), CityPlan.Need(e.Z, file, $"destination {index}: z"), 0),
-                CityPlan.Need(e.Place, file, $"destination {index}: place"));
+                CityPlan.Need(e.Place, file, $"destination {index}: place"))
+            {
+                Instruction = e.Instruction,
+            };
         }
 
         Complete(destinations, file, "destination");

@@ -116,7 +116,56 @@ internal static class LevelRules
         }
 
         CheckTexts(plan, faults);
+        CheckInstructions(plan, faults);
         return faults;
+    }
+
+    /// <summary>The destinations a passenger is taken to: each marker that follows a pick-up in its level.</summary>
+    public static IEnumerable<int> DropOffs()
+    {
+        foreach (var order in MarkerOrder)
+        {
+            for (var k = 1; k < order.Length; k++)
+            {
+                if (Array.Exists(Pickups, p => p.Marker == order[k - 1]))
+                {
+                    yield return order[k];
+                }
+            }
+        }
+    }
+
+    // The instruction after a pick-up is shown whole, not typed: a full stop would hand the wheel
+    // over again and a comma would wipe it, so it has neither, and it names where to go.
+    private static void CheckInstructions(LevelPlan plan, List<string> faults)
+    {
+        var dropOffs = DropOffs().ToHashSet();
+        foreach (var d in plan.Destinations)
+        {
+            var text = d.Instruction;
+            if (!dropOffs.Contains(d.Index))
+            {
+                if (text is not null)
+                {
+                    faults.Add($"destination {d.Index}: instruction \"{text}\" is never shown; no passenger is taken to this destination");
+                }
+
+                continue;
+            }
+
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                faults.Add($"destination {d.Index}: instruction is missing; it is a drop-off and the player must be told to go to the {d.Place}");
+            }
+            else if (text.IndexOfAny(['.', ',']) >= 0)
+            {
+                faults.Add($"destination {d.Index}: instruction must have no full stop or comma: \"{text}\"");
+            }
+            else if (!text.Contains(d.Place, StringComparison.OrdinalIgnoreCase))
+            {
+                faults.Add($"destination {d.Index}: instruction does not name the place, {d.Place}: \"{text}\"");
+            }
+        }
     }
 
     private static void CheckTexts(LevelPlan plan, List<string> faults)

@@ -15,26 +15,30 @@ internal static class GameplayHud
     private static readonly Vector2 Zero = Vector2.Zero;
 
     /// <summary>Builds every screen and fills the controller's user-interface fields.</summary>
-    public static void Build(GameManager gm, string[] callers, VehicleController?[] vehicles)
+    public static void Build(GameManager gm, string[] callers, VehicleController?[] vehicles, string?[]? laterCallers = null)
     {
-        BuildDriving(gm, vehicles);
+        // The map's state lives on its own object, so that the pause panel's map stays current
+        // while the driving view's canvas is hidden.
+        var map = new GameObject("Minimap").AddComponent<Minimap>();
+        var hint = BuildDriving(gm, vehicles, map);
         BuildCutScene(gm);
         var hud = UiKit.Canvas("HudCanvas", 10);
         BuildTimer(gm, hud);
         BuildObjective(hud);
         BuildInstruction(gm, hud);
         BuildFillBar(gm, hud);
-        BuildPoliceWarning(gm, hud);
+        BuildPoliceWarning(gm, hud, hint);
         BuildStartRace(gm, hud);
         BuildPause(gm, hud);
-        BuildPhone(gm, hud, callers);
+        BuildPhone(gm, hud, callers, laterCallers ?? []);
         var panels = UiKit.Canvas("PanelCanvas", 20);
-        BuildPausePanel(gm, panels);
+        BuildPausePanel(gm, panels, map);
         BuildWinPanel(gm, panels);
         BuildFailedPanel(gm, panels);
     }
 
-    private static void BuildDriving(GameManager gm, VehicleController?[] vehicles)
+    // Returns the police hint's banner, which the chase banner brings back.
+    private static ChaseBanner BuildDriving(GameManager gm, VehicleController?[] vehicles, Minimap map)
     {
         var rcc = UiKit.Canvas("RccCanvas", 5);
         gm.RccCanvas = rcc;
@@ -42,30 +46,49 @@ internal static class GameplayHud
         // Child 0: the chase levels' hint, shown by their openings.
         var hint = UiKit.Panel("PoliceHint", rcc, UiKit.At.TopLeft, new Vector2(24, 150), new Vector2(360, 64), color: new Color32(20, 30, 70, 210));
         UiKit.Image("PoliceHintIcon", hint, UiKit.At.Left, new Vector2(10, 0), new Vector2(44, 44), UiKit.Ink, "police");
-        UiKit.Text("PoliceHintText", hint, "Police about! Keep your distance.", UiKit.At.Left, new Vector2(64, 0), new Vector2(290, 56), 20, TextAlign.Left);
+        var hintText = UiKit.Text("PoliceHintText", hint, "Police about! Keep your distance.", UiKit.At.Left, new Vector2(64, 0), new Vector2(290, 56), 20, TextAlign.Left);
+        var hintShrink = hint.AddComponent<ChaseBanner>();
+        hintShrink.Panel = hint.GetComponent<UiElement>()!;
+        hintShrink.Text = hintText;
+        hintShrink.WholeSize = new Vector2(360, 64);
+        hintShrink.IconWidth = 64f;
+        hintShrink.Repeat = float.PositiveInfinity;
+        KeepClear(hint);
         hint.SetActive(false);
 
         var speed = UiKit.Panel("Speedometer", rcc, UiKit.At.BottomRight, new Vector2(-24, -24), new Vector2(170, 64));
         var label = UiKit.Text("SpeedText", speed, "0 km/h", UiKit.At.Center, Zero, new Vector2(160, 56), 30);
+        KeepClear(speed);
         var meter = speed.AddComponent<Speedometer>();
         meter.Label = label;
         meter.Vehicles = vehicles;
 
-        var keys = UiKit.Text("DriveKeys", rcc, "W/S drive   A/D steer   Space handbrake   Esc pause", UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(620, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
+        var keys = UiKit.Text("DriveKeys", rcc, "W/S drive   A/D steer   Space handbrake   C view   Q look back   H horn   R reset   M map   Esc pause", UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(900, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
         _ = keys;
+
+        // The corner map, above the key line and clear of the objective box and the police hint.
+        var corner = new GameObject("CornerMap", rcc).AddComponent<MinimapView>();
+        corner.Place(UiKit.At.BottomLeft, new Vector2(24, -66), new Vector2(220, 220));
+        corner.Map = map;
+        corner.KeepClear = true;
 
         // fuelPanel[0]: the gauge, shown by the fuel level's opening.
         var fuel = UiKit.Panel("FuelPanel", rcc, UiKit.At.BottomRight, new Vector2(-24, -100), new Vector2(300, 64));
         UiKit.Image("FuelIcon", fuel, UiKit.At.Left, new Vector2(10, 0), new Vector2(40, 40), UiKit.Saffron, "fuel");
         var fill = UiKit.Bar("FuelBar", fuel, UiKit.At.Left, new Vector2(60, 10), new Vector2(224, 18), UiKit.Green, 1f);
         var fuelText = UiKit.Text("FuelText", fuel, "FUEL 100%", UiKit.At.Left, new Vector2(60, -14), new Vector2(224, 26), 18, TextAlign.Left);
+        KeepClear(fuel);
         var gauge = fuel.AddComponent<FuelGauge>();
         gauge.Fill = fill;
         gauge.Label = fuelText;
         gauge.Vehicles = vehicles;
         fuel.SetActive(false);
         gm.fuelPanel = [fuel];
+        return hintShrink;
     }
+
+    // Marker labels are never drawn under this panel.
+    private static void KeepClear(GameObject panel) => panel.GetComponent<UiElement>()!.KeepClear = true;
 
     private static void BuildCutScene(GameManager gm)
     {
@@ -94,6 +117,7 @@ internal static class GameplayHud
         UiKit.Image("TimerIcon", bg, UiKit.At.Left, new Vector2(12, 0), new Vector2(34, 34), UiKit.Saffron, "star");
         var text = UiKit.Text("Timer_txt", bg, "", UiKit.At.Center, new Vector2(18, 0), new Vector2(130, 56), 38);
         text.Enabled = false;
+        KeepClear(bg);
         bg.SetActive(false);
         gm.TimerBG = bg;
         gm.Timer_txt = text;
@@ -106,6 +130,7 @@ internal static class GameplayHud
         var text = UiKit.Text("ObjectiveText", panel, "", UiKit.At.TopLeft, new Vector2(14, 10), new Vector2(392, 100), 17, TextAlign.Left);
         text.Wrap = true;
         text.GameObject.AddComponent<ObjectivesText>();
+        KeepClear(panel);
     }
 
     private static void BuildInstruction(GameManager gm, GameObject hud)
@@ -116,6 +141,7 @@ internal static class GameplayHud
         area.AddComponent<UiElement>().Place(UiKit.At.Bottom, new Vector2(0, -84), new Vector2(760, 70));
         var backdrop = UiKit.Image("SubObjectiveBackdrop", area, UiKit.At.Center, Zero, new Vector2(760, 70), Color32.Clear);
         backdrop.Roundness = 0.4f;
+        backdrop.KeepClear = true;
         var text = UiKit.Text("SubObjectivetext", area, "", UiKit.At.Center, Zero, new Vector2(720, 62), 26);
         var banner = area.AddComponent<BannerBackdrop>();
         banner.Backdrop = backdrop;
@@ -135,19 +161,28 @@ internal static class GameplayHud
         var fill = UiKit.Image("FillbarFill", bars, UiKit.At.Bottom, new Vector2(0, -4), new Vector2(412, 22), UiKit.Saffron);
         fill.Roundness = 0.5f;
         fill.Fill = 0f;
+        KeepClear(bars);
         UiKit.Text("FillbarCaption", bars, "Hold still here...", UiKit.At.Top, Zero, new Vector2(420, 34), 22);
         bars.SetActive(false);
         gm.Fillbars = bars;
     }
 
-    private static void BuildPoliceWarning(GameManager gm, GameObject hud)
+    private static void BuildPoliceWarning(GameManager gm, GameObject hud, ChaseBanner hint)
     {
         var warn = UiKit.Panel("PoliceChaseImg", hud, UiKit.At.Top, new Vector2(0, 96), new Vector2(420, 60), color: new Color32(170, 20, 30, 225));
         UiKit.Image("PoliceChaseIcon", warn, UiKit.At.Left, new Vector2(12, 0), new Vector2(42, 42), UiKit.Ink, "police");
-        UiKit.Text("PoliceChaseText", warn, "POLICE CHASE! Get away!", UiKit.At.Center, new Vector2(24, 0), new Vector2(340, 52), 26);
+        var chaseText = UiKit.Text("PoliceChaseText", warn, "POLICE CHASE! Get away!", UiKit.At.Center, new Vector2(24, 0), new Vector2(340, 52), 26);
+        var shrink = warn.AddComponent<ChaseBanner>();
+        shrink.Panel = warn.GetComponent<UiElement>()!;
+        shrink.Text = chaseText;
+        shrink.WholeSize = new Vector2(420, 60);
+        KeepClear(warn);
         warn.AddComponent<Pulse>().Rate = 2.5f;
         warn.SetActive(false);
         gm.PoliceChaseImg = warn;
+
+        // The level's police hint comes back whole when a chase starts.
+        hint.ComesBackWith = warn;
 
         // The short warning shortly after the first level's instruction, with a siren blip.
         var alert = UiKit.Panel("PoliceAlert", hud, UiKit.At.Top, new Vector2(0, 164), new Vector2(460, 56), color: new Color32(30, 40, 110, 230));
@@ -157,6 +192,7 @@ internal static class GameplayHud
         blip.Clip = "siren";
         blip.Loop = false;
         blip.Volume = 0.7f;
+        KeepClear(alert);
         alert.SetActive(false);
         gm.PoliceAlert = alert;
     }
@@ -165,6 +201,7 @@ internal static class GameplayHud
     {
         var b = UiKit.Button("StartRaceButton", hud, "START RACE", UiKit.At.Center, new Vector2(0, 40), new Vector2(300, 84), gm, "StartRace", UiKit.Red, "play", 34);
         b.GameObject.AddComponent<Pulse>().Low = 0.7f;
+        b.KeepClear = true;
         b.GameObject.SetActive(false);
         gm.StartRaceButton = b.GameObject;
     }
@@ -173,10 +210,11 @@ internal static class GameplayHud
     {
         var b = UiKit.Button("PauseButton", hud, "", UiKit.At.TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm, "Pause", UiKit.Blue, "pause");
         b.IsCancel = true;
+        b.KeepClear = true;
         gm.PauseButton = b.GameObject;
     }
 
-    private static void BuildPhone(GameManager gm, GameObject hud, string[] callers)
+    private static void BuildPhone(GameManager gm, GameObject hud, string[] callers, string?[] laterCallers)
     {
         var phone = new GameObject("Phone", hud);
         var frame = phone.AddComponent<UiImage>();
@@ -184,6 +222,7 @@ internal static class GameplayHud
         frame.Color = Color32.Hex(0x15171C);
         frame.Roundness = 0.18f;
         frame.RaycastTarget = true;
+        frame.KeepClear = true;
 
         // Children 0 and 1: the ringing and the answered screens; 2 and 3: the ringing call's
         // decorations, which answering hides for good. The buttons come after them, so a second
@@ -194,19 +233,20 @@ internal static class GameplayHud
         answered.Roundness = 0.12f;
         answered.Enabled = false;
         var waves = UiKit.Image("PhoneRingWaves", phone, UiKit.At.Top, new Vector2(0, 22), new Vector2(40, 40), UiKit.Saffron, "phone");
-        UiKit.Text("PhoneSwipeHint", phone, "Answer or decline", UiKit.At.Bottom, new Vector2(0, -92), new Vector2(226, 26), 16, color: UiKit.Ink.WithAlpha(190));
-        var buttons = UiKit.Group("PhoneButtons", phone, UiKit.At.Bottom, new Vector2(0, -40), new Vector2(226, 80));
-        var answer = UiKit.Button("AnswerButton", buttons, "", UiKit.At.Center, new Vector2(-55, 0), new Vector2(78, 78), gm, "PhonePicked", UiKit.Green, "phone");
+        // The hint sits between the call's state and the buttons, clear of both.
+        UiKit.Text("PhoneSwipeHint", phone, "Answer or decline", UiKit.At.Bottom, new Vector2(0, -110), new Vector2(226, 26), 18, color: UiKit.Ink.WithAlpha(230));
+        var buttons = UiKit.Group("PhoneButtons", phone, UiKit.At.Bottom, new Vector2(0, -24), new Vector2(226, 80));
+        var answer = UiKit.Button("AnswerButton", buttons, "", UiKit.At.Center, new Vector2(-55, 0), new Vector2(78, 78), gm, "PhonePicked", UiKit.Green, "phone-answer");
         answer.Roundness = 1f;
-        var decline = UiKit.Button("DeclineButton", buttons, "", UiKit.At.Center, new Vector2(55, 0), new Vector2(78, 78), gm, "PhoneNotPicked", UiKit.Red, "phone");
+        var decline = UiKit.Button("DeclineButton", buttons, "", UiKit.At.Center, new Vector2(55, 0), new Vector2(78, 78), gm, "PhoneNotPicked", UiKit.Red, "phone-decline");
         decline.Roundness = 1f;
 
         // On top of the screens: the caller's picture, name and the call's state.
         var glow = UiKit.Image("PhoneGlow", phone, UiKit.At.Top, new Vector2(0, 70), new Vector2(120, 120), UiKit.Saffron.WithAlpha(120));
         glow.Roundness = 1f;
         UiKit.Image("PhoneAvatar", phone, UiKit.At.Top, new Vector2(0, 84), new Vector2(92, 92), Color32.Hex(0xE8D5B5), "star").Roundness = 1f;
-        var caller = UiKit.Text("PhoneCaller", phone, "", UiKit.At.Top, new Vector2(0, 196), new Vector2(226, 60), 24);
-        var status = UiKit.Text("PhoneStatus", phone, "Incoming call...", UiKit.At.Top, new Vector2(0, 252), new Vector2(226, 32), 18, color: UiKit.Ink.WithAlpha(210));
+        var caller = UiKit.Text("PhoneCaller", phone, "", UiKit.At.Top, new Vector2(0, 192), new Vector2(226, 50), 24);
+        var status = UiKit.Text("PhoneStatus", phone, "Incoming call...", UiKit.At.Top, new Vector2(0, 240), new Vector2(226, 30), 18, color: UiKit.Ink.WithAlpha(210));
 
         // The ring tone lives on the phone: hiding the phone silences it, showing it again rings again.
         var ring = phone.AddComponent<AudioSource>();
@@ -216,39 +256,51 @@ internal static class GameplayHud
         ring.Volume = 0.8f;
 
         var animator = phone.AddComponent<Animator>();
-        var look = new PhoneLook(frame, status, caller, glow.GetComponent<UiImage>()!, waves.GameObject, buttons, callers);
+        var look = new PhoneLook(frame, status, caller, glow.GetComponent<UiImage>()!, waves.GameObject, buttons, callers, laterCallers);
         animator.Look = look.Apply;
         gm.Phone = phone;
         gm.PhoneRing = ring;
     }
 
-    private static void BuildPausePanel(GameManager gm, GameObject panels)
+    private static void BuildPausePanel(GameManager gm, GameObject panels, Minimap map)
     {
-        var panel = UiKit.Panel("PausePanel", panels, UiKit.At.Center, Zero, new Vector2(560, 470), modal: true);
+        // The whole city's map on the left, the buttons and the keys on the right.
+        var panel = UiKit.Panel("PausePanel", panels, UiKit.At.Center, Zero, new Vector2(1040, 540), modal: true);
         var card = UiKit.CardOf(panel);
-        UiKit.Text("PauseTitle", card, "Paused", UiKit.At.Top, new Vector2(0, 24), new Vector2(500, 60), 46, color: UiKit.Saffron);
-        var resume = UiKit.Button("ResumeButton", card, "Resume", UiKit.At.Top, new Vector2(0, 104), new Vector2(300, 64), gm, "Resume", UiKit.Green, "play");
+        var whole = new GameObject("PauseMap", card).AddComponent<MinimapView>();
+        whole.Place(UiKit.At.Left, new Vector2(30, 0), new Vector2(480, 480));
+        whole.Map = map;
+        whole.WholeCity = true;
+        var column = new Vector2(265, 0);
+        UiKit.Text("PauseTitle", card, "Paused", UiKit.At.Top, column + new Vector2(0, 30), new Vector2(460, 60), 46, color: UiKit.Saffron);
+        var resume = UiKit.Button("ResumeButton", card, "Resume", UiKit.At.Top, column + new Vector2(0, 110), new Vector2(300, 64), gm, "Resume", UiKit.Green, "play");
         resume.IsCancel = true;
-        UiKit.Button("RestartButton", card, "Restart", UiKit.At.Top, new Vector2(-80, 184), new Vector2(150, 60), gm, "Restart", UiKit.Blue, "restart", 22);
-        UiKit.Button("HomeButton", card, "Home", UiKit.At.Top, new Vector2(80, 184), new Vector2(150, 60), gm, "Home", UiKit.Blue, "home", 22);
+        UiKit.Button("RestartButton", card, "Restart", UiKit.At.Top, column + new Vector2(-80, 190), new Vector2(150, 60), gm, "Restart", UiKit.Blue, "restart", 22);
+        UiKit.Button("HomeButton", card, "Home", UiKit.At.Top, column + new Vector2(80, 190), new Vector2(150, 60), gm, "Home", UiKit.Blue, "home", 22);
         UiKit.Text("PauseKeys", card,
-            "Keys\nW / S or arrows: drive and reverse\nA / D or arrows: steer\nSpace: handbrake\nEsc: pause and resume",
-            UiKit.At.Top, new Vector2(0, 266), new Vector2(480, 180), 19);
+            "Keys\nW / S or arrows: drive and reverse\nA / D or arrows: steer   Space: handbrake\nC: near, far or hood view   hold Q: look back\nH: horn   M: map north-up or heading-up\nR: back on the road when stuck or tipped\nEsc: pause and resume",
+            UiKit.At.Top, column + new Vector2(0, 272), new Vector2(460, 220), 19);
         panel.SetActive(false);
         gm.PausePanel = panel;
     }
 
     private static void BuildWinPanel(GameManager gm, GameObject panels)
     {
-        // Child 0 the card, child 1 the bonus line shown after the second level.
-        var panel = UiKit.Panel("WinPanel", panels, UiKit.At.Center, Zero, new Vector2(600, 420), modal: true);
+        // Child 0 the card, child 1 the bonus line shown after the second level; under them the
+        // level's time against its best.
+        var panel = UiKit.Panel("WinPanel", panels, UiKit.At.Center, Zero, new Vector2(600, 520), modal: true);
         var card = UiKit.CardOf(panel);
-        var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Center, new Vector2(0, -28), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
+        var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Top, new Vector2(0, 196), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
         UiKit.Text("WinBonusText", bonus, "Bonus: double fare for a police-free ride!", UiKit.At.Center, Zero, new Vector2(500, 50), 22, color: Color32.Hex(0x1B1B1B));
         bonus.SetActive(false);
         UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star");
         UiKit.Text("WinTitle", card, "Fare delivered!", UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron);
         UiKit.Text("WinText", card, "The passenger tips you with a smile.", UiKit.At.Top, new Vector2(0, 150), new Vector2(540, 40), 22);
+        var time = UiKit.Text("WinTime", card, "", UiKit.At.Top, new Vector2(0, 262), new Vector2(540, 34), 24);
+        var best = UiKit.Text("WinBest", card, "", UiKit.At.Top, new Vector2(0, 298), new Vector2(540, 34), 24, color: UiKit.Saffron);
+        var results = panel.AddComponent<WinResults>();
+        results.Time = time;
+        results.Best = best;
         var next = UiKit.Button("NextButton", card, "Next level", UiKit.At.Bottom, new Vector2(0, -108), new Vector2(300, 64), gm, "_NextLevel", UiKit.Green, "arrow-right");
         UiKit.Button("WinRestartButton", card, "Restart", UiKit.At.Bottom, new Vector2(-90, -28), new Vector2(160, 60), gm, "Restart", UiKit.Blue, "restart", 22);
         UiKit.Button("WinHomeButton", card, "Home", UiKit.At.Bottom, new Vector2(90, -28), new Vector2(160, 60), gm, "Home", UiKit.Blue, "home", 22);
@@ -271,13 +323,15 @@ internal static class GameplayHud
         var reason = UiKit.Panel("Failed_Level_Limit_Cross", panel, UiKit.At.Center, new Vector2(0, -55), new Vector2(560, 80), color: UiKit.PanelColor.WithAlpha(255));
         reason.GetComponent<UiImage>()!.RaycastTarget = false;
         var reasonText = UiKit.Text("FailedReasonText", reason, "", UiKit.At.Center, Zero, new Vector2(540, 72), 22);
-        reason.AddComponent<FailReason>().Text = reasonText;
+        var why = reason.AddComponent<FailReason>();
+        why.Text = reasonText;
 
         var caught = UiKit.Panel("PoliceCaught", panel, UiKit.At.Center, new Vector2(0, -55), new Vector2(560, 80), color: new Color32(30, 50, 120, 255));
         caught.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Image("PoliceCaughtIcon", caught, UiKit.At.Left, new Vector2(14, 0), new Vector2(52, 52), UiKit.Ink, "police");
         UiKit.Text("PoliceCaughtText", caught, "Caught by the police! No licence, no fare.", UiKit.At.Center, new Vector2(30, 0), new Vector2(460, 72), 22);
         caught.SetActive(false);
+        why.Caught = caught;
         panel.SetActive(false);
         gm.FailedLevel = panel;
         gm.Failed_Level_Limit_Cross = reason;

@@ -30,13 +30,13 @@ internal sealed class FuelGauge : Behaviour
         var whole = (int)MathF.Ceiling(v.fuel);
         if (whole != _shown)
         {
-            // Only when the number changes, and each reading's text is made once.
+            // Only when the number changes, and every reading's text is made before the first drive.
             _shown = whole;
-            Label.Text = (uint)whole < (uint)Readouts.Length ? Readouts[whole] ??= "FUEL " + whole + "%" : "FUEL " + whole + "%";
+            Label.Text = (uint)whole < (uint)Readouts.Length ? Readouts[whole] : "FUEL " + whole + "%";
         }
     }
 
-    private static readonly string?[] Readouts = new string?[101];
+    private static readonly string[] Readouts = Enumerable.Range(0, 101).Select(p => "FUEL " + p + "%").ToArray();
 }
 
 /// <summary>The driving speed readout in km/h.</summary>
@@ -65,11 +65,10 @@ internal sealed class Speedometer : Behaviour
         }
     }
 
-    // Each reading's text is made the first time it shows, so that driving allocates nothing frame by frame.
-    private static readonly string?[] Readouts = new string?[400];
+    // Every reading's text is made before the first drive, so that driving allocates nothing.
+    private static readonly string[] Readouts = Enumerable.Range(0, 400).Select(k => k + " km/h").ToArray();
 
-    private static string Readout(int kmh) =>
-        (uint)kmh < (uint)Readouts.Length ? Readouts[kmh] ??= kmh + " km/h" : kmh + " km/h";
+    private static string Readout(int kmh) => (uint)kmh < (uint)Readouts.Length ? Readouts[kmh] : kmh + " km/h";
 }
 
 /// <summary>Keeps a banner's backdrop hidden while its text is empty, so an instruction panel shows only with something in it.</summary>
@@ -112,7 +111,16 @@ internal sealed class Pulse : Behaviour
 /// </summary>
 internal sealed class FailReason : Behaviour
 {
+    private const string TimeUp = "Time's up! Your passenger found another ride.";
+    private const string TankDry = "The tank ran dry. Your passenger walked off.";
+    private const string RaceLost = "Bunty crossed the finish line first!";
+    private const string Police = "Caught by the police! No licence, no fare.";
+    private const string River = "Splash! You drove off the embankment into the river.";
+
     public UiText Text { get; set; } = null!;
+
+    /// <summary>The police capture's own line, shown over this one when the police caught the rickshaw.</summary>
+    public GameObject? Caught { get; set; }
 
     private string? _shown;
 
@@ -125,17 +133,56 @@ internal sealed class FailReason : Behaviour
             return;
         }
 
-        var vehicle = gm.RickShaws.Length > LevelSelectionController.RickShawNumber
-            ? gm.RickShaws[LevelSelectionController.RickShawNumber].GetComponent<VehicleController>()
-            : null;
-        var reason = gm.levelIndex == 6 ? "Bunty crossed the finish line first!"
-            : vehicle is { fuel: <= 0f } ? "The tank ran dry. Your passenger walked off."
-            : "Time's up! Your passenger found another ride.";
+        var reason = gm.FailedBecause switch
+        {
+            LevelFailure.Time => TimeUp,
+            LevelFailure.Fuel => TankDry,
+            LevelFailure.Race => RaceLost,
+            LevelFailure.Police => Police,
+            LevelFailure.River => River,
+            _ => Guess(gm),
+        };
         if (!ReferenceEquals(reason, _shown))
         {
             _shown = reason;
             Text.Text = reason;
+            Caught?.SetActive(gm.FailedBecause == LevelFailure.Police);
         }
+    }
+
+    // A failure that gave no cause (a scene event calling LevelFailed directly): the level's own way to fail.
+    private static string Guess(GameManager gm)
+    {
+        var vehicle = gm.RickShaws.Length > LevelSelectionController.RickShawNumber
+            ? gm.RickShaws[LevelSelectionController.RickShawNumber].GetComponent<VehicleController>()
+            : null;
+        return gm.levelIndex == 6 ? RaceLost
+            : vehicle is { fuel: <= 0f } ? TankDry
+            : TimeUp;
+    }
+}
+
+/// <summary>The win panel's results: the countdown's reading at the finish, this run's time and the level's best.</summary>
+internal sealed class WinResults : Behaviour
+{
+    public UiText Time { get; set; } = null!;
+
+    public UiText Best { get; set; } = null!;
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        var gm = GameManager.Instance;
+        if (gm?.Result is not { } result)
+        {
+            Time.Text = "";
+            Best.Text = "";
+            return;
+        }
+
+        var yours = (gm.levelIndex == 6 ? "Race time " : "Your time ") + BestTimes.Format(result.Seconds);
+        Time.Text = gm.TimeLeftAtCompletion is { } left ? "Time left " + left + "   ·   " + yours : yours;
+        Best.Text = result.IsNewBest ? "New best!   Best " + BestTimes.Format(result.Best) : "Best " + BestTimes.Format(result.Best);
     }
 }
 
@@ -156,10 +203,12 @@ internal sealed class PhoneLook
     private readonly GameObject _callDecor;
     private readonly GameObject _buttons;
     private readonly string[] _callers;
+    private readonly string?[] _laterCallers;
     private int _shownSeconds = -1;
 
-    public PhoneLook(UiElement phone, UiText status, UiText caller, UiImage glow, GameObject callDecor, GameObject buttons, string[] callers)
+    public PhoneLook(UiElement phone, UiText status, UiText caller, UiImage glow, GameObject callDecor, GameObject buttons, string[] callers, string?[] laterCallers)
     {
+        _laterCallers = laterCallers;
         _phone = phone;
         _home = phone.Offset;
         _status = status;
@@ -174,7 +223,8 @@ internal sealed class PhoneLook
     {
         var gm = GameManager.Instance;
         var level = gm?.levelIndex ?? 0;
-        var caller = (uint)level < (uint)_callers.Length ? _callers[level] : "";
+        var later = gm is { PhoneCallIsALaterOne: true } && (uint)level < (uint)_laterCallers.Length ? _laterCallers[level] : null;
+        var caller = later ?? ((uint)level < (uint)_callers.Length ? _callers[level] : "");
         if (!ReferenceEquals(_caller.Text, caller))
         {
             _caller.Text = caller;
@@ -183,14 +233,16 @@ internal sealed class PhoneLook
         var t = (float)Time.UnscaledNow;
         // Answering hides the first call's decorations for the rest of the level.
         var answeredBefore = !_callDecor.ActiveSelf;
-        var showButtons = !a.GetBool("PhonePicked");
-        if (_buttons.ActiveSelf != showButtons)
+
+        // A ringing call looks like one, whatever the parameters were left at by an earlier call.
+        var ringing = gm?.PhoneIsRinging ?? !a.GetBool("PhonePicked");
+        if (_buttons.ActiveSelf != ringing)
         {
-            _buttons.SetActive(showButtons);
+            _buttons.SetActive(ringing);
         }
 
         var incoming = !GameManager.PhoneButtonChecker;
-        if (a.GetBool("SlideLeft") || (answeredBefore && !incoming && !a.GetBool("PhonePicked")))
+        if (!ringing && (a.GetBool("SlideLeft") || (answeredBefore && !incoming && !a.GetBool("PhonePicked"))))
         {
             // Off to the left, out of the way of the road.
             var k = a.GetBool("SlideLeft") ? MathF.Min(1f, a.SecondsSinceChange("SlideLeft") / SlideTime) : 1f;
@@ -200,7 +252,7 @@ internal sealed class PhoneLook
         }
 
         _phone.Alpha = 1f;
-        if (a.GetBool("PhoneDon'tPicked"))
+        if (!ringing && a.GetBool("PhoneDon'tPicked"))
         {
             var k = MathF.Min(1f, a.SecondsSinceChange("PhoneDon'tPicked") / 0.5f);
             _phone.Scale = new Vector2(1f - 0.6f * k);
@@ -210,7 +262,7 @@ internal sealed class PhoneLook
         }
 
         _phone.Scale = Vector2.One;
-        if (a.GetBool("PhonePicked"))
+        if (!ringing && a.GetBool("PhonePicked"))
         {
             _phone.Offset = _home;
             _glow.Color = UiKit.Green.WithAlpha(90);

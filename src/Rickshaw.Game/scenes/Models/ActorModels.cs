@@ -57,39 +57,6 @@ internal static class ActorModels
         return root;
     }
 
-    /// <summary>The destination marker's look: a glowing ring on the ground and a translucent column of light.</summary>
-    public static GameObject MarkerBeacon(string name, GameObject parent, float size)
-    {
-        var go = new GameObject(name, parent);
-        var ring = new MeshBuilder("MarkerRing");
-        const int sides = 28;
-        var r0 = size / 2 - 0.35f;
-        var r1 = size / 2;
-        var gold = Color32.Hex(0xFFC400);
-        for (var s = 0; s < sides; s++)
-        {
-            var a0 = s * MathF.Tau / sides;
-            var a1 = (s + 1) * MathF.Tau / sides;
-            var p0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
-            var p1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
-            var y = new Vector3(0, 0.05f, 0);
-            ring.AddQuad(p0 * r1 + y, p1 * r1 + y, p1 * r0 + y, p0 * r0 + y, gold);
-            if (s % 2 == 0)
-            {
-                // Chevrons round the ring point inward: stop here.
-                var mid = (p0 + p1) / 2;
-                ring.AddTriangle(mid * (r0 - 0.2f) + y, mid * (r0 - 1.0f) + Vector3.Cross(Vector3.UnitY, mid) * 0.35f + y, mid * (r0 - 1.0f) - Vector3.Cross(Vector3.UnitY, mid) * 0.35f + y, gold);
-            }
-        }
-
-        Renderer(go, "Ring", ring.BuildSingle(), lit: false);
-        var column = new MeshBuilder("MarkerColumn");
-        column.AddCylinder(new Vector3(0, 6f, 0), r0 * 0.55f, 12f, new Color32(255, 214, 60, 70), 16);
-        Renderer(go, "Column", column.BuildSingle(), lit: false);
-        go.AddComponent<Spin>().DegreesPerSecond = 40f;
-        return go;
-    }
-
     private static MeshRenderer Renderer(GameObject parent, string name, Mesh mesh, bool lit)
     {
         var go = new GameObject(name, parent);

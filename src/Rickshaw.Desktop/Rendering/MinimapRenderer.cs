@@ -1,0 +1,256 @@
+using System.Numerics;
+using Raylib_cs;
+using Rickshaw.Game.Scenes.Hud;
+
+namespace Rickshaw.Desktop;
+
+/// <summary>
+/// Draws the map views: the city's picture (roads, river, roundabouts, named places), made once per
+/// city into a texture, turned and clipped to the view, then the route, the target, the police car,
+/// the rival and the rickshaw's arrow as a few shapes, and the places' names. It reads the map's
+/// state and never the 3D scene.
+/// </summary>
+internal sealed class MinimapRenderer : IDisposable
+{
+    /// <summary>Texture pixels per metre of the city's picture.</summary>
+    private const float PixelsPerMetre = 1.25f;
+
+    private static readonly Color Water = new(58, 112, 160, 255);
+    private static readonly Color Land = new(214, 204, 176, 255);
+    private static readonly Color Road = new(250, 248, 240, 255);
+    private static readonly Color Place = new(232, 170, 90, 255);
+    private static readonly Color Frame = new(20, 22, 28, 230);
+    private static readonly Color RouteColor = new(40, 120, 255, 255);
+    private static readonly Color TargetColor = new(255, 196, 0, 255);
+    private static readonly Color PoliceColor = new(40, 70, 220, 255);
+    private static readonly Color RivalColor = new(255, 120, 40, 255);
+    private static readonly Color PlayerColor = new(214, 40, 40, 255);
+    private static readonly Color Ink = new(30, 30, 36, 255);
+
+    private readonly UiFont _font;
+    private MinimapChart? _chart;
+    private Texture2D _texture;
+
+    public MinimapRenderer(UiFont font) => _font = font;
+
+    /// <summary>Draws <paramref name="view"/> into <paramref name="rect"/> (pixels) at <paramref name="alpha"/>.</summary>
+    public void Draw(MinimapView view, Rectangle rect, float alpha, float uiScale)
+    {
+        var map = view.Map;
+        if (map?.Chart is not { } chart || rect.Width < 8 || rect.Height < 8)
+        {
+            return;
+        }
+
+        Prepare(chart);
+        var a = (byte)Math.Clamp(MathF.Round(255 * alpha), 0, 255);
+        var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        var chartSize = chart.Max - chart.Min;
+
+        // Map → screen: a scale, a turn (heading-up) and the point at the view's centre.
+        Vector2 focus;
+        float scale;
+        if (view.WholeCity)
+        {
+            focus = (chart.Min + chart.Max) / 2;
+            scale = MathF.Min(rect.Width / chartSize.X, rect.Height / chartSize.Y);
+        }
+        else
+        {
+            focus = MinimapChart.Flat(map.Player);
+            scale = rect.Width / 2 / MathF.Max(10f, view.Reach);
+        }
+
+        // Seen from above with north (+Z) up, +X lies to the left: the map is drawn as the ground
+        // looks from the sky, so a turn on the map is the turn on the road. Heading-up turns the
+        // rickshaw's heading to point up.
+        var turn = 0f;
+        if (view.HeadingUp)
+        {
+            turn = (-MathF.PI / 2) - MathF.Atan2(-map.Heading.Y, -map.Heading.X);
+        }
+
+        var cos = MathF.Cos(turn);
+        var sin = MathF.Sin(turn);
+        Vector2 ToScreen(Vector2 p)
+        {
+            var d = new Vector2(-(p.X - focus.X), -(p.Y - focus.Y)) * scale;
+            return centre + new Vector2((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos));
+        }
+
+        Raylib.DrawRectangleRounded(Grow(rect, 3 * uiScale), 0.06f, 6, Fade(Frame, a));
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        Raylib.DrawRectangleRec(rect, Fade(Water, a));
+        var source = new Rectangle(0, 0, _texture.Width, _texture.Height);
+        var texCentre = ToScreen((chart.Min + chart.Max) / 2);
+        var dest = new Rectangle(texCentre.X, texCentre.Y, chartSize.X * scale, chartSize.Y * scale);
+        Raylib.DrawTexturePro(_texture, source, dest, new Vector2(dest.Width / 2, dest.Height / 2), turn * 180f / MathF.PI, Fade(Color.White, a));
+
+        var names = MathF.Max(11f, 13f * uiScale);
+        for (var i = 0; i < chart.Places.Count; i++)
+        {
+            var place = chart.Places[i];
+            var at = ToScreen(place.At);
+            if (Raylib.CheckCollisionPointRec(at, rect))
+            {
+                Label(place.Name, at, names, a, rect);
+            }
+        }
+
+        var thick = MathF.Max(2.5f, 4f * uiScale);
+        if (map.HasTarget && map.Route.Count > 0)
+        {
+            var from = ToScreen(MinimapChart.Flat(map.Player));
+            for (var i = Math.Clamp(map.RouteAhead, 0, map.Route.Count - 1); i < map.Route.Count; i++)
+            {
+                var to = ToScreen(MinimapChart.Flat(map.Route[i]));
+                Raylib.DrawLineEx(from, to, thick, Fade(RouteColor, a));
+                Raylib.DrawCircleV(to, thick / 2, Fade(RouteColor, a));
+                from = to;
+            }
+        }
+
+        var dot = MathF.Max(3f, 5f * uiScale);
+        if (map.PoliceShown)
+        {
+            var p = Inside(ToScreen(MinimapChart.Flat(map.Police)), rect, dot);
+            Raylib.DrawCircleV(p, dot + 1.5f, Fade(Color.White, a));
+            Raylib.DrawCircleV(p, dot, Fade(PoliceColor, a));
+        }
+
+        if (map.RivalShown)
+        {
+            var p = Inside(ToScreen(MinimapChart.Flat(map.Rival)), rect, dot);
+            Raylib.DrawCircleV(p, dot + 1.5f, Fade(Color.White, a));
+            Raylib.DrawCircleV(p, dot, Fade(RivalColor, a));
+        }
+
+        if (map.HasTarget)
+        {
+            // A pin at the target, held at the view's edge when it lies further, so it still shows the way.
+            var pin = Inside(ToScreen(MinimapChart.Flat(map.Target)), rect, 9f * uiScale);
+            var r = 6.5f * uiScale;
+            Icons.Triangle(pin, pin + new Vector2(r * 0.9f, -r * 1.4f), pin + new Vector2(-r * 0.9f, -r * 1.4f), Fade(Frame, a));
+            Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r + 1.5f, Fade(Frame, a));
+            Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r, Fade(TargetColor, a));
+        }
+
+        // The rickshaw: an arrow along its heading (straight up when the map turns with it).
+        var me = ToScreen(MinimapChart.Flat(map.Player));
+        var h = map.Heading;
+        var dir = new Vector2((-h.X * cos) - (-h.Y * sin), (-h.X * sin) + (-h.Y * cos));
+        var side = new Vector2(-dir.Y, dir.X);
+        var s = 8f * uiScale;
+        var tip = me + (dir * s * 1.3f);
+        var left = me - (dir * s) + (side * s * 0.85f);
+        var right = me - (dir * s) - (side * s * 0.85f);
+        var notch = me - (dir * s * 0.45f);
+        Icons.Triangle(tip + (dir * 2), left + ((side - dir) * 2), right - ((side + dir) * 2), Fade(Color.White, a));
+        Icons.Triangle(tip, left, notch, Fade(PlayerColor, a));
+        Icons.Triangle(tip, notch, right, Fade(PlayerColor, a));
+
+        if (view.HeadingUp)
+        {
+            // North, so a turning map can still be read.
+            var north = new Vector2(sin, -cos);
+            var n = Inside(centre + (north * rect.Width), rect, 10 * uiScale);
+            Raylib.DrawCircleV(n, 9 * uiScale, Fade(Frame, a));
+            Label("N", n, 13 * uiScale, a, rect, Color.White);
+        }
+
+        Raylib.EndScissorMode();
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        if (_chart is not null)
+        {
+            Raylib.UnloadTexture(_texture);
+            _chart = null;
+        }
+    }
+
+    // The city's picture, drawn on the processor once per city: a few hundred rectangles and lines.
+    private void Prepare(MinimapChart chart)
+    {
+        if (ReferenceEquals(chart, _chart))
+        {
+            return;
+        }
+
+        Dispose();
+        var size = chart.Max - chart.Min;
+        var w = Math.Clamp((int)(size.X * PixelsPerMetre), 64, 2048);
+        var h = Math.Clamp((int)(size.Y * PixelsPerMetre), 64, 2048);
+        var image = Raylib.GenImageColor(w, h, Water);
+        Vector2 Px(Vector2 p) => new((chart.Max.X - p.X) / size.X * w, (chart.Max.Y - p.Y) / size.Y * h);
+
+        var landMin = Px(chart.LandEdge);
+        var landMax = Px(-chart.LandEdge);
+        Raylib.ImageDrawRectangleRec(ref image, new Rectangle(landMin, landMax - landMin), Land);
+        foreach (var place in chart.Places)
+        {
+            var a = Px(place.Max);
+            var b = Px(place.Min);
+            Raylib.ImageDrawRectangleRec(ref image, new Rectangle(a, b - a), Place);
+        }
+
+        var road = Math.Max(2, (int)MathF.Round(chart.RoadWidth * w / size.X));
+        foreach (var (from, to) in chart.Roads)
+        {
+            var a = Px(from);
+            var b = Px(to);
+            if (MathF.Abs(a.X - b.X) < 0.5f || MathF.Abs(a.Y - b.Y) < 0.5f)
+            {
+                // Straight streets as rectangles: sharp ends that meet cleanly at the crossings.
+                var min = Vector2.Min(a, b) - new Vector2(road / 2f);
+                var max = Vector2.Max(a, b) + new Vector2(road / 2f);
+                Raylib.ImageDrawRectangleRec(ref image, new Rectangle(min, max - min), Road);
+            }
+            else
+            {
+                Raylib.ImageDrawLineEx(ref image, a, b, road, Road);
+            }
+        }
+
+        foreach (var (c, radius) in chart.Roundabouts)
+        {
+            var at = Px(c);
+            Raylib.ImageDrawCircleV(ref image, at, (int)((radius + chart.RoadWidth) * w / size.X), Road);
+            Raylib.ImageDrawCircleV(ref image, at, (int)(radius * w / size.X), new Color(120, 170, 90, 255));
+        }
+
+        _texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib.UnloadImage(image);
+        _chart = chart;
+    }
+
+    // A name centred on its place, slid along inside the view so that it is never cut at the edge.
+    private void Label(string text, Vector2 centre, float size, byte alpha, Rectangle view, Color? color = null)
+    {
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            width += _font.Advance(text[i], size);
+        }
+
+        var x = Math.Clamp(centre.X - (width / 2), view.X + 3, MathF.Max(view.X + 3, view.X + view.Width - width - 3));
+        var at = new Vector2(MathF.Round(x), MathF.Round(centre.Y - (size * 0.6f)));
+        if (color is null)
+        {
+            // Dark names with a light halo read on the pale land and on the water alike.
+            _font.DrawLine(text, 0, text.Length, at + new Vector2(1, 1), size, Fade(new Color(255, 255, 255, 200), alpha));
+        }
+
+        _font.DrawLine(text, 0, text.Length, at, size, Fade(color ?? Ink, alpha));
+    }
+
+    private static Vector2 Inside(Vector2 p, Rectangle r, float margin) =>
+        new(Math.Clamp(p.X, r.X + margin, r.X + r.Width - margin), Math.Clamp(p.Y, r.Y + margin, r.Y + r.Height - margin));
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + (2 * by), r.Height + (2 * by));
+
+    private static Color Fade(Color c, byte alpha) => c with { A = (byte)(c.A * alpha / 255) };
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes.City;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Scenes.Hud;
+
+/// <summary>
+/// What the map shows, kept up to date every frame: the rickshaw and its heading, the current target
+/// (the marker the level has switched on), the police car and the rival when they are out, and the
+/// road route to the target, planned with the road graph's A* as the autopilot plans it and planned
+/// again when the target moves or the rickshaw leaves the route. The desktop's map views only read it.
+/// </summary>
+public sealed class Minimap : Behaviour
+{
+    /// <summary>Metres from the route's line at which the rickshaw counts as having left it.</summary>
+    public const float LeaveDistance = 14f;
+
+    /// <summary>Metres a target must move for the route to be planned again.</summary>
+    private const float TargetMoved = 1f;
+
+    private readonly List<Vector3> _route = new(64);
+    private Vector3 _plannedTarget = new(float.NaN);
+    private Vector3 _plannedFrom;
+    private CityMap? _city;
+
+    /// <summary>The roads, the river and the places; null until the city is found.</summary>
+    public MinimapChart? Chart { get; private set; }
+
+    /// <summary>The road graph the route is planned on; set by the scene, or found in it at start.</summary>
+    public RoadGraph? Graph { get; set; }
+
+    /// <summary>Where the rickshaw is.</summary>
+    public Vector3 Player { get; private set; }
+
+    /// <summary>The rickshaw's heading on the ground (unit X/Z), north (+Z) when unknown.</summary>
+    public Vector2 Heading { get; private set; } = Vector2.UnitY;
+
+    /// <summary>Whether a target is switched on.</summary>
+    public bool HasTarget { get; private set; }
+
+    /// <summary>The target's place.</summary>
+    public Vector3 Target { get; private set; }
+
+    /// <summary>Whether the police car is out, and where.</summary>
+    public bool PoliceShown { get; private set; }
+
+    /// <summary>Where the police car is.</summary>
+    public Vector3 Police { get; private set; }
+
+    /// <summary>Whether the rival is out, and where.</summary>
+    public bool RivalShown { get; private set; }
+
+    /// <summary>Where the rival is.</summary>
+    public Vector3 Rival { get; private set; }
+
+    /// <summary>The route's corners from where it joins the rickshaw's road to the target; empty without a target or a road to it.</summary>
+    public IReadOnlyList<Vector3> Route => _route;
+
+    /// <summary>The first corner still ahead: the route is drawn from the rickshaw to this corner and on through the rest.</summary>
+    public int RouteAhead { get; private set; }
+
+    /// <summary>How many times the route has been planned (a new target, or the rickshaw left it).</summary>
+    public int Plans { get; private set; }
+
+    /// <summary>The corner map turns with the rickshaw (heading up) unless this is set; <c>M</c> flips it.</summary>
+    public bool NorthUp { get; set; }
+
+    /// <summary>The key that flips the corner map between heading-up and north-up.</summary>
+    public static Key ToggleKey => Key.M;
+
+    /// <summary>Brings the map up to date with the world now (also run every frame).</summary>
+    public void Refresh()
+    {
+        FindCity();
+        var reference = NavigationMarker.Reference;
+        if (reference is null || reference.GameObject.IsDestroyed)
+        {
+            HasTarget = false;
+            _route.Clear();
+            return;
+        }
+
+        Player = reference.Position;
+        var forward = reference.Forward;
+        var flat = new Vector2(forward.X, forward.Z);
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            Heading = Vector2.Normalize(flat);
+        }
+
+        var gm = GameManager.Instance;
+        PoliceShown = gm is not null && gm.Ai is { } ai && ai.ActiveInHierarchy;
+        if (PoliceShown)
+        {
+            Police = gm!.Ai.Transform.Position;
+        }
+
+        RivalShown = gm is not null && gm.RacingRickShaw is { } rival && rival.ActiveInHierarchy;
+        if (RivalShown)
+        {
+            Rival = gm!.RacingRickShaw.Transform.Position;
+        }
+
+        HasTarget = FindTarget(out var target);
+        if (!HasTarget)
+        {
+            _route.Clear();
+            _plannedTarget = new Vector3(float.NaN);
+            return;
+        }
+
+        Target = target;
+        var moved = !(Vector3.DistanceSquared(target, _plannedTarget) < TargetMoved * TargetMoved);
+        if (moved || !FollowRoute())
+        {
+            Plan();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (Engine.HasCurrent && Engine.Current.Input.GetKeyDown(ToggleKey))
+        {
+            NorthUp = !NorthUp;
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate() => Refresh();
+
+    private void FindCity()
+    {
+        if (_city is not null && !_city.IsDestroyed)
+        {
+            return;
+        }
+
+        _city = Engine.HasCurrent ? Engine.Current.ActiveScene.FindObjectOfType<CityMap>() : null;
+        if (_city is not null)
+        {
+            Graph ??= _city.Graph;
+            Chart = MinimapChart.For(_city);
+        }
+    }
+
+    // The target is the level's zone marker when it is on, else the switched-on marker of a waiting
+    // passenger: a level shows one at a time.
+    private static bool FindTarget(out Vector3 at)
+    {
+        if (GameManager.Instance?.pickupPoint?.GetComponent<NavigationMarker>() is { IsActiveAndEnabled: true } zone)
+        {
+            at = zone.Transform.Position;
+            return true;
+        }
+
+        var markers = NavigationMarker.All;
+        for (var i = 0; i < markers.Count; i++)
+        {
+            if (markers[i].IsActiveAndEnabled)
+            {
+                at = markers[i].Transform.Position;
+                return true;
+            }
+        }
+
+        at = default;
+        return false;
+    }
+
+    private void Plan()
+    {
+        Plans++;
+        _plannedTarget = Target;
+        _plannedFrom = Player;
+        RouteAhead = 0;
+        if (Graph is null || !Graph.FindRoute(Player, Target, _route))
+        {
+            _route.Clear();
+            return;
+        }
+
+        FollowRoute();
+    }
+
+    // Moves the first corner ahead along as the rickshaw drives; false when it has left the route.
+    private bool FollowRoute()
+    {
+        if (_route.Count == 0)
+        {
+            // No road leads there: planning again before the target moves would find none again.
+            return true;
+        }
+
+        // The line from the rickshaw's planned start to the first corner counts as route too, so the
+        // first leg is not "left" before the rickshaw has reached the road it joins.
+        var best = float.PositiveInfinity;
+        var bestLeg = RouteAhead;
+        for (var i = Math.Max(0, RouteAhead - 1); i < _route.Count; i++)
+        {
+            var from = i == 0 ? _plannedFrom : _route[i - 1];
+            var d = RoadGraph.DistanceToSegment(Flatten(Player), Flatten(from), Flatten(_route[i]), out var along);
+            if (d < best - 0.01f)
+            {
+                best = d;
+                bestLeg = along >= 0.999f && i + 1 < _route.Count ? i + 1 : i;
+            }
+        }
+
+        if (best > LeaveDistance)
+        {
+            return false;
+        }
+
+        RouteAhead = bestLeg;
+        return true;
+    }
+
+    private static Vector3 Flatten(Vector3 p) => new(p.X, 0f, p.Z);
+}

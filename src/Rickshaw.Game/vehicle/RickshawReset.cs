@@ -1,0 +1,202 @@
+using System.Numerics;
+using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Vehicle;
+
+/// <summary>
+/// The way out when the rickshaw is stuck or tipped: R (the pad's Y) puts it back on the nearest
+/// road, upright, at rest, facing along the road towards the current target. It is refused while
+/// the rickshaw is moving normally, while the phone rings, in a cut-scene view and once the level
+/// is decided. A rickshaw upside down for <see cref="UpsideDownSeconds"/> is reset by itself.
+/// </summary>
+public sealed class RickshawReset : Behaviour
+{
+    /// <summary>Stuck: slower than this (m/s) ...</summary>
+    public const float StuckSpeed = 1f;
+
+    /// <summary>... for this long with the throttle held.</summary>
+    public const float StuckSeconds = 2f;
+
+    /// <summary>Tipped: the body's up has less than this upward part.</summary>
+    public const float TippedUpY = 0.5f;
+
+    /// <summary>Upside down this long resets without a key.</summary>
+    public const float UpsideDownSeconds = 3f;
+
+    private float _stuckFor;
+    private float _upsideDownFor;
+
+    /// <summary>The level controller, whose state decides whether a reset is allowed.</summary>
+    public GameManager? Manager { get; set; }
+
+    /// <summary>The roads the rickshaw is put back on.</summary>
+    public RoadGraph? Roads { get; set; }
+
+    /// <summary>How many resets were made in this scene (shown nowhere; for tests and the log).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Why the last asked-for reset was refused, or null when it was made.</summary>
+    public string? LastRefusal { get; private set; }
+
+    /// <summary>The rickshaw is stuck: slow for <see cref="StuckSeconds"/> with the throttle held, and not moved since.</summary>
+    public bool IsStuck => _stuckFor >= StuckSeconds;
+
+    /// <summary>Asks for a reset as the key does; returns whether it was made.</summary>
+    public bool TryReset()
+    {
+        LastRefusal = Refusal(manual: true);
+        if (LastRefusal is not null)
+        {
+            Debug.Log($"Reset refused: {LastRefusal}.");
+            return false;
+        }
+
+        Reset();
+        return true;
+    }
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.R) || Input.GetPadDown(PadButton.Y))
+        {
+            TryReset();
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void FixedUpdate()
+    {
+        if (Manager is null || Vehicle() is not { } vehicle)
+        {
+            return;
+        }
+
+        var dt = Time.FixedDelta;
+        // Stuck once the throttle has been held that long without getting anywhere; it stays stuck
+        // when the player lets go to press R, until the rickshaw moves again.
+        var held = MathF.Abs(vehicle.Controls.Throttle) > 0.1f;
+        var slow = MathF.Abs(vehicle.Speed) < StuckSpeed && (vehicle.Body?.Velocity.Length() ?? 0f) < StuckSpeed;
+        _stuckFor = !slow ? 0f : held ? _stuckFor + dt : _stuckFor;
+        _upsideDownFor = vehicle.Transform.Up.Y < 0f ? _upsideDownFor + dt : 0f;
+        if (_upsideDownFor >= UpsideDownSeconds && Refusal(manual: false) is null)
+        {
+            Debug.Log("The rickshaw lay upside down: reset by itself.");
+            Reset();
+        }
+    }
+
+    private VehicleController? Vehicle()
+    {
+        var m = Manager;
+        if (m is null || m.RickShaws is null)
+        {
+            return null;
+        }
+
+        var go = m.SelectedRickshaw;
+        return go.ActiveInHierarchy ? go.GetComponent<VehicleController>() : null;
+    }
+
+    // Null when a reset may be made now, else why not.
+    private string? Refusal(bool manual)
+    {
+        var m = Manager;
+        if (m is null || Roads is null || Roads.EdgeCount == 0 || Vehicle() is not { } vehicle)
+        {
+            return "there is no rickshaw on a road to reset";
+        }
+
+        if (m.LevelIsOver)
+        {
+            return "the level is decided";
+        }
+
+        if (m.PhoneIsRinging)
+        {
+            return "the phone is ringing";
+        }
+
+        if (!m.Rcc_Camera.ActiveInHierarchy || Camera.Main?.GameObject != m.Rcc_Camera)
+        {
+            return "a cut scene is showing";
+        }
+
+        if (manual && !IsStuck && vehicle.Transform.Up.Y >= TippedUpY)
+        {
+            return "the rickshaw is moving normally";
+        }
+
+        return null;
+    }
+
+    private void Reset()
+    {
+        var vehicle = Vehicle()!;
+        var roads = Roads!;
+        var from = vehicle.Transform.Position;
+        roads.NearestEdge(from, out var a, out var b, out var along);
+        var start = roads[a];
+        var end = roads[b];
+        var spot = Vector3.Lerp(start, end, along);
+        var direction = Towards(roads, spot, a, b, vehicle.Transform.Forward);
+        vehicle.Transform.Position = spot with { Y = spot.Y + 0.05f };
+        vehicle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+        vehicle.Halt();
+        _stuckFor = 0f;
+        _upsideDownFor = 0f;
+        Count++;
+        Debug.Log($"Rickshaw reset from {from} to the road at {spot}.");
+    }
+
+    // Along the edge a–b, the way that leads to the current target sooner (the way it was heading
+    // when there is none).
+    private Vector3 Towards(RoadGraph roads, Vector3 spot, int a, int b, Vector3 heading)
+    {
+        var ab = roads[b] - roads[a];
+        ab.Y = 0f;
+        ab = ab.LengthSquared() > 1e-6f ? Vector3.Normalize(ab) : Vector3.UnitZ;
+        if (Target() is { } target)
+        {
+            var viaA = Vector3.Distance(spot, roads[a]) + RouteLength(roads, a, target);
+            var viaB = Vector3.Distance(spot, roads[b]) + RouteLength(roads, b, target);
+            return viaB <= viaA ? ab : -ab;
+        }
+
+        return Vector3.Dot(heading, ab) >= 0f ? ab : -ab;
+    }
+
+    private readonly List<int> _path = new();
+
+    private float RouteLength(RoadGraph roads, int from, Vector3 target)
+    {
+        var goal = roads.Nearest(target);
+        if (goal < 0 || !roads.FindPath(from, goal, _path) || _path.Count == 0)
+        {
+            return float.PositiveInfinity;
+        }
+
+        var length = 0f;
+        for (var i = 1; i < _path.Count; i++)
+        {
+            length += Vector3.Distance(roads[_path[i - 1]], roads[_path[i]]);
+        }
+
+        return length + Vector3.Distance(roads[goal], target);
+    }
+
+    // The marker the level asks the rickshaw to reach, when it is down in the city.
+    private Vector3? Target()
+    {
+        var marker = Manager?.pickupPoint;
+        if (marker is null || !marker.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var at = marker.Transform.Position;
+        return at.Y > GameplayScene.MarkerParking.Y + 10f ? at : null;
+    }
+}

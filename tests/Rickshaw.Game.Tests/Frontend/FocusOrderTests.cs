@@ -1,0 +1,75 @@
+using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Scenes;
+using Rickshaw.Game.Tests.Vehicle;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Tests.Frontend;
+
+// Tab reads each screen like a page (rows from the top, each row from the left) and goes round,
+// Shift+Tab backwards; the first press lands on the screen's way forward.
+public sealed class FocusOrderTests
+{
+    [Fact]
+    public void Main_menu_tab_reaches_every_button_in_the_screens_order_and_goes_round()
+    {
+        using var world = new FrontendWorld();
+        AdService.HideBanner();
+
+        Assert.Equal(
+            ["PlayButton", "ExitButton", "RateButton", "PrivacyButton", "MoreGamesButton", "SettingsButton", "PlayButton"],
+            Tabs(world, 7));
+        Assert.Equal(["SettingsButton", "MoreGamesButton"], Tabs(world, 2, back: true));
+    }
+
+    [Fact]
+    public void Level_selection_tab_follows_both_panels_layouts()
+    {
+        using var world = new FrontendWorld(GameScenes.LevelSelection, () => PersistentStore.SetInt("LevelsUnlocked", 10));
+
+        Assert.Equal(["NextButton", "PrevRickShaw", "NextRickShaw", "MenuButton", "NextButton"], Tabs(world, 5));
+
+        world.Button("NextButton").Press();
+        world.Step();
+        var order = Tabs(world, 13);
+        Assert.Equal(
+            ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10", "BackButton", "MenuButton", "Level1"],
+            order);
+    }
+
+    [Fact]
+    public void Pause_panel_tab_goes_resume_restart_home()
+    {
+        using var s = new MissionSession(0);
+        s.Gm.Pause();
+        s.Frames(1);
+        AdService.Close();
+        s.Frames(1);
+        Assert.True(s.Gm.PausePanel.ActiveInHierarchy);
+        var input = (ScriptedInputBackend)s.Engine.Input.Backend;
+        var names = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            input.State.Keys[(int)Key.Tab] = true;
+            s.Frames(1);
+            input.State.Keys[(int)Key.Tab] = false;
+            s.Frames(1);
+            names.Add(s.Engine.Ui.FocusedButton?.GameObject.Name ?? "none");
+        }
+
+        Assert.Equal(["ResumeButton", "RestartButton", "HomeButton", "ResumeButton"], names);
+    }
+
+    private static List<string> Tabs(FrontendWorld world, int count, bool back = false)
+    {
+        var names = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            world.Input.State.Keys[(int)Key.LeftShift] = back;
+            world.Key(Key.Tab);
+            world.Input.State.Keys[(int)Key.LeftShift] = false;
+            names.Add(world.Engine.Ui.FocusedButton?.GameObject.Name ?? "none");
+        }
+
+        return names;
+    }
+}

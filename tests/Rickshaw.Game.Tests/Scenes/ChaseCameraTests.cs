@@ -1,0 +1,166 @@
+using System.Numerics;
+using Rickshaw.Game.Scenes;
+using Rickshaw.Platform;
+
+namespace Rickshaw.Game.Tests.Scenes;
+
+// The chase camera's spring arm among scenery, and its views.
+public sealed class ChaseCameraTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class Street
+    {
+        public Street()
+        {
+            Input = new ScriptedInputBackend();
+            Engine = new Engine(Input);
+            Solid(new Vector3(0, -1f, 0), new Vector3(400f, 2f, 400f));
+            Rickshaw = new GameObject("Rickshaw");
+            var box = Rickshaw.AddComponent<BoxCollider>();
+            box.Center = new Vector3(0, 0.95f, -0.1f);
+            box.Size = new Vector3(1.3f, 1.1f, 2.5f);
+            var body = Rickshaw.AddComponent<PhysicsBody>();
+            body.IsKinematic = true;
+            var lens = new GameObject("Camera");
+            lens.AddComponent<Camera>();
+            Chase = lens.AddComponent<RickshawCamera>();
+            Chase.Target = Rickshaw.Transform;
+        }
+
+        public Engine Engine { get; }
+
+        public ScriptedInputBackend Input { get; }
+
+        public GameObject Rickshaw { get; }
+
+        public RickshawCamera Chase { get; }
+
+        public static GameObject Solid(Vector3 center, Vector3 size)
+        {
+            var go = new GameObject("Wall");
+            go.Transform.Position = center;
+            go.AddComponent<BoxCollider>().Size = size;
+            return go;
+        }
+
+        public void Frames(int count, Action? each = null)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Engine.Frame(Frame);
+                each?.Invoke();
+            }
+        }
+
+        public bool Occluded() => RickshawCamera.Occluded(Chase.Transform.Position, Rickshaw.Transform);
+
+        public float Distance() => Vector3.Distance(Chase.Transform.Position, RickshawCamera.Centre(Rickshaw.Transform));
+    }
+
+    public static TheoryData<string> Places => new() { "wall behind", "awning over the arm", "turning in a narrow street" };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void No_scenery_ever_stands_between_the_lens_and_the_rickshaw(string place)
+    {
+        var s = new Street();
+        switch (place)
+        {
+            case "wall behind":
+                // A dead end two metres behind the tail.
+                Street.Solid(new Vector3(0, 4f, -3.5f), new Vector3(20f, 8f, 1f));
+                break;
+            case "awning over the arm":
+                Street.Solid(new Vector3(0, 2.85f, -4f), new Vector3(8f, 0.5f, 4f));
+                break;
+            default:
+                // A lane 6 m wide between tall walls; the rickshaw turns hard left and right in it,
+                // so the lagging arm swings into the walls.
+                Street.Solid(new Vector3(-4f, 6f, 0), new Vector3(2f, 12f, 200f));
+                Street.Solid(new Vector3(4f, 6f, 0), new Vector3(2f, 12f, 200f));
+                break;
+        }
+
+        s.Engine.Physics.SyncTransforms();
+        var frames = 0;
+        var occluded = 0;
+        var yaw = 0f;
+        s.Frames(240, () =>
+        {
+            if (place.StartsWith("turning", StringComparison.Ordinal))
+            {
+                yaw = MathF.Sin(frames * Frame * 2.5f) * 1.4f;
+                s.Rickshaw.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            }
+
+            frames++;
+            if (s.Occluded())
+            {
+                occluded++;
+            }
+        });
+
+        Assert.Equal(0, occluded);
+
+        // Pulled in, not pushed through: the lens is still behind the rickshaw's nose.
+        Assert.True(s.Distance() > 0.5f, $"the lens is {s.Distance():F2} m from the rickshaw's centre");
+    }
+
+    [Fact]
+    public void The_arm_comes_in_at_once_for_a_wall_and_eases_back_out_when_it_is_gone()
+    {
+        var s = new Street();
+        s.Frames(60);
+        var free = s.Distance();
+        var wall = Street.Solid(new Vector3(0, 4f, -3.5f), new Vector3(20f, 8f, 1f));
+        s.Engine.Physics.SyncTransforms();
+        Assert.True(s.Occluded(), "the new wall stands between the lens and the rickshaw");
+        s.Frames(1);
+        Assert.True(s.Distance() < 3.2f, $"one frame after the wall came the arm is {s.Distance():F2} m");
+        Assert.False(s.Occluded());
+
+        Engine.Destroy(wall);
+
+        s.Frames(2);
+        var soon = s.Distance();
+        s.Frames(240);
+        Assert.True(soon < free - 1f, $"back out at once: {soon:F2} m of {free:F2} m");
+        Assert.InRange(s.Distance(), free - 0.1f, free + 0.1f);
+    }
+
+    [Fact]
+    public void C_cycles_near_far_hood_and_Q_held_looks_back()
+    {
+        var s = new Street();
+        s.Frames(30);
+        var near = s.Distance();
+        Assert.Equal(ChaseView.Near, s.Chase.View);
+
+        var seen = new List<(ChaseView View, float Distance)>();
+        for (var i = 0; i < 3; i++)
+        {
+            s.Input.State.Keys[(int)Key.C] = true;
+            s.Frames(1);
+            s.Input.State.Keys[(int)Key.C] = false;
+            s.Frames(120);
+            seen.Add((s.Chase.View, s.Distance()));
+        }
+
+        Assert.Equal([ChaseView.Far, ChaseView.Hood, ChaseView.Near], seen.Select(v => v.View));
+        Assert.True(seen[0].Distance > near + 1f, $"far {seen[0].Distance:F2} m, near {near:F2} m");
+        Assert.True(seen[1].Distance < 1.2f, $"hood view {seen[1].Distance:F2} m from the centre");
+
+        // Held Q: the lens is in front of the rickshaw looking back at it; let go, it is behind again.
+        s.Input.State.Keys[(int)Key.Q] = true;
+        s.Frames(2);
+        var forward = s.Rickshaw.Transform.Forward;
+        var lens = s.Chase.Transform.Position - s.Rickshaw.Transform.Position;
+        Assert.True(Vector3.Dot(lens, forward) > 2f, "looking back, the lens is ahead of the nose");
+        Assert.True(Vector3.Dot(s.Chase.Transform.Forward, forward) < -0.5f, "looking back, the lens faces the way the rickshaw came");
+        s.Input.State.Keys[(int)Key.Q] = false;
+        s.Frames(2);
+        lens = s.Chase.Transform.Position - s.Rickshaw.Transform.Position;
+        Assert.True(Vector3.Dot(lens, forward) < -2f);
+    }
+}
