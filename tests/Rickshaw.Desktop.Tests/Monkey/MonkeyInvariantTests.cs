@@ -15,6 +15,9 @@ public sealed class MonkeyInvariantTests
     [InlineData("Quits", "the game quit")]
     [InlineData("LostCamera", "the camera Canvas is at")]
     [InlineData("HangingLoad", "a load from Monkey.HangingLoad has not finished after 15")]
+    [InlineData("UnlockFalls", "LevelsUnlocked went down from 3 to 1")]
+    [InlineData("SaveDiffers", "holds {CurrentLevel: 1} while the store holds {CurrentLevel: 2}")]
+    [InlineData("SaveUnreadable", "does not read back")]
     public void A_broken_invariant_ends_the_run_with_the_seed_and_the_event_and_exit_code_1(string fault, string expected)
     {
         Scene("Monkey.Target");
@@ -39,8 +42,25 @@ public sealed class MonkeyInvariantTests
         "Quits" => Application.Quit,
         "LostCamera" => () => f.GameObject.AddComponent<Camera>().Transform.Position = new Vector3(float.NaN, 0f, 0f),
         "HangingLoad" => () => SceneManager.LoadAsync("Monkey.Target").AllowActivation = false,
+        "UnlockFalls" => Twice(f, () => PersistentStore.SetInt("LevelsUnlocked", 3), () => PersistentStore.SetInt("LevelsUnlocked", 1)),
+        "SaveDiffers" => () => SaveThenWrite(2, """{ "CurrentLevel": 1 }"""),
+        "SaveUnreadable" => () => SaveThenWrite(2, """{ "CurrentLevel": """),
         _ => throw new ArgumentOutOfRangeException(nameof(fault)),
     };
+
+    // The first action on the fixture's frame, the second on the frame after it.
+    private static Action Twice(Fault f, Action first, Action second)
+    {
+        f.When = () => Time.FrameCount == f.AtFrame || Time.FrameCount == f.AtFrame + 1;
+        return () => (Time.FrameCount == f.AtFrame ? first : second)();
+    }
+
+    // A save, then something else writing the progress file behind the store's back.
+    private static void SaveThenWrite(int level, string text)
+    {
+        PersistentStore.SetInt("CurrentLevel", level);
+        File.WriteAllText(PersistentStore.Current.FilePath!, text);
+    }
 
     [Fact]
     public void The_reported_event_replays_the_failure_and_the_run_before_it_passes()
