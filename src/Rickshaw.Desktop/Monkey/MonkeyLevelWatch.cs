@@ -39,6 +39,7 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     private bool _seated;
     private bool _ringing;
     private bool _barFull;
+    private Vector3 _markerAtFill;
     private string? _countdown;
     private double _countdownFor;
     private double _declinedAt = double.NaN;
@@ -192,10 +193,19 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     private string? Boarding(GameManager gm)
     {
         var full = _bar is { } bar && bar.Fill >= 1f;
+        var marker = gm.pickupPoint.Transform.Position;
         if (full && !_barFull && !_seated && gm.levelIndex != RaceLevel)
         {
             _filledAt = Time.Now;
             _seatedBy = Time.Now + SeatedSeconds;
+            _markerAtFill = marker;
+        }
+
+        // The zone acts on a full bar at its next physics step, and moves the marker on: a bar
+        // emptied with the marker still in place was left on the very step it filled, unused.
+        if (_barFull && !full && marker == _markerAtFill)
+        {
+            _filledAt = double.NaN;
         }
 
         _barFull = full;
