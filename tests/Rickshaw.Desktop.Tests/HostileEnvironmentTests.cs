@@ -66,7 +66,7 @@ public sealed class HostileEnvironmentTests
         var run = ProgramProcess.Run(
             ["--headless", "--frames", "5"],
             new Dictionary<string, string?> { ["HOME"] = "relative-home", ["XDG_DATA_HOME"] = null },
-            launcher: ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"],
+            launcher: AsNobodyFactAttribute.Launcher,
             workingDirectory: here.FullName);
 
         Assert.True(run.ExitCode == 0, run.Error);
@@ -112,9 +112,11 @@ public sealed class HostileEnvironmentTests
     }
 }
 
-/// <summary>A fact run as the "nobody" account (uid 65534) through setpriv: only where the tests run as root and nobody's home does not exist.</summary>
+/// <summary>A fact run as the "nobody" account (uid 65534) through setpriv: only where the tests run as root, nobody's home does not exist and nobody can start the built program.</summary>
 public sealed class AsNobodyFactAttribute : FactAttribute
 {
+    public static readonly string[] Launcher = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"];
+
     public AsNobodyFactAttribute()
     {
         if (Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv"))
@@ -124,6 +126,11 @@ public sealed class AsNobodyFactAttribute : FactAttribute
         else if (Home is null || Directory.Exists(Home))
         {
             Skip = "The nobody account (uid 65534) has no home that is missing, as the test needs.";
+        }
+        else if (ProgramProcess.Run(["--help"], launcher: Launcher).ExitCode != 0)
+        {
+            // A checkout or a .NET under root's own home, which nobody may not enter.
+            Skip = "The nobody account cannot start the built program from here.";
         }
     }
 
