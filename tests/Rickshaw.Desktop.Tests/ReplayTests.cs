@@ -70,6 +70,24 @@ public sealed class ReplayTests
         Assert.Equal(final, HashLines(replayed.Output)[^1]);
     }
 
+    [Fact]
+    public void A_recording_that_can_no_longer_be_written_is_given_up_in_one_line_and_the_run_goes_on()
+    {
+        using var dir = new TempDir();
+
+        // /dev/full takes the header and refuses the frames once the first buffer of them is written out.
+        var run = ProgramProcess.Run(["--headless", "--frames", "5000", "--data-dir", dir.File("data"), "--record", "/dev/full"], timeoutSeconds: HangLimitSeconds);
+
+        Assert.True(run.ExitCode == 1, run.Error);
+        var line = Assert.Single(run.Error.Split('\n'), l => l.StartsWith("rickshaw: ", StringComparison.Ordinal));
+        Assert.StartsWith("rickshaw: cannot write the recording /dev/full (", line);
+        Assert.EndsWith("); the run goes on unrecorded.", line);
+        Assert.DoesNotContain("Crash:", run.Error);
+        var hashes = HashLines(run.Output);
+        Assert.Equal(9, hashes.Count);
+        Assert.StartsWith("final hash ", hashes[^1]);
+    }
+
     [DisplayFact]
     public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash()
     {
