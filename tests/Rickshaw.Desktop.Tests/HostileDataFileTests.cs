@@ -27,7 +27,9 @@ public sealed class HostileDataFileTests
     [InlineData("settings.json", "directory", "Settings: {dir}/settings.json is a directory; using the default links")]
     [InlineData("settings.json", "socket", "Settings: {dir}/settings.json is a socket; using the default links")]
     [InlineData("analytics.jsonl", "fifo", "Analytics: cannot write {dir}/analytics.jsonl (analytics.jsonl is a FIFO)")]
+    [InlineData("analytics.jsonl", "link-to-precious", "")]
     [InlineData("debug.log", "fifo", "")]
+    [InlineData("debug.log", "link-to-precious", "")]
     public void A_start_on_a_data_file_that_is_no_regular_file_is_answered_at_once_with_the_progress_kept(string file, string kind, string line)
     {
         using var dir = new TempDir();
