@@ -71,6 +71,28 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_replay_that_ends_on_another_hash_than_its_recording_says_so_and_exits_1()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("run.rpl");
+        var recorded = ProgramProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        Assert.True(recorded.ExitCode == 0, recorded.Error);
+        // The end record's last eight bytes are the final hash (little-endian): its top bit changed.
+        var bytes = File.ReadAllBytes(file);
+        bytes[^1] ^= 0x80;
+        File.WriteAllBytes(file, bytes);
+
+        var replayed = Replay(file, dir.File("replay-data"));
+
+        Assert.Equal(1, replayed.ExitCode);
+        var final = HashLines(recorded.Output)[^1]["final hash ".Length..];
+        Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
+        var line = Assert.Single(replayed.Error.Split('\n'), l => l.StartsWith("rickshaw: ", StringComparison.Ordinal));
+        var tampered = ulong.Parse(final, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) ^ (0x80UL << 56);
+        Assert.Equal($"rickshaw: replay {file} went another way than the recording: final hash {final}, the recording ended on {StateHash.Format(tampered)}.", line);
+    }
+
+    [Fact]
     public void A_recording_that_can_no_longer_be_written_is_given_up_in_one_line_and_the_run_goes_on()
     {
         using var dir = new TempDir();
