@@ -23,6 +23,24 @@ public sealed class FocusOrderTests
     }
 
     [Fact]
+    public void Main_menu_arrows_go_to_the_nearest_button_that_way_and_left_never_drops_straight_down()
+    {
+        using var world = new FrontendWorld();
+        AdService.HideBanner();
+        world.Key(Key.Tab);
+        var names = new List<string>();
+        foreach (var key in new[] { Key.Right, Key.Up, Key.Up, Key.Up, Key.Left, Key.Left, Key.Up })
+        {
+            world.Key(key);
+            names.Add(world.Engine.Ui.FocusedButton?.GameObject.Name ?? "none");
+        }
+
+        // Left from Rate us: Play lies that way; Exit, just below it, does not. Up from Settings has
+        // nothing within the arrow's reach and takes the nearest button above.
+        Assert.Equal(["ExitButton", "MoreGamesButton", "PrivacyButton", "RateButton", "PlayButton", "SettingsButton", "MoreGamesButton"], names);
+    }
+
+    [Fact]
     public void Level_selection_tab_follows_both_panels_layouts()
     {
         using var world = new FrontendWorld(GameScenes.LevelSelection, () => PersistentStore.SetInt("LevelsUnlocked", 10));
