@@ -65,11 +65,11 @@ internal sealed partial class CityBuilder
                     Solid("LampPost", p + new Vector3(0, 2f, 0), new Vector3(PostSize, 4f, PostSize));
                     _kerbPosts.Add(new Vector2(p.X, p.Z));
                 }
-                else if (trees && _random.Next(10) < 7)
+                else if (trees && _kerbDraws.Next(10) < 7)
                 {
                     var t = p - road * (TreeIn - PostIn);
-                    var leaves = _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem;
-                    var size = Range(0.9f, 1.25f);
+                    var leaves = _kerbDraws.Next(3) == 0 ? Props.Gulmohar : Props.Neem;
+                    var size = _kerbDraws.Range(0.9f, 1.25f);
                     Tree(t, leaves, size);
                     Solid("StreetTree", t + new Vector3(0, 1.5f, 0), new Vector3(TrunkSize * size, 3f, TrunkSize * size));
                     CrownSolid(t, size);
@@ -97,20 +97,9 @@ internal sealed partial class CityBuilder
     private void ParkedCars()
     {
         var offset = _city.HalfRoad - 1.2f;
-        for (var i = 0; i <= _city.Columns; i++)
+        foreach (var street in _city.Streets())
         {
-            for (var j = 0; j < _city.Rows; j++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i), _city.RoadZ(j + 1)), offset);
-            }
-        }
-
-        for (var j = 0; j <= _city.Rows; j++)
-        {
-            for (var i = 0; i < _city.Columns; i++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i + 1), _city.RoadZ(j)), offset);
-            }
+            Kerbside(street.From, street.To, offset);
         }
     }
 
@@ -125,9 +114,9 @@ internal sealed partial class CityBuilder
         var end = rb is { } r2 ? _city.RingOuter(r2) + 10f : CornerClear;
         foreach (var side in new[] { -1f, 1f })
         {
-            for (var s = start; s < length - end; s += Range(7f, 16f))
+            for (var s = start; s < length - end; s += _kerbDraws.Range(7f, 16f))
             {
-                if (_random.Next(10) >= 3)
+                if (_kerbDraws.Next(10) >= 3)
                 {
                     continue;
                 }
@@ -138,10 +127,10 @@ internal sealed partial class CityBuilder
                     continue;
                 }
 
-                var yaw = MathF.Atan2(dir.X, dir.Y) + (side > 0 ? MathF.PI : 0f) + Range(-0.04f, 0.04f);
+                var yaw = MathF.Atan2(dir.X, dir.Y) + (side > 0 ? MathF.PI : 0f) + _kerbDraws.Range(-0.04f, 0.04f);
                 var world = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)) * Matrix4x4.CreateTranslation(p.X, 0, p.Y);
-                var style = _random.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
-                var paint = Pick(CityPalette.CarPaint);
+                var style = _kerbDraws.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
+                var paint = _kerbDraws.Pick(CityPalette.CarPaint);
                 var at = new Vector3(p.X, 0, p.Y);
                 CarModel.Add(_mesh.Street(at, far: false), world, paint, style);
                 CarModel.AddFar(_mesh.Street(at, far: true), world, paint, style);
