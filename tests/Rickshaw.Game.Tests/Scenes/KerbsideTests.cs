@@ -61,6 +61,41 @@ public sealed class KerbsideTests
     }
 
     [Fact]
+    public void Every_tree_crown_solid_holds_all_the_leaves_the_tree_is_drawn_with()
+    {
+        // The chase camera keeps out of the crown solids only: any leaf outside one can come between
+        // the lens and the rickshaw, or have the lens inside it, unseen by the arm.
+        var (_, solids) = BuildCity();
+        var crowns = solids.Where(c => c.GameObject.Name == "TreeCrown").ToList();
+        var trunks = solids.Where(c => c.GameObject.Name is "StreetTree" or "Tree").ToList();
+        Assert.NotEmpty(trunks);
+        var outside = new List<string>();
+        foreach (var trunk in trunks)
+        {
+            var size = trunk.Size.X / CityBuilder.TrunkSize;
+            var foot = trunk.Transform.Position - new Vector3(0, trunk.Size.Y / 2, 0);
+            var crown = crowns.SingleOrDefault(c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), new Vector2(foot.X, foot.Z)) < 0.01f);
+            Assert.True(crown is not null, $"the tree at {foot} has no crown solid");
+            var drawn = new MeshBuilder("Tree");
+            Props.Tree(drawn, foot, Props.Neem, size);
+            var low = crown!.Transform.Position - (crown.Size / 2) - new Vector3(0.01f);
+            var high = crown.Transform.Position + (crown.Size / 2) + new Vector3(0.01f);
+            foreach (var v in drawn.BuildSingle().Positions)
+            {
+                var fromAxis = Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(foot.X, foot.Z));
+                var leaf = fromAxis > 0.25f * size;
+                if (leaf && (v.X < low.X || v.Y < low.Y || v.Z < low.Z || v.X > high.X || v.Y > high.Y || v.Z > high.Z))
+                {
+                    outside.Add($"tree at {foot} (size {size:F2}): leaf point {v} outside its crown solid {low}–{high}");
+                    break;
+                }
+            }
+        }
+
+        Assert.True(outside.Count == 0, string.Join("\n", outside.Take(10)) + $"\n({outside.Count} of {trunks.Count} trees)");
+    }
+
+    [Fact]
     public void Run_into_a_post_a_tree_or_a_parked_car_the_rickshaw_backs_out_at_the_first_try()
     {
         var (map, solids) = BuildCity();
