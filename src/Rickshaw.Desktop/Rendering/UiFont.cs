@@ -102,13 +102,17 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>Draws one line of <paramref name="text"/> (the range given) with its top-left at <paramref name="position"/>.</summary>
-    public void DrawLine(string text, int start, int length, Vector2 position, float size, Color color)
+    public void DrawLine(string text, int start, int length, Vector2 position, float size, Color color) =>
+        DrawLine(text.AsSpan(start, length), position, size, color);
+
+    /// <summary>Draws <paramref name="text"/> as one line with its top-left at <paramref name="position"/>.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
         var scale = size / _font.BaseSize;
         var pad = _font.GlyphPadding;
         var x = position.X;
-        var end = start + length;
-        for (var i = start; i < end; i++)
+        var end = text.Length;
+        for (var i = 0; i < end; i++)
         {
             var c = text[i];
             int codepoint = c;
