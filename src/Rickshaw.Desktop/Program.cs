@@ -47,7 +47,7 @@ internal static class Program
 
         var host = new GameHost(options, registerScenes)
         {
-            Hook = player is not null ? player : options.Record is { } recordPath ? new ReplayRecorder(recordPath, output) : null,
+            Hook = player is not null ? player : options.Record is { } recordPath ? new ReplayRecorder(recordPath, output, error) : null,
         };
         try
         {

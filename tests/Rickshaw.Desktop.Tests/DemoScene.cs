@@ -19,6 +19,7 @@ internal static class DemoScene
 
     private static void Build(Scene scene)
     {
+        scene.Lighting = SceneLighting.Default with { SunDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.35f)), FogStart = 60f, FogEnd = 160f };
         var demo = new GameObject("Demo");
         var controller = demo.AddComponent<DemoController>();
         controller.Click = demo.AddComponent<AudioSource>();
@@ -248,15 +249,6 @@ internal sealed class DemoController : Behaviour
         {
             Title.Text = _honks == 1 ? "Honk! Make way!" : $"Honk! ×{_honks}";
         }
-    }
-
-    /// <inheritdoc/>
-    protected override void Awake()
-    {
-        // Set here, on the main thread, because scenes may be built on a worker while the renderer reads these.
-        RenderSettings.SunDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.35f));
-        RenderSettings.FogStart = 60f;
-        RenderSettings.FogEnd = 160f;
     }
 
     /// <inheritdoc/>

@@ -12,16 +12,24 @@ public sealed class HostileDataFileTests
     private const int HangLimitSeconds = 60;
 
     [Theory]
-    // file, what it is, the log line's start ("" for none expected)
-    [InlineData("progress.json", "fifo", "Progress: progress.json is a FIFO, set aside as progress.json.broken-")]
-    [InlineData("progress.json", "dev-zero-link", "Progress: progress.json links to a character device (/dev/zero), set aside as progress.json.broken-")]
-    [InlineData("progress.json", "directory", "Progress: progress.json is a directory, set aside as progress.json.broken-")]
-    [InlineData("progress.json", "socket", "Progress: progress.json is a socket, set aside as progress.json.broken-")]
+    // file, what it is, the log line ("" for none expected; "*" stands for the set-aside file's time stamp)
+    [InlineData("progress.json", "fifo", "Progress: progress.json is a FIFO, set aside as progress.json.broken-*; using progress.json.bak (2 values)")]
+    [InlineData("progress.json", "dev-zero-link", "Progress: progress.json links to a character device (/dev/zero), set aside as progress.json.broken-*; using progress.json.bak (2 values)")]
+    [InlineData("progress.json", "directory", "Progress: progress.json is a directory, set aside as progress.json.broken-*; using progress.json.bak (2 values)")]
+    [InlineData("progress.json", "socket", "Progress: progress.json is a socket, set aside as progress.json.broken-*; using progress.json.bak (2 values)")]
     [InlineData("progress.json.bak", "link-to-precious", "")]
+    [InlineData("records.json", "fifo", "Records: records.json is a FIFO, set aside as records.json.broken-*; using records.json.bak (1 values)")]
+    [InlineData("records.json", "dev-zero-link", "Records: records.json links to a character device (/dev/zero), set aside as records.json.broken-*; using records.json.bak (1 values)")]
+    [InlineData("records.json", "directory", "Records: records.json is a directory, set aside as records.json.broken-*; using records.json.bak (1 values)")]
+    [InlineData("records.json", "socket", "Records: records.json is a socket, set aside as records.json.broken-*; using records.json.bak (1 values)")]
     [InlineData("settings.json", "fifo", "Settings: {dir}/settings.json is a FIFO; using the default links")]
     [InlineData("settings.json", "dev-zero-link", "Settings: {dir}/settings.json links to a character device (/dev/zero); using the default links")]
+    [InlineData("settings.json", "directory", "Settings: {dir}/settings.json is a directory; using the default links")]
+    [InlineData("settings.json", "socket", "Settings: {dir}/settings.json is a socket; using the default links")]
     [InlineData("analytics.jsonl", "fifo", "Analytics: cannot write {dir}/analytics.jsonl (analytics.jsonl is a FIFO)")]
+    [InlineData("analytics.jsonl", "link-to-precious", "")]
     [InlineData("debug.log", "fifo", "")]
+    [InlineData("debug.log", "link-to-precious", "")]
     public void A_start_on_a_data_file_that_is_no_regular_file_is_answered_at_once_with_the_progress_kept(string file, string kind, string line)
     {
         using var dir = new TempDir();
@@ -40,6 +48,7 @@ public sealed class HostileDataFileTests
         var prefix = file switch
         {
             "settings.json" => "Settings: ",
+            "records.json" => "Records: ",
             "analytics.jsonl" => "Analytics: ",
             "debug.log" => "Debug log: ",
             _ => "Progress: ",
@@ -52,7 +61,16 @@ public sealed class HostileDataFileTests
         else
         {
             Assert.True(said.Count == 1, $"{said.Count} lines: {string.Join(" | ", said)}");
-            Assert.StartsWith(line.Replace("{dir}", dir.Path, StringComparison.Ordinal), said[0]);
+            var expected = line.Replace("{dir}", dir.Path, StringComparison.Ordinal);
+            if (expected.Split('*') is [var start, var end])
+            {
+                Assert.StartsWith(start, said[0]);
+                Assert.EndsWith(end, said[0]);
+            }
+            else
+            {
+                Assert.Equal(expected, said[0]);
+            }
         }
 
         Assert.Equal("not the game's", File.ReadAllText(precious));
@@ -68,12 +86,22 @@ public sealed class HostileDataFileTests
         }
     }
 
-    // progress.json and its backup both at {LevelsUnlocked 5, CurrentLevel 3}.
+    // progress.json and its backup both at {LevelsUnlocked 5, CurrentLevel 3}; the records and their backup hold one best time.
     private static void SaveGoodProgress(TempDir dir)
     {
         var good = """{ "LevelsUnlocked": 5, "CurrentLevel": 3 }""";
         File.WriteAllText(dir.File("progress.json"), good);
         File.WriteAllText(dir.File("progress.json.bak"), good);
+        var records = """{ "Level3": 61200 }""";
+        File.WriteAllText(dir.File("records.json"), records);
+        File.WriteAllText(dir.File("records.json.bak"), records);
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private static Socket? Make(string kind, string path, string precious, TempDir dir)
@@ -86,12 +114,7 @@ public sealed class HostileDataFileTests
         switch (kind)
         {
             case "fifo":
-                using (var mkfifo = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!)
-                {
-                    mkfifo.WaitForExit();
-                    Assert.Equal(0, mkfifo.ExitCode);
-                }
-
+                MakeFifo(path);
                 return null;
             case "dev-zero-link":
                 File.CreateSymbolicLink(path, "/dev/zero");

@@ -49,6 +49,31 @@ public sealed class HostileEnvironmentTests
         Assert.False(Directory.Exists(relative), "a folder was made under the working directory");
     }
 
+    // The account's home is what the game falls back on, so the run is made as "nobody", whose home
+    // does not exist: the real account lookup is exercised and no player's folder is written to.
+    [AsNobodyFact]
+    public void A_relative_home_is_ignored_for_the_accounts_own_home_and_nothing_lands_in_the_current_folder()
+    {
+        using var dir = new TempDir();
+        var here = Directory.CreateDirectory(dir.File("started-here"));
+        if (OperatingSystem.IsLinux())
+        {
+            // rwxrwxrwx: nobody could write here, were it asked to.
+            here.UnixFileMode = (UnixFileMode)0x1FF;
+        }
+        var nobodyHome = AsNobodyFactAttribute.Home!;
+
+        var run = ProgramProcess.Run(
+            ["--headless", "--frames", "5"],
+            new Dictionary<string, string?> { ["HOME"] = "relative-home", ["XDG_DATA_HOME"] = null },
+            launcher: AsNobodyFactAttribute.Launcher,
+            workingDirectory: here.FullName);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(here.FullName));
+        Assert.Contains($"Progress: cannot create the data folder {nobodyHome}/.local/share/rickshaw (", run.Error, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(":4711", null, "rickshaw: cannot open the display \":4711\" (")]
     [InlineData(null, "wayland-rickshaw-test", DisplayCheck.NoX11Message)]
@@ -85,4 +110,33 @@ public sealed class HostileEnvironmentTests
         // Nor a page of ALSA's own complaints about missing cards on standard error, where the log goes.
         Assert.DoesNotContain("ALSA lib", run.Error, StringComparison.Ordinal);
     }
+}
+
+/// <summary>A fact run as the "nobody" account (uid 65534) through setpriv: only where the tests run as root, nobody's home does not exist and nobody can start the built program.</summary>
+public sealed class AsNobodyFactAttribute : FactAttribute
+{
+    public static readonly string[] Launcher = ["setpriv", "--reuid=65534", "--regid=65534", "--clear-groups"];
+
+    public AsNobodyFactAttribute()
+    {
+        if (Environment.UserName != "root" || !File.Exists("/usr/bin/setpriv"))
+        {
+            Skip = "Needs root and setpriv to run the game as nobody.";
+        }
+        else if (Home is null || Directory.Exists(Home))
+        {
+            Skip = "The nobody account (uid 65534) has no home that is missing, as the test needs.";
+        }
+        else if (ProgramProcess.Run(["--help"], launcher: Launcher).ExitCode != 0)
+        {
+            // A checkout or a .NET under root's own home, which nobody may not enter.
+            Skip = "The nobody account cannot start the built program from here.";
+        }
+    }
+
+    /// <summary>The home /etc/passwd gives uid 65534, or null.</summary>
+    public static string? Home =>
+        File.Exists("/etc/passwd")
+            ? File.ReadLines("/etc/passwd").Select(l => l.Split(':')).FirstOrDefault(f => f.Length > 5 && f[2] == "65534")?[5]
+            : null;
 }

@@ -7,15 +7,31 @@ internal static class ProgramProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    /// <summary>Runs rickshaw with the arguments; <paramref name="environment"/> sets (or, with null, removes) variables.</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    /// <summary>Runs rickshaw with the arguments; <paramref name="environment"/> sets (or, with null, removes) variables; <paramref name="launcher"/> (such as setpriv and its options) starts it, in <paramref name="workingDirectory"/>.</summary>
+    public static Result Run(
+        IEnumerable<string> args,
+        IReadOnlyDictionary<string, string?>? environment = null,
+        int timeoutSeconds = 120,
+        IReadOnlyList<string>? launcher = null,
+        string? workingDirectory = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(launcher is [var first, ..] ? first : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
+        foreach (var a in launcher?.Skip(1) ?? [])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        if (launcher is not null)
+        {
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "rickshaw.dll"));
         foreach (var a in args)
         {

@@ -35,7 +35,7 @@ public class RenderListTests
     public void Meshes_outside_the_view_or_beyond_the_fog_are_left_out(float x, float y, float z, bool drawn)
     {
         var world = new World();
-        RenderSettings.FogEnd = 150f;
+        SceneManager.ActiveScene.Lighting = SceneLighting.Default with { FogEnd = 150f };
         world.Cube("Box").Transform.LocalPosition = new Vector3(x, y, z);
 
         var items = world.Collect();
@@ -121,7 +121,7 @@ public class RenderListTests
         {
             var list = new RenderList();
             var frustum = new Frustum(_camera.View * _camera.Projection(16f / 9f));
-            list.Collect(_engine, frustum, _camera.Transform.Position, RenderSettings.FogEnd);
+            list.Collect(_engine, frustum, _camera.Transform.Position, SceneManager.ActiveScene.Lighting.FogEnd);
             return list.Items;
         }
     }

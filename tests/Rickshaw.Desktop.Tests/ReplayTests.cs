@@ -70,6 +70,46 @@ public sealed class ReplayTests
         Assert.Equal(final, HashLines(replayed.Output)[^1]);
     }
 
+    [Fact]
+    public void A_replay_that_ends_on_another_hash_than_its_recording_says_so_and_exits_1()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("run.rpl");
+        var recorded = ProgramProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        Assert.True(recorded.ExitCode == 0, recorded.Error);
+        // The end record's last eight bytes are the final hash (little-endian): its top bit changed.
+        var bytes = File.ReadAllBytes(file);
+        bytes[^1] ^= 0x80;
+        File.WriteAllBytes(file, bytes);
+
+        var replayed = Replay(file, dir.File("replay-data"));
+
+        Assert.Equal(1, replayed.ExitCode);
+        var final = HashLines(recorded.Output)[^1]["final hash ".Length..];
+        Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
+        var line = Assert.Single(replayed.Error.Split('\n'), l => l.StartsWith("rickshaw: ", StringComparison.Ordinal));
+        var tampered = ulong.Parse(final, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) ^ (0x80UL << 56);
+        Assert.Equal($"rickshaw: replay {file} went another way than the recording: final hash {final}, the recording ended on {StateHash.Format(tampered)}.", line);
+    }
+
+    [Fact]
+    public void A_recording_that_can_no_longer_be_written_is_given_up_in_one_line_and_the_run_goes_on()
+    {
+        using var dir = new TempDir();
+
+        // /dev/full takes the header and refuses the frames once the first buffer of them is written out.
+        var run = ProgramProcess.Run(["--headless", "--frames", "5000", "--data-dir", dir.File("data"), "--record", "/dev/full"], timeoutSeconds: HangLimitSeconds);
+
+        Assert.True(run.ExitCode == 1, run.Error);
+        var line = Assert.Single(run.Error.Split('\n'), l => l.StartsWith("rickshaw: ", StringComparison.Ordinal));
+        Assert.StartsWith("rickshaw: cannot write the recording /dev/full (", line);
+        Assert.EndsWith("); the run goes on unrecorded.", line);
+        Assert.DoesNotContain("Crash:", run.Error);
+        var hashes = HashLines(run.Output);
+        Assert.Equal(9, hashes.Count);
+        Assert.StartsWith("final hash ", hashes[^1]);
+    }
+
     [DisplayFact]
     public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash()
     {
@@ -90,27 +130,29 @@ public sealed class ReplayTests
     }
 
     [Theory]
-    [InlineData("missing", "no such file")]
+    [InlineData("missing", "does not exist")]
     [InlineData("empty", "is not a Rickshaw replay")]
     [InlineData("foreign", "is not a Rickshaw replay")]
     [InlineData("future-version", "was recorded by a newer build (replay format 9; this build plays format 1)")]
+    [InlineData("other-controls", "was recorded by a build with other controls (input layout 1/2/3/4; this build has ")]
     [InlineData("damaged-header", "has a damaged header")]
     [InlineData("cut-in-the-header", "is cut short")]
     [InlineData("cut-in-the-frames", "is cut short after ")]
     [InlineData("directory", "is a directory")]
+    [InlineData("fifo", "is a FIFO")]
+    [InlineData("dev-zero-link", "links to a character device (/dev/zero)")]
     public void A_file_that_is_no_playable_replay_gets_one_line_and_exit_code_2(string kind, string problem)
     {
         using var dir = new TempDir();
         var file = dir.File("bad.rpl");
         Make(kind, file);
-        using var output = new StringWriter();
-        using var error = new StringWriter();
 
-        var code = Program.Run(["--replay", file, "--data-dir", dir.File("data")], output, error, _ => null, Program.RegisterScenes);
+        // The program itself, so that a FIFO that hung the open would fail here rather than hang the tests.
+        var run = ProgramProcess.Run(["--replay", file, "--data-dir", dir.File("data")], timeoutSeconds: HangLimitSeconds);
 
-        Assert.Equal(2, code);
-        Assert.Equal("", output.ToString());
-        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Output);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"rickshaw: replay {file} {problem}", line);
         // Refused before anything started.
         Assert.False(Directory.Exists(dir.File("data")));
@@ -144,18 +186,26 @@ public sealed class ReplayTests
             return;
         }
 
-        if (kind == "directory")
+        switch (kind)
         {
-            Directory.CreateDirectory(file);
-            return;
+            case "directory":
+                Directory.CreateDirectory(file);
+                return;
+            case "fifo":
+                HostileDataFileTests.MakeFifo(file);
+                return;
+            case "dev-zero-link":
+                File.CreateSymbolicLink(file, "/dev/zero");
+                return;
         }
 
-        var good = Recording();
+        var good = Recording(kind == "other-controls" ? [1, 2, 3, 4] : ReplayFile.CurrentLayout());
         var bytes = kind switch
         {
             "empty" => [],
             "foreign" => Encoding.UTF8.GetBytes("""{ "LevelsUnlocked": 5, "CurrentLevel": 3 }"""),
             "future-version" => [.. good[..16], 9, 0, .. good[18..]],
+            "other-controls" => good,
             "damaged-header" => [.. good[..22], (byte)'#', .. good[23..]],
             "cut-in-the-header" => good[..30],
             "cut-in-the-frames" => good[..^5],
@@ -164,10 +214,10 @@ public sealed class ReplayTests
         File.WriteAllBytes(file, bytes);
     }
 
-    private static byte[] Recording()
+    private static byte[] Recording(int[] layout)
     {
         using var stream = new MemoryStream();
-        var header = new ReplayHeader { Scene = "Demo", Store = new() { ["LevelsUnlocked"] = 1 }, Layout = ReplayFile.CurrentLayout() };
+        var header = new ReplayHeader { Scene = "Demo", Store = new() { ["LevelsUnlocked"] = 1 }, Layout = layout };
         using (var writer = new ReplayFile.Writer(stream, header))
         {
             var input = new Rickshaw.Platform.InputState();

@@ -16,9 +16,11 @@ internal readonly record struct ViewLight(
 {
     /// <summary>The light the loaded scene asks for.</summary>
     /// <remarks>The one place the renderer reads the scene's lighting.</remarks>
-    public static ViewLight Of(Engine engine) =>
-        new(RenderSettings.SunDirection, RenderSettings.SunColor, RenderSettings.Ambient, RenderSettings.FogColor,
-            RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.SkyTop);
+    public static ViewLight Of(Engine engine)
+    {
+        var l = engine.ActiveScene.Lighting;
+        return new(l.SunDirection, l.SunColor, l.Ambient, l.FogColor, l.FogStart, l.FogEnd, l.SkyTop);
+    }
 }
 
 /// <summary>Everything one frame's 3D view is drawn through, apart from the meshes: the view, its clip planes, the light and where the sky ends.</summary>

@@ -77,7 +77,7 @@ internal static class ReplayFile
         var read = DataFile.ReadBounded(path, MaxFileBytes);
         if (read.Bytes is not { } bytes)
         {
-            problem = read.Missing ? "no such file" : read.Problem;
+            problem = read.Missing ? "does not exist" : read.Problem;
             return null;
         }
 

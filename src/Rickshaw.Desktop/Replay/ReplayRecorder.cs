@@ -5,7 +5,8 @@ using Rickshaw.Platform;
 namespace Rickshaw.Desktop;
 
 /// <summary>--record FILE: writes what the engine is given each frame (input, real time, window size, the frames scenes activate on) and prints the state hashes a replay must reach.</summary>
-internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook, IInputBackend
+/// <remarks>A recording that can no longer be written (a full disk) is given up with one line; the run goes on and ends with exit code 1.</remarks>
+internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter error) : IRunHook, IInputBackend
 {
     private readonly InputState _polled = new();
     private readonly List<PosixSignalRegistration> _signals = [];
@@ -15,6 +16,7 @@ internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook,
     private int _width;
     private int _height;
     private bool _activated;
+    private bool _failed;
 
     public bool Prepared(GameHost host, TextWriter error)
     {
@@ -87,7 +89,10 @@ internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook,
             output.WriteLine($"frame {Time.FrameCount} hash {StateHash.Format(hash.Value)}");
         }
 
-        _writer!.Frame(_realDelta, _width, _height, _polled, _activated, hash);
+        if (!_failed)
+        {
+            Write(w => w.Frame(_realDelta, _width, _height, _polled, _activated, hash));
+        }
     }
 
     public int Finish(Engine engine)
@@ -99,11 +104,37 @@ internal sealed class ReplayRecorder(string path, TextWriter output) : IRunHook,
         }
 
         var final = StateHash.Compute(engine);
-        _writer!.End(final);
-        _writer.Dispose();
+        if (!_failed)
+        {
+            Write(w => w.End(final));
+        }
+
+        Write(w => w.Dispose());
         output.WriteLine($"final hash {StateHash.Format(final)}");
+        if (_failed)
+        {
+            return 1;
+        }
+
         Debug.Log($"Recording: {Time.FrameCount} frames written to {path}");
         return 0;
+    }
+
+    private void Write(Action<ReplayFile.Writer> write)
+    {
+        try
+        {
+            write(_writer!);
+        }
+        catch (Exception e) when (DataFile.IsFileSystemError(e))
+        {
+            // Said once; what is already in the file reads as a recording cut short.
+            if (!_failed)
+            {
+                _failed = true;
+                error.WriteLine($"rickshaw: cannot write the recording {path} ({e.Message}); the run goes on unrecorded.");
+            }
+        }
     }
 
     private void OnActivated(Scene scene) => _activated = true;

@@ -30,7 +30,6 @@ public sealed partial class Autopilot
     // Frames a newly shown scene is left alone, so that its components have all started.
     private const int SceneSettleFrames = 10;
 
-    private readonly Engine _engine;
     private readonly ScriptedInputBackend _input;
     private readonly InputState _keys;
     private readonly PointerHand _hand;
@@ -80,7 +79,6 @@ public sealed partial class Autopilot
             _runs.Add(new LevelRun(level));
         }
 
-        _engine = engine;
         _input = input;
         _keys = input.State;
         _hand = new PointerHand(engine, input.State);

@@ -34,7 +34,8 @@ internal sealed class RoutePlanner
     private bool[] _closed = [];
     private float[] _penalty = [];
     private int _search;
-    private readonly MinHeap _open = new();
+    // Search states by estimated route cost; stale entries are skipped when popped.
+    private readonly PriorityQueue<int, float> _open = new(256);
     private readonly List<int> _back = new();
 
     /// <summary>
@@ -66,7 +67,7 @@ internal sealed class RoutePlanner
         Enter(sa, sb, from, dir, target);
         Enter(sb, sa, from, dir, target);
 
-        while (_open.TryPop(out var state, out _))
+        while (_open.TryDequeue(out var state, out _))
         {
             if (_closed[state])
             {
@@ -125,7 +126,7 @@ internal sealed class RoutePlanner
 
         _cost[state] = cost;
         _parent[state] = parent;
-        _open.Push(state, cost + estimate);
+        _open.Enqueue(state, cost + estimate);
     }
 
     // The direction the driver faces on arriving in a state: along the road it came in by, or from
@@ -254,82 +255,4 @@ internal sealed class RoutePlanner
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    /// <summary>A binary min-heap of search states by estimated route cost; stale entries are skipped when popped.</summary>
-    private sealed class MinHeap
-    {
-        private int[] _items = new int[256];
-        private float[] _keys = new float[256];
-        private int _count;
-
-        public void Clear() => _count = 0;
-
-        public void Push(int item, float key)
-        {
-            if (_count == _items.Length)
-            {
-                Array.Resize(ref _items, _count * 2);
-                Array.Resize(ref _keys, _count * 2);
-            }
-
-            var i = _count++;
-            while (i > 0)
-            {
-                var parent = (i - 1) / 2;
-                if (_keys[parent] <= key)
-                {
-                    break;
-                }
-
-                _items[i] = _items[parent];
-                _keys[i] = _keys[parent];
-                i = parent;
-            }
-
-            _items[i] = item;
-            _keys[i] = key;
-        }
-
-        public bool TryPop(out int item, out float key)
-        {
-            if (_count == 0)
-            {
-                item = -1;
-                key = 0f;
-                return false;
-            }
-
-            item = _items[0];
-            key = _keys[0];
-            var lastItem = _items[--_count];
-            var lastKey = _keys[_count];
-            var i = 0;
-            while (true)
-            {
-                var child = (2 * i) + 1;
-                if (child >= _count)
-                {
-                    break;
-                }
-
-                if (child + 1 < _count && _keys[child + 1] < _keys[child])
-                {
-                    child++;
-                }
-
-                if (lastKey <= _keys[child])
-                {
-                    break;
-                }
-
-                _items[i] = _items[child];
-                _keys[i] = _keys[child];
-                i = child;
-            }
-
-            _items[i] = lastItem;
-            _keys[i] = lastKey;
-            return true;
-        }
-    }
 }

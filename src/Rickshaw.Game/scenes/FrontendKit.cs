@@ -68,21 +68,22 @@ public static class FrontendKit
         return loading;
     }
 
+    // A sunset: a deep blue sky over an orange haze that closes in soon behind the skyline.
+    private static readonly SceneLighting ShowroomLighting = new(
+        SunDirection: Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.55f)),
+        SunColor: new Color32(255, 236, 210),
+        Ambient: new Color32(128, 120, 138),
+        FogColor: Color32.Hex(0xF3A56A),
+        FogStart: 24f,
+        FogEnd: 110f,
+        SkyTop: Color32.Hex(0x27306A));
+
     /// <summary>
     /// The showroom: a sunset sky, a floor, a lit turntable disc at the centre and a city skyline
     /// backdrop, with the camera looking at the turntable from <paramref name="cameraAt"/>.
     /// </summary>
     public static Camera AddShowroom(Vector3 cameraAt, Vector3 lookAt, float fieldOfView = 45f)
     {
-        // Applied while the scene is built: the loading screen covers the old scene until this one shows.
-        RenderSettings.SkyTop = Color32.Hex(0x27306A);
-        RenderSettings.FogColor = Color32.Hex(0xF3A56A);
-        RenderSettings.FogStart = 24f;
-        RenderSettings.FogEnd = 110f;
-        RenderSettings.Ambient = new Color32(128, 120, 138);
-        RenderSettings.SunColor = new Color32(255, 236, 210);
-        RenderSettings.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.8f, -0.55f));
-
         var floor = new MeshBuilder("ShowroomFloor");
         floor.AddCylinder(new Vector3(0, -0.05f, 0), 40f, 0.1f, Color32.Hex(0x5B5560), 48);
         floor.AddCylinder(new Vector3(0, 0.005f, 0), 3.4f, 0.01f, Color32.Hex(0x3E3A45), 40);
@@ -110,6 +111,7 @@ public static class FrontendKit
         cam.Transform.Rotation = LookRotation(lookAt - cameraAt);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = fieldOfView;
+        cam.Scene.Lighting = ShowroomLighting;
         return camera;
     }
 

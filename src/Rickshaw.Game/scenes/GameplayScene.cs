@@ -53,6 +53,7 @@ public static partial class GameplayScene
     {
         // Built before the controller, so its Awake places the rickshaws before the set-up reads them.
         var stage = new GameObject("Stage").AddComponent<GameplayStage>();
+        stage.GameObject.Scene.Lighting = GameplayStage.Lighting;
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         var map = CityModel.Shared(city, levels).Instantiate();
 

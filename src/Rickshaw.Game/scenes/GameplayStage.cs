@@ -20,21 +20,22 @@ internal sealed class GameplayStage : Behaviour
     /// <summary>Per level, the tank the rickshaws start with when it is not full.</summary>
     public float?[] StartFuel { get; set; } = [];
 
+    /// <summary>Late morning, a warm sun low in the east and dust haze closing the streets' far ends.</summary>
+    public static readonly SceneLighting Lighting = new(
+        SunDirection: Vector3.Normalize(new Vector3(-0.55f, -0.75f, -0.35f)),
+        SunColor: new Color32(255, 236, 200),
+        Ambient: new Color32(128, 122, 128),
+        FogColor: new Color32(226, 214, 196),
+        FogStart: 90f,
+        FogEnd: 330f,
+        SkyTop: new Color32(118, 166, 214));
+
     /// <summary>Where the driver waits, beside the rickshaw, relative to the spawn point.</summary>
     public static readonly Vector3 DriverStartOffset = new(-1.6f, 0f, 0.4f);
 
     /// <inheritdoc/>
     protected override void Awake()
     {
-        // Late morning, a warm sun low in the east and dust haze closing the streets' far ends.
-        RenderSettings.SunDirection = Vector3.Normalize(new Vector3(-0.55f, -0.75f, -0.35f));
-        RenderSettings.SunColor = new Color32(255, 236, 200);
-        RenderSettings.Ambient = new Color32(128, 122, 128);
-        RenderSettings.FogColor = new Color32(226, 214, 196);
-        RenderSettings.SkyTop = new Color32(118, 166, 214);
-        RenderSettings.FogStart = 90f;
-        RenderSettings.FogEnd = 330f;
-
         var level = Math.Clamp(PersistentStore.GetInt("CurrentLevel"), 0, SpawnPoints.Length - 1);
         var spawn = SpawnPoints[level].Transform;
         foreach (var r in Rickshaws)

@@ -33,6 +33,14 @@ public sealed partial class RickShawCollisions
         var rickshaw = gm.SelectedRickshaw.Transform.Position;
         var distance = Vector3.Distance(PoliceComponentHolder.Position, rickshaw);
 
+        // While the rickshaw is held for a passenger walking up, the player cannot get away: the
+        // police car waits where it is and makes no capture until the passenger sits.
+        if (gm.PassengerWalkingUp)
+        {
+            gm.Ai.GetComponent<NavAgent>()!.Destination = PoliceComponentHolder.Position;
+            return;
+        }
+
         if (distance > FarDistance)
         {
             gm.Ai.GetComponent<AudioSource>()!.Enabled = false;

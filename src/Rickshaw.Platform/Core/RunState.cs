@@ -23,7 +23,6 @@ public static class RunState
         Register(nameof(Canvas), Canvas.ResetAll);
         Register(nameof(Camera), Camera.ResetAll);
         Register(nameof(AudioSource), AudioSource.ResetAll);
-        Register(nameof(RenderSettings), RenderSettings.Reset);
         Register(nameof(PersistentStore), () => PersistentStore.UseInMemory());
         Register(nameof(AnalyticsService), AnalyticsService.Reset);
         Register(nameof(AdService), AdService.Reset);

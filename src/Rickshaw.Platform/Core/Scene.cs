@@ -4,6 +4,7 @@ namespace Rickshaw.Platform;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
+    private SceneLighting _lighting = SceneLighting.Default;
 
     internal Scene(string name) => Name = name;
 
@@ -12,6 +13,13 @@ public sealed class Scene
 
     /// <summary>True while the scene is the loaded (or the persistent) scene taking part in frames.</summary>
     public bool IsLive { get; internal set; }
+
+    /// <summary>The light, fog and sky the scene is drawn with while it is the loaded scene; its builder sets it.</summary>
+    public SceneLighting Lighting
+    {
+        get => _lighting;
+        set => _lighting = value ?? throw new ArgumentNullException(nameof(value), $"Scene '{Name}' needs a lighting; use SceneLighting.Default for the plain one.");
+    }
 
     /// <summary>The objects without a parent, in creation order.</summary>
     public IReadOnlyList<GameObject> RootObjects => _roots;

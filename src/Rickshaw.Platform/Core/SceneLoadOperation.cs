@@ -4,7 +4,6 @@ namespace Rickshaw.Platform;
 public sealed class SceneLoadOperation
 {
     private volatile bool _built;
-    private volatile float _buildProgress;
 
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
 
@@ -14,8 +13,8 @@ public sealed class SceneLoadOperation
     /// <summary>Whether the new scene may replace the loaded one; set it false to hold it at 0.9.</summary>
     public bool AllowActivation { get; set; } = true;
 
-    /// <summary>0 to 0.9 while building, held at 0.9 while activation is withheld, 1 once activated.</summary>
-    public float Progress => IsDone ? 1f : _built ? 0.9f : Math.Min(0.9f, _buildProgress);
+    /// <summary>0 while building, 0.9 once built (held there while activation is withheld), 1 once activated.</summary>
+    public float Progress => IsDone ? 1f : _built ? 0.9f : 0f;
 
     /// <summary>True once the scene has been activated, or the load failed.</summary>
     public bool IsDone { get; internal set; }
@@ -30,6 +29,4 @@ public sealed class SceneLoadOperation
     internal bool IsBuilt => _built;
 
     internal void MarkBuilt() => _built = true;
-
-    internal void ReportBuildProgress(float value) => _buildProgress = value;
 }

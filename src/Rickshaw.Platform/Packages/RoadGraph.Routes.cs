@@ -12,7 +12,8 @@ public sealed partial class RoadGraph
     private int[] _seen = [];
     private bool[] _closed = [];
     private int _search;
-    private readonly NodeHeap _open = new();
+    // Stale duplicates of a node are skipped when popped, so a cheaper way in is simply pushed again.
+    private readonly PriorityQueue<int, float> _open = new(64);
     private readonly List<int> _route = new();
 
     /// <summary>
@@ -151,9 +152,9 @@ public sealed partial class RoadGraph
         _open.Clear();
         var target = _nodes[goal];
         Visit(start, 0f, -1);
-        _open.Push(start, Vector3.Distance(_nodes[start], target));
+        _open.Enqueue(start, Vector3.Distance(_nodes[start], target));
 
-        while (_open.TryPop(out var node))
+        while (_open.TryDequeue(out var node, out _))
         {
             if (_closed[node])
             {
@@ -182,7 +183,7 @@ public sealed partial class RoadGraph
                 }
 
                 Visit(next, cost, node);
-                _open.Push(next, cost + Vector3.Distance(_nodes[next], target));
+                _open.Enqueue(next, cost + Vector3.Distance(_nodes[next], target));
             }
         }
 
@@ -213,81 +214,5 @@ public sealed partial class RoadGraph
         Array.Resize(ref _from, size);
         Array.Resize(ref _seen, size);
         Array.Resize(ref _closed, size);
-    }
-
-    /// <summary>A binary min-heap of nodes by estimated route length; stale duplicates are skipped when popped.</summary>
-    private sealed class NodeHeap
-    {
-        private int[] _items = new int[64];
-        private float[] _keys = new float[64];
-        private int _count;
-
-        public void Clear() => _count = 0;
-
-        public void Push(int item, float key)
-        {
-            if (_count == _items.Length)
-            {
-                Array.Resize(ref _items, _count * 2);
-                Array.Resize(ref _keys, _count * 2);
-            }
-
-            var i = _count++;
-            while (i > 0)
-            {
-                var parent = (i - 1) / 2;
-                if (_keys[parent] <= key)
-                {
-                    break;
-                }
-
-                _items[i] = _items[parent];
-                _keys[i] = _keys[parent];
-                i = parent;
-            }
-
-            _items[i] = item;
-            _keys[i] = key;
-        }
-
-        public bool TryPop(out int item)
-        {
-            if (_count == 0)
-            {
-                item = -1;
-                return false;
-            }
-
-            item = _items[0];
-            var lastItem = _items[--_count];
-            var lastKey = _keys[_count];
-            var i = 0;
-            while (true)
-            {
-                var child = (2 * i) + 1;
-                if (child >= _count)
-                {
-                    break;
-                }
-
-                if (child + 1 < _count && _keys[child + 1] < _keys[child])
-                {
-                    child++;
-                }
-
-                if (lastKey <= _keys[child])
-                {
-                    break;
-                }
-
-                _items[i] = _items[child];
-                _keys[i] = _keys[child];
-                i = child;
-            }
-
-            _items[i] = lastItem;
-            _keys[i] = lastKey;
-            return true;
-        }
     }
 }

@@ -90,39 +90,3 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh to draw when the nearest point of <see cref="Mesh"/>'s bounds is <paramref name="distance"/> away, or null.</summary>
     public Mesh? MeshAt(float distance) => distance < FarFrom ? Mesh : FarMesh;
 }
-
-/// <summary>Scene-wide lighting, fog and sky for the renderer.</summary>
-public static class RenderSettings
-{
-    /// <summary>Direction the sunlight travels.</summary>
-    public static Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
-
-    /// <summary>Sun colour.</summary>
-    public static Color32 SunColor { get; set; } = new(255, 244, 220);
-
-    /// <summary>Ambient light colour.</summary>
-    public static Color32 Ambient { get; set; } = new(120, 128, 150);
-
-    /// <summary>Fog colour (also the horizon).</summary>
-    public static Color32 FogColor { get; set; } = new(200, 214, 230);
-
-    /// <summary>Distance where fog starts.</summary>
-    public static float FogStart { get; set; } = 80f;
-
-    /// <summary>Distance where fog is total; nothing beyond is drawn.</summary>
-    public static float FogEnd { get; set; } = 320f;
-
-    /// <summary>Sky colour at the zenith.</summary>
-    public static Color32 SkyTop { get; set; } = new(110, 160, 225);
-
-    internal static void Reset()
-    {
-        SunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
-        SunColor = new Color32(255, 244, 220);
-        Ambient = new Color32(120, 128, 150);
-        FogColor = new Color32(200, 214, 230);
-        FogStart = 80f;
-        FogEnd = 320f;
-        SkyTop = new Color32(110, 160, 225);
-    }
-}

@@ -9,8 +9,8 @@ namespace Rickshaw.Platform;
 /// it blocks until a writer comes), a link to /dev/zero (endless, and 0 bytes long by its size), a
 /// directory, a socket, a link to a file elsewhere. So a file is opened only once its type, looked up
 /// without opening it, says it is a regular file; a read stops at a limit whatever the file's length
-/// claims; and a file is replaced by renaming a freshly created temporary file over it, which
-/// replaces a link itself and never writes through it.
+/// claims; a file is replaced by renaming a freshly created temporary file over it, which replaces a
+/// link itself and never writes through it; and a link where a file is appended to is removed first.
 /// </remarks>
 public static partial class DataFile
 {
@@ -184,11 +184,16 @@ public static partial class DataFile
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
     }
 
-    /// <summary>Opens <paramref name="path"/> to append to, creating it; refused (with the reason) unless it is a regular file or missing.</summary>
+    /// <summary>Opens <paramref name="path"/> to append to, creating it; a link there is replaced by a new file, never appended through; anything else but a regular file is refused (with the reason).</summary>
     /// <exception cref="IOException">It is not a regular file, or cannot be opened.</exception>
     public static FileStream OpenAppend(string path)
     {
-        if (Refusal(path) is { } refusal)
+        if (KindOf(path, followLinks: false) == EntryKind.SymbolicLink)
+        {
+            // What it leads to may be any file of the player's; unlinking removes the link alone.
+            File.Delete(path);
+        }
+        else if (Refusal(path) is { } refusal)
         {
             throw new IOException($"{Path.GetFileName(path)} {refusal}");
         }

@@ -36,7 +36,7 @@ public static partial class DataFolder
     }
 
     /// <summary>The user's home as the account database has it (not $HOME), or null.</summary>
-    static string? AccountHome()
+    internal static string? AccountHome()
     {
         // .NET's own home lookup answers $HOME first, so the database is asked directly.
         if (OperatingSystem.IsLinux() && IntPtr.Size == 8)

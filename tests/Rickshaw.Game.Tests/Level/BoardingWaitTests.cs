@@ -83,6 +83,45 @@ public sealed class BoardingWaitTests(ITestOutputHelper output)
         s.StepsUntil(() => s.Gm.levelCompleted, 5);
     }
 
+    [Theory]
+    // the longest walks, hurried the most: the station, the nurse, the couple, the injured man (who limps)
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(8, 8)]
+    [InlineData(9, 10)]
+    public void A_hurried_passenger_steps_quicker_so_the_feet_keep_to_the_ground(int level, int slot)
+    {
+        var hurried = 0;
+        foreach (var place in StoppingPlaces)
+        {
+            using var s = new MissionSession(level);
+            var leg = s.Slot(slot).FindChild("LegLeft")!.Transform;
+            var steps = 0;
+            var walked = 0f;
+            var last = s.Slot(slot).Transform.Position;
+            var forward = true;
+            BoardAtFullThrottle(s, PickUps(s, level).First(), place, 0f, out _, out var pace, () =>
+            {
+                // One step each time the leg swings through the upright.
+                var at = s.Slot(slot).Transform.Position;
+                if (s.Path(slot).IsMoving && s.Slot(slot).ActiveInHierarchy)
+                {
+                    walked += new Vector2(at.X - last.X, at.Z - last.Z).Length();
+                    var ahead = leg.LocalRotation.X >= 0;
+                    steps += ahead != forward ? 1 : 0;
+                    forward = ahead;
+                }
+
+                last = at;
+            });
+
+            hurried += pace > GameplayScene.WalkingSpeed * 1.3f ? 1 : 0;
+            Assert.True(steps > 0 && walked / steps <= 1.0f, $"stopped at {place}: {walked:0.0} m in {steps} steps at {pace:0.00} m/s");
+        }
+
+        Assert.True(hurried > 0, "no walk was hurried");
+    }
+
     // The figures: every level, both rickshaws, every stopping place (and heading); printed with
     // dotnet test tests/Rickshaw.Game.Tests --filter "FullyQualifiedName~Boarding_times" --logger "console;verbosity=detailed"
     [Fact]
@@ -160,7 +199,7 @@ public sealed class BoardingWaitTests(ITestOutputHelper output)
 
     // Stops in the zone at the given place and heading, waits out the bar, then holds full throttle
     // until the pick-up's passengers are seated; returns the game seconds from the full bar to seated.
-    private static double BoardAtFullThrottle(MissionSession s, PickUp pickUp, Vector2 place, float heading, out Vector3 heldAt, out float pace)
+    private static double BoardAtFullThrottle(MissionSession s, PickUp pickUp, Vector2 place, float heading, out Vector3 heldAt, out float pace, Action? eachFrame = null)
     {
         var g = s.Gm;
         var marker = g.pickupPoint.Transform.Position;
@@ -185,6 +224,7 @@ public sealed class BoardingWaitTests(ITestOutputHelper output)
 
             Assert.True(Time.Now - full < 20.0, "the passenger never sat down");
             s.Frames();
+            eachFrame?.Invoke();
         }
 
         return Time.Now - full;

@@ -15,6 +15,27 @@ public sealed class PoliceChaseTests
         Capture,
     }
 
+    [Fact]
+    public void The_police_car_waits_and_makes_no_capture_while_the_rickshaw_is_held_for_boarding()
+    {
+        using var s = new MissionSession(0, policeAway: false);
+        var g = s.Gm;
+        s.FillAndAct();
+        Assert.True(g.PassengerWalkingUp);
+
+        // In the chase band as the passenger starts walking: the police would reach the held rickshaw.
+        s.PolicePlacedAt(20f);
+        var held = s.Rickshaw.Transform.Position;
+        s.RunUntil(() => !g.PassengerWalkingUp, 10f, "the passenger seated");
+        Assert.True(Vector3.Distance(g.Ai.Transform.Position, held) > 15f, "the police closed in on the held rickshaw");
+        Assert.False(g.PoliceChasedCutSceneCam.ActiveSelf);
+        Assert.NotEqual(0.3f, Time.Scale);
+
+        // Seated and free to drive: the chase goes on as before.
+        s.Frames(1);
+        Assert.Equal(s.Rickshaw.Transform.Position, g.Ai.GetComponent<NavAgent>()!.Destination);
+    }
+
     [Theory]
     [InlineData(101f, Band.Far)]
     [InlineData(100f, Band.None)]

@@ -84,6 +84,32 @@ public sealed class ResetTests
     }
 
     [Fact]
+    public void A_reset_faces_along_the_road_towards_the_target_not_the_way_it_lay()
+    {
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        var roads = reset.Roads!;
+
+        // On a long street that leads straight to the node nearest the target, lying on its side
+        // with its nose pointing away from the target.
+        var target = s.Gm.pickupPoint.Transform.Position;
+        var goal = roads.Nearest(target);
+        var from = roads.Neighbours(goal).OrderByDescending(n => Vector3.Distance(roads[n], roads[goal])).First();
+        var away = Vector3.Normalize((roads[from] - roads[goal]) with { Y = 0 });
+        var t = s.Rickshaw.Transform;
+        t.Position = Vector3.Lerp(roads[from], roads[goal], 0.5f) with { Y = t.Position.Y };
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(away.X, away.Z));
+        s.Vehicle.Halt();
+        Tip(s, 90f);
+
+        Assert.True(reset.TryReset(), reset.LastRefusal);
+        s.Steps(2);
+
+        AssertOnTheRoadAtRest(s, reset);
+        Assert.True(Vector3.Dot(t.Forward with { Y = 0 }, -away) > 0.98f, $"faces {t.Forward}, the target's way is {-away}");
+    }
+
+    [Fact]
     public void A_reset_out_of_the_zone_empties_the_bar()
     {
         using var s = new MissionSession(Level);

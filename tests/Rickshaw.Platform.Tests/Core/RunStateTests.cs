@@ -19,7 +19,6 @@ public sealed class RunStateTests
             AnalyticsService.CustomEvent("Level 1 Complete");
             Application.Links["RateUs"] = "https://example.com/";
             LinkOpener.Starter = fake;
-            RenderSettings.FogEnd = 5f;
             Application.Quit();
         }
 
@@ -33,7 +32,6 @@ public sealed class RunStateTests
         Assert.Empty(AnalyticsService.Sent);
         Assert.Empty(Application.Links);
         Assert.False(Application.QuitRequested);
-        Assert.Equal(320f, RenderSettings.FogEnd);
         Assert.NotSame(fake, LinkOpener.Starter);
     }
 

@@ -88,6 +88,30 @@ public class SceneTests
     }
 
     [Fact]
+    public void The_lighting_is_the_loaded_scenes_own_and_a_scene_that_sets_none_is_not_lit_as_the_last()
+    {
+        var world = new World();
+        var dusk = SceneLighting.Default with { FogEnd = 90f, SkyTop = new Color32(40, 40, 90) };
+        SceneManager.Register("Dusk", scene => scene.Lighting = dusk);
+        SceneManager.Register("Plain", _ => new GameObject("plain"));
+
+        SceneManager.Load("Dusk");
+        Assert.Same(dusk, SceneManager.ActiveScene.Lighting);
+
+        // While the next scene is built and held back, the one on screen keeps its light.
+        var op = SceneManager.LoadAsync("Plain");
+        op.AllowActivation = false;
+        world.Step(3);
+        Assert.Same(dusk, SceneManager.ActiveScene.Lighting);
+
+        op.AllowActivation = true;
+        world.Step();
+        Assert.Equal("Plain", SceneManager.ActiveScene.Name);
+        Assert.Same(SceneLighting.Default, SceneManager.ActiveScene.Lighting);
+        Assert.Throws<ArgumentNullException>(() => SceneManager.ActiveScene.Lighting = null!);
+    }
+
+    [Fact]
     public void Objects_that_survive_loads_do_and_the_rest_are_destroyed_with_their_children()
     {
         var world = new World();

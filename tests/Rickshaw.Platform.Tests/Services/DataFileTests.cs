@@ -79,6 +79,24 @@ public sealed class DataFileTests : IDisposable
         Assert.False(File.Exists(File1 + DataFile.TempSuffix));
     }
 
+    [Theory]
+    [InlineData("link-to-regular", DataFile.EntryKind.Regular)]
+    [InlineData("link-to-fifo", DataFile.EntryKind.Fifo)]
+    public void Appending_where_a_link_is_replaces_the_link_and_leaves_what_it_pointed_at_untouched(string kind, DataFile.EntryKind target)
+    {
+        Make(kind, File1);
+        var pointedAt = File.ResolveLinkTarget(File1, returnFinalTarget: true)!.FullName;
+
+        using (var append = DataFile.OpenAppend(File1))
+            append.Write("{\"b\":2}\n"u8);
+
+        Assert.Equal(DataFile.EntryKind.Regular, DataFile.KindOf(File1, followLinks: false));
+        Assert.Equal("{\"b\":2}\n", File.ReadAllText(File1));
+        Assert.Equal(target, DataFile.KindOf(pointedAt, followLinks: false));
+        if (target == DataFile.EntryKind.Regular)
+            Assert.Equal("{\"a\":1}", File.ReadAllText(pointedAt));
+    }
+
     [Fact]
     public async Task Appending_to_a_fifo_is_refused_instead_of_waiting_for_a_reader()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Rickshaw.Platform.Tests.Services;
 
 public sealed class DataFolderTests
@@ -45,5 +47,27 @@ public sealed class DataFolderTests
         var resolved = DataFolder.Resolve("saves", _ => "/xdg", Home);
 
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), resolved);
+    }
+
+    // Read from the C library's passwd record by its offset: checked against what getent prints.
+    [Fact]
+    public void The_account_home_is_the_one_the_account_database_gives()
+    {
+        var uid = Output("id", "-u").Trim();
+        var entry = Output("getent", "passwd", uid).Trim().Split(':');
+
+        Assert.Equal(entry[5], DataFolder.AccountHome());
+    }
+
+    static string Output(string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+        return text;
     }
 }

@@ -78,10 +78,6 @@ internal sealed class ChunkedMeshes(float chunkSize)
     public void Box(Vector3 center, Vector3 size, Color32 color, Quaternion? rotation = null, bool lit = true, BoxFaces faces = BoxFaces.All) =>
         At(center, lit).AddBox(center, size, color, rotation, null, faces);
 
-    /// <summary>Adds an upright cylinder to the chunk of its centre.</summary>
-    public void Cylinder(Vector3 center, float radius, float height, Color32 color, int sides = 10, bool lit = true) =>
-        At(center, lit).AddCylinder(center, radius, height, color, sides);
-
     /// <summary>Adds a flat quad facing up (corners counter-clockwise seen from above).</summary>
     public void Flat(float x0, float z0, float x1, float z1, float y, Color32 color)
     {

@@ -119,16 +119,16 @@ internal sealed partial class CityBuilder
         // The lots fill the plot, so a wall off the street faces its neighbour across a narrow gap;
         // where a roundabout took lots away, every wall may face open ground.
         var crowded = Notches(b) == (0f, 0f, 0f, 0f);
-        var splitX = x0 + (x1 - x0) * Range(0.38f, 0.62f);
+        var splitX = x0 + (x1 - x0) * _blockDraws.Range(0.38f, 0.62f);
         foreach (var (ax, bx) in new[] { (x0, splitX), (splitX, x1) })
         {
-            var parts = _random.Next(3) == 0 ? 3 : 2;
+            var parts = _blockDraws.Next(3) == 0 ? 3 : 2;
             var cuts = new float[parts + 1];
             cuts[0] = z0;
             cuts[parts] = z1;
             for (var k = 1; k < parts; k++)
             {
-                cuts[k] = z0 + (z1 - z0) * (k / (float)parts + Range(-0.08f, 0.08f));
+                cuts[k] = z0 + (z1 - z0) * (k / (float)parts + _blockDraws.Range(-0.08f, 0.08f));
             }
 
             for (var k = 0; k < parts; k++)
@@ -149,8 +149,8 @@ internal sealed partial class CityBuilder
                 if (lx1 >= x1 - 0.01f) streets |= Side.East;
                 if (lz0 <= z0 + 0.01f) streets |= Side.South;
                 if (lz1 >= z1 - 0.01f) streets |= Side.North;
-                var floors = _random.Next(minFloors, maxFloors + 1);
-                House(lx0, lz0, lx1, lz1, floors, Pick(CityPalette.Plaster), streets, crowded ? streets : Side.All);
+                var floors = _blockDraws.Next(minFloors, maxFloors + 1);
+                House(_blockDraws, lx0, lz0, lx1, lz1, floors, _blockDraws.Pick(CityPalette.Plaster), streets, crowded ? streets : Side.All);
             }
         }
     }
@@ -160,7 +160,7 @@ internal sealed partial class CityBuilder
     /// with a parapet and a water tank. Walls not in <paramref name="open"/> face a neighbour across a
     /// gap that from afar is a few pixels wide: only the near look gives them windows.
     /// </summary>
-    private void House(float x0, float z0, float x1, float z1, int floors, Color32 wall, Side streets, Side open = Side.All)
+    private void House(Draws draws, float x0, float z0, float x1, float z1, int floors, Color32 wall, Side streets, Side open = Side.All)
     {
         var height = floors * FloorHeight + 0.6f;
         var center = new Vector3((x0 + x1) / 2, Kerb, (z0 + z1) / 2);
@@ -182,21 +182,21 @@ internal sealed partial class CityBuilder
         near.AddBox(new Vector3(x0 + 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
         near.AddBox(new Vector3(x1 - 0.12f, roof + 0.35f, center.Z), new Vector3(0.24f, 0.7f, size.Z), wall.Shade(0.9f), faces: BoxFaces.Standing);
         far.AddBox(center + new Vector3(0, (height + 0.7f) / 2, 0), size + new Vector3(0, 0.7f, 0), wall, faces: BoxFaces.Standing);
-        if (_random.Next(10) < 6)
+        if (draws.Next(10) < 6)
         {
-            var tx = Range(x0 + 1.5f, x1 - 1.5f);
-            var tz = Range(z0 + 1.5f, z1 - 1.5f);
+            var tx = draws.Range(x0 + 1.5f, x1 - 1.5f);
+            var tz = draws.Range(z0 + 1.5f, z1 - 1.5f);
             both.AddBox(new Vector3(tx, roof + 0.4f, tz), new Vector3(1.6f, 0.8f, 1.6f), wall.Shade(0.75f), faces: BoxFaces.Standing);
             near.AddCylinder(new Vector3(tx, roof + 1.45f, tz), 0.75f, 1.3f, CityPalette.Tank, 8, caps: CylinderCaps.Top);
             far.AddBox(new Vector3(tx, roof + 1.45f, tz), new Vector3(1.3f, 1.3f, 1.3f), CityPalette.Tank, faces: BoxFaces.Standing);
         }
 
-        if (_random.Next(10) < 3 && size.X > 8 && size.Z > 8)
+        if (draws.Next(10) < 3 && size.X > 8 && size.Z > 8)
         {
             both.AddBox(new Vector3(x0 + 2.5f, roof + 1.3f, z0 + 2.5f), new Vector3(3.2f, 2.6f, 3.2f), wall.Shade(0.95f), faces: BoxFaces.Standing);
         }
 
-        var shutter = Pick(CityPalette.Awning);
+        var shutter = draws.Pick(CityPalette.Awning);
         Face(center, new Vector3(center.X, Kerb, z1), Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.North), open.HasFlag(Side.North), shutter);
         Face(center, new Vector3(center.X, Kerb, z0), -Vector3.UnitZ, size.X, floors, streets.HasFlag(Side.South), open.HasFlag(Side.South), shutter);
         Face(center, new Vector3(x1, Kerb, center.Z), Vector3.UnitX, size.Z, floors, streets.HasFlag(Side.East), open.HasFlag(Side.East), shutter);
@@ -217,7 +217,7 @@ internal sealed partial class CityBuilder
                 for (var k = 0; k < count; k++)
                 {
                     var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, f * FloorHeight + 1.7f, 0) + normal * off;
-                    Window(mb, c, right, normal, 1.1f, 1.4f, CityPalette.Glass);
+                    Window(mb, c, right, 1.1f, 1.4f, CityPalette.Glass);
                 }
             }
 
@@ -227,7 +227,7 @@ internal sealed partial class CityBuilder
                 for (var k = 0; k < count; k++)
                 {
                     var c = foot + right * (-width / 2 + step * (k + 0.5f)) + new Vector3(0, 1.3f, 0) + normal * off;
-                    Window(mb, c, right, normal, step - 0.7f, 2.4f, k % 3 == 1 ? CityPalette.Shutter : Color32.Hex(0x3A2E28));
+                    Window(mb, c, right, step - 0.7f, 2.4f, k % 3 == 1 ? CityPalette.Shutter : Color32.Hex(0x3A2E28));
                 }
             }
         }
@@ -249,7 +249,7 @@ internal sealed partial class CityBuilder
     // before the wall, the wall would cover it.
     private (MeshBuilder Builder, float Offset)[] Looks(Vector3 at) => [(_mesh.Paint(at, far: false), NearPaint), (_mesh.Paint(at, far: true), FarPaint)];
 
-    private static void Window(MeshBuilder mb, Vector3 center, Vector3 right, Vector3 normal, float w, float h, Color32 color)
+    private static void Window(MeshBuilder mb, Vector3 center, Vector3 right, float w, float h, Color32 color)
     {
         var r = right * (w / 2);
         var u = new Vector3(0, h / 2, 0);
@@ -261,29 +261,29 @@ internal sealed partial class CityBuilder
     {
         var (x0, z0, x1, z1) = Plot(b);
         _mesh.Flat(x0, z0, x1, z1, Kerb + 0.01f, CityPalette.Concrete);
-        var count = _random.Next(2, 4);
+        var count = _blockDraws.Next(2, 4);
         var depth = (z1 - z0 - 4f) / count;
         for (var k = 0; k < count; k++)
         {
             var tz0 = z0 + 2f + k * depth + 1.5f;
             var tz1 = tz0 + depth - 3f;
-            var inset = Range(3f, 9f);
+            var inset = _blockDraws.Range(3f, 9f);
             var tx0 = x0 + inset;
-            var tx1 = x1 - Range(3f, 9f);
+            var tx1 = x1 - _blockDraws.Range(3f, 9f);
             if (!OutsideNotches(b, tx0, tz0, tx1, tz1))
             {
                 continue;
             }
 
-            var floors = _random.Next(8, 17);
+            var floors = _blockDraws.Next(8, 17);
             var height = floors * 3.5f;
             var c = new Vector3((tx0 + tx1) / 2, Kerb, (tz0 + tz1) / 2);
             var size = new Vector3(tx1 - tx0, height, tz1 - tz0);
-            var concrete = _random.Next(2) == 0 ? CityPalette.Concrete : Color32.Hex(0xB8C2C8);
+            var concrete = _blockDraws.Next(2) == 0 ? CityPalette.Concrete : Color32.Hex(0xB8C2C8);
             var mb = _mesh.At(c);
             mb.AddBox(c + new Vector3(0, height / 2, 0), size, concrete, faces: BoxFaces.Standing);
             Solid("Tower", c + new Vector3(0, height / 2, 0), size);
-            var glass = _random.Next(2) == 0 ? CityPalette.GlassBlue : Color32.Hex(0x5C8C8A);
+            var glass = _blockDraws.Next(2) == 0 ? CityPalette.GlassBlue : Color32.Hex(0x5C8C8A);
             foreach (var (look, off) in Looks(c))
             {
                 for (var f = 0; f < floors; f++)
@@ -296,7 +296,7 @@ internal sealed partial class CityBuilder
                         (Vector3.UnitX, size.Z, new Vector3(tx1, y, c.Z)), (-Vector3.UnitX, size.Z, new Vector3(tx0, y, c.Z)),
                     })
                     {
-                        Window(look, foot + n * off, Vector3.Cross(Vector3.UnitY, n), n, w - 1.2f, 2.1f, glass);
+                        Window(look, foot + n * off, Vector3.Cross(Vector3.UnitY, n), w - 1.2f, 2.1f, glass);
                     }
                 }
             }
@@ -379,11 +379,11 @@ internal sealed partial class CityBuilder
                     continue;
                 }
 
-                if (_random.Next(10) < 7)
+                if (_blockDraws.Next(10) < 7)
                 {
-                    var at = new Vector3(gx + Range(-2, 2), Kerb, gz + Range(-2, 2));
-                    var leaves = _random.Next(4) == 0 ? Props.Gulmohar : Props.Neem;
-                    var size = Range(1.0f, 1.5f);
+                    var at = new Vector3(gx + _blockDraws.Range(-2, 2), Kerb, gz + _blockDraws.Range(-2, 2));
+                    var leaves = _blockDraws.Next(4) == 0 ? Props.Gulmohar : Props.Neem;
+                    var size = _blockDraws.Range(1.0f, 1.5f);
                     Tree(at, leaves, size);
                     Solid("Tree", at + new Vector3(0, 1.5f, 0), new Vector3(TrunkSize * size, 3f, TrunkSize * size));
                     CrownSolid(at, size);

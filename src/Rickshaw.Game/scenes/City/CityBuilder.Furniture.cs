@@ -20,6 +20,11 @@ internal sealed partial class CityBuilder
     /// <summary>Side of a tree trunk's collider, for a tree of size 1.</summary>
     public const float TrunkSize = 0.36f;
 
+    // A tree of size 1's leaves: how far they reach from the trunk, and from and to what height.
+    private const float CrownReach = 2.1f;
+    private const float CrownBottom = 2.6f;
+    private const float CrownTop = 5.0f;
+
     // Street lights stand this far in from the kerb's edge, street trees this far.
     private const float PostIn = 0.7f;
     private const float TreeIn = 1.0f;
@@ -65,11 +70,11 @@ internal sealed partial class CityBuilder
                     Solid("LampPost", p + new Vector3(0, 2f, 0), new Vector3(PostSize, 4f, PostSize));
                     _kerbPosts.Add(new Vector2(p.X, p.Z));
                 }
-                else if (trees && _random.Next(10) < 7)
+                else if (trees && _kerbDraws.Next(10) < 7)
                 {
                     var t = p - road * (TreeIn - PostIn);
-                    var leaves = _random.Next(3) == 0 ? Props.Gulmohar : Props.Neem;
-                    var size = Range(0.9f, 1.25f);
+                    var leaves = _kerbDraws.Next(3) == 0 ? Props.Gulmohar : Props.Neem;
+                    var size = _kerbDraws.Range(0.9f, 1.25f);
                     Tree(t, leaves, size);
                     Solid("StreetTree", t + new Vector3(0, 1.5f, 0), new Vector3(TrunkSize * size, 3f, TrunkSize * size));
                     CrownSolid(t, size);
@@ -79,11 +84,14 @@ internal sealed partial class CityBuilder
         }
     }
 
-    // A tree's crown, for the camera: its underside is well above the rickshaw's roof.
+    // A tree's crown, for the camera: the box round the leaves as Props.Tree draws them (the lower
+    // crown 2.1 m across each way from the trunk and from 2.6 m up, the upper one to 5 m, for a tree
+    // of size 1), so that a lens kept out of it is never among the leaves. Its underside is well
+    // above the rickshaw's roof.
     private void CrownSolid(Vector3 foot, float size)
     {
-        var side = 2.8f * size;
-        Solid("TreeCrown", foot + new Vector3(0, 3.9f * size, 0), new Vector3(side, 2.4f * size, side));
+        var side = 2f * CrownReach * size;
+        Solid("TreeCrown", foot + new Vector3(0, (CrownBottom + CrownTop) / 2 * size, 0), new Vector3(side, (CrownTop - CrownBottom) * size, side));
     }
 
     // An awning over a shop front, for the camera: flat, from 2.7 m up, `foot` its middle at the wall's foot plus its reach.
@@ -97,20 +105,9 @@ internal sealed partial class CityBuilder
     private void ParkedCars()
     {
         var offset = _city.HalfRoad - 1.2f;
-        for (var i = 0; i <= _city.Columns; i++)
+        foreach (var street in _city.Streets())
         {
-            for (var j = 0; j < _city.Rows; j++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i), _city.RoadZ(j + 1)), offset);
-            }
-        }
-
-        for (var j = 0; j <= _city.Rows; j++)
-        {
-            for (var i = 0; i < _city.Columns; i++)
-            {
-                Kerbside(new Vector2(_city.RoadX(i), _city.RoadZ(j)), new Vector2(_city.RoadX(i + 1), _city.RoadZ(j)), offset);
-            }
+            Kerbside(street.From, street.To, offset);
         }
     }
 
@@ -125,9 +122,9 @@ internal sealed partial class CityBuilder
         var end = rb is { } r2 ? _city.RingOuter(r2) + 10f : CornerClear;
         foreach (var side in new[] { -1f, 1f })
         {
-            for (var s = start; s < length - end; s += Range(7f, 16f))
+            for (var s = start; s < length - end; s += _kerbDraws.Range(7f, 16f))
             {
-                if (_random.Next(10) >= 3)
+                if (_kerbDraws.Next(10) >= 3)
                 {
                     continue;
                 }
@@ -138,10 +135,10 @@ internal sealed partial class CityBuilder
                     continue;
                 }
 
-                var yaw = MathF.Atan2(dir.X, dir.Y) + (side > 0 ? MathF.PI : 0f) + Range(-0.04f, 0.04f);
+                var yaw = MathF.Atan2(dir.X, dir.Y) + (side > 0 ? MathF.PI : 0f) + _kerbDraws.Range(-0.04f, 0.04f);
                 var world = Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)) * Matrix4x4.CreateTranslation(p.X, 0, p.Y);
-                var style = _random.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
-                var paint = Pick(CityPalette.CarPaint);
+                var style = _kerbDraws.Next(5) switch { 0 => CarStyle.Taxi, 1 or 2 => CarStyle.Sedan, _ => CarStyle.Hatchback };
+                var paint = _kerbDraws.Pick(CityPalette.CarPaint);
                 var at = new Vector3(p.X, 0, p.Y);
                 CarModel.Add(_mesh.Street(at, far: false), world, paint, style);
                 CarModel.AddFar(_mesh.Street(at, far: true), world, paint, style);

@@ -62,7 +62,7 @@ internal sealed partial class CityBuilder
                     for (var k = 0; k < count; k++)
                     {
                         var c = center + n * (offset + off) + r * (-w / 2 + step * (k + 0.5f)) + new Vector3(0, f * floorHeight + 1.8f, 0);
-                        Window(mb, c, r, n, 1.2f, 1.5f, glass);
+                        Window(mb, c, r, 1.2f, 1.5f, glass);
                     }
                 }
             }
@@ -139,8 +139,8 @@ internal sealed partial class CityBuilder
         var (n, edge) = Front(b);
         var right = Vector3.Cross(Vector3.UnitY, n);
         // Shophouses along the back and the two sides.
-        House(x0, z0, x0 + 12f, z1, 3, Pick(CityPalette.Plaster), Side.West | Side.North | Side.South);
-        House(x1 - 12f, z0, x1, z1, 3, Pick(CityPalette.Plaster), Side.East | Side.North | Side.South);
+        House(_landmarkDraws, x0, z0, x0 + 12f, z1, 3, _landmarkDraws.Pick(CityPalette.Plaster), Side.West | Side.North | Side.South);
+        House(_landmarkDraws, x1 - 12f, z0, x1, z1, 3, _landmarkDraws.Pick(CityPalette.Plaster), Side.East | Side.North | Side.South);
         var back = edge - n * (z1 - z0 - 6f);
         var backW = x1 - x0 - 26f;
         var bc = back;
@@ -157,8 +157,8 @@ internal sealed partial class CityBuilder
                 var c = edge - n * (9f + row * 9f) + right * (k * 6f);
                 var mb = _mesh.At(c);
                 mb.AddBox(c + new Vector3(0, 0.5f, 0), new Vector3(2.6f, 1f, 2.6f), Props.Bark);
-                mb.AddBox(c + new Vector3(0, 1.1f, 0), new Vector3(2.4f, 0.2f, 2.4f), _random.Next(2) == 0 ? Color32.Hex(0xE74C3C) : Color32.Hex(0x27AE60));
-                var awning = Pick(CityPalette.Awning);
+                mb.AddBox(c + new Vector3(0, 1.1f, 0), new Vector3(2.4f, 0.2f, 2.4f), _landmarkDraws.Next(2) == 0 ? Color32.Hex(0xE74C3C) : Color32.Hex(0x27AE60));
+                var awning = _landmarkDraws.Pick(CityPalette.Awning);
                 for (var s = 0; s < 4; s++)
                 {
                     mb.AddBox(c + new Vector3(0, 2.5f, 0) + right * (-1.2f + s * 0.8f), new Vector3(0.8f, 0.08f, 3.2f) * 1f, s % 2 == 0 ? awning : CityPalette.White);
@@ -372,8 +372,8 @@ internal sealed partial class CityBuilder
         _mesh.Flat(x0, z1 - 20f, x1, z1, Kerb + 0.01f, CityPalette.Concrete);
         // The rest of the block is ordinary houses behind the forecourt.
         var (hx0, hz0, hx1, hz1) = (x0, z0, x1, z1 - 22f);
-        House(hx0, hz0, hx0 + (hx1 - hx0) / 2 - 0.8f, hz1, 3, Pick(CityPalette.Plaster), Side.West | Side.South, Side.West | Side.South | Side.North);
-        House(hx0 + (hx1 - hx0) / 2 + 0.8f, hz0, hx1, hz1, 2, Pick(CityPalette.Plaster), Side.East | Side.South, Side.East | Side.South | Side.North);
+        House(_landmarkDraws, hx0, hz0, hx0 + (hx1 - hx0) / 2 - 0.8f, hz1, 3, _landmarkDraws.Pick(CityPalette.Plaster), Side.West | Side.South, Side.West | Side.South | Side.North);
+        House(_landmarkDraws, hx0 + (hx1 - hx0) / 2 + 0.8f, hz0, hx1, hz1, 2, _landmarkDraws.Pick(CityPalette.Plaster), Side.East | Side.South, Side.East | Side.South | Side.North);
         var canopy = edge - n * 9f;
         _mesh.Box(canopy + new Vector3(0, 5.4f, 0), new Vector3(24f, 0.8f, 10f), CityPalette.White);
         _mesh.Box(canopy + new Vector3(0, 5.4f, 0), new Vector3(24.1f, 0.3f, 10.1f), CityPalette.IndiaGreen);
@@ -391,5 +391,37 @@ internal sealed partial class CityBuilder
         Windows(kiosk, n, 8f, 5f, 1, CityPalette.Glass);
         Zone("FuelArea", "fuelArea", canopy + new Vector3(0, 1.5f, 0), new Vector3(26f, 3f, 12f));
         _ = (x1, z0);
+    }
+
+    private void Ghat()
+    {
+        // Steps from the northern embankment down into the river, with a small white shrine and
+        // saffron flags: the ghat where the city watches the sunrise.
+        var x = _city.GhatX;
+        var top = _city.LandEdgeZ;
+        var mb = _mesh.At(x, top);
+        for (var s = 0; s < 6; s++)
+        {
+            var y = Kerb - (s + 1) * 0.24f;
+            mb.AddBox(new Vector3(x, y - 0.12f, top + 0.6f + s * 0.9f), new Vector3(16f, 0.24f + 0.2f, 0.9f), CityPalette.Stone.Shade(1.05f - s * 0.04f));
+        }
+
+        var shrine = new Vector3(x - 10f, Kerb, top - 3f);
+        mb.AddBox(shrine + new Vector3(0, 1.4f, 0), new Vector3(2.6f, 2.8f, 2.6f), CityPalette.White);
+        mb.AddCylinder(shrine + new Vector3(0, 3.4f, 0), 1.0f, 1.4f, CityPalette.White.Shade(0.95f), 8);
+        mb.AddCylinder(shrine + new Vector3(0, 4.4f, 0), 0.5f, 0.8f, CityPalette.Saffron, 8);
+        mb.AddBox(shrine + new Vector3(0, 1.1f, 1.31f), new Vector3(0.9f, 1.6f, 0.04f), Color32.Hex(0x7A3B1A));
+        Solid("GhatShrine", shrine + new Vector3(0, 1.4f, 0), new Vector3(2.6f, 2.8f, 2.6f));
+        foreach (var dx in new[] { -6f, 6f, 10f })
+        {
+            var pole = new Vector3(x + dx, Kerb, top - 1f);
+            mb.AddBox(pole + new Vector3(0, 2.5f, 0), new Vector3(0.08f, 5f, 0.08f), Props.Bark);
+            mb.AddBox(pole + new Vector3(0.5f, 4.6f, 0), new Vector3(1f, 0.6f, 0.03f), CityPalette.Saffron);
+        }
+
+        var board = _mesh.At(x, top - 2);
+        BlockFont.Sign(board, board, "GHAT", new Vector3(x + 2, 3.2f, top - 1.5f), -Vector3.UnitZ, 0.7f, Color32.Hex(0x7A3B1A), CityPalette.White);
+        board.AddBox(new Vector3(x + 2 - 1.6f, 1.5f, top - 1.4f), new Vector3(0.12f, 3f, 0.12f), Props.Bark);
+        board.AddBox(new Vector3(x + 2 + 1.6f, 1.5f, top - 1.4f), new Vector3(0.12f, 3f, 0.12f), Props.Bark);
     }
 }

@@ -6,7 +6,6 @@ namespace Rickshaw.Game.Scenes.City;
 internal static class CityPalette
 {
     public static readonly Color32 Asphalt = Color32.Hex(0x55575C);
-    public static readonly Color32 AsphaltWorn = Color32.Hex(0x5E5F62);
     public static readonly Color32 Paving = Color32.Hex(0xB9B1A3);
     public static readonly Color32 PavingDark = Color32.Hex(0xA39A8B);
     public static readonly Color32 KerbLight = Color32.Hex(0xE9E4D8);

@@ -33,6 +33,16 @@ internal sealed record Block(int Column, int Row, BlockKind Kind, string? Name, 
     }
 }
 
+/// <summary>
+/// One street between two neighbouring crossings: the crossings' grid indices (column, row) and
+/// their centres on the ground, running west to east or south to north.
+/// </summary>
+internal readonly record struct StreetSegment(int FromColumn, int FromRow, int ToColumn, int ToRow, Vector2 From, Vector2 To)
+{
+    /// <summary>Whether the street runs east–west (along a row) rather than north–south.</summary>
+    public bool EastWest => FromRow == ToRow;
+}
+
 /// <summary>A roundabout: centre and island radius.</summary>
 internal readonly record struct Roundabout(float X, float Z, float Radius);
 
@@ -126,6 +136,26 @@ internal sealed class CityPlan
 
     /// <summary>Centre line of the n-th east–west road, from the south.</summary>
     public float RoadZ(int j) => -HalfDepth + j * BlockSize;
+
+    /// <summary>Every street between two neighbouring crossings: the east–west ones row by row, then the north–south ones column by column.</summary>
+    public IEnumerable<StreetSegment> Streets()
+    {
+        for (var j = 0; j <= Rows; j++)
+        {
+            for (var i = 0; i < Columns; i++)
+            {
+                yield return new StreetSegment(i, j, i + 1, j, new Vector2(RoadX(i), RoadZ(j)), new Vector2(RoadX(i + 1), RoadZ(j)));
+            }
+        }
+
+        for (var i = 0; i <= Columns; i++)
+        {
+            for (var j = 0; j < Rows; j++)
+            {
+                yield return new StreetSegment(i, j, i, j + 1, new Vector2(RoadX(i), RoadZ(j)), new Vector2(RoadX(i), RoadZ(j + 1)));
+            }
+        }
+    }
 
     public IEnumerable<Block> AllBlocks()
     {

@@ -55,32 +55,23 @@ internal static class CityRoads
         // Ring node k sits at angle k·45° from +X: 0 east, 2 north, 4 west, 6 south.
         int End(int i, int j, int ringIndex) => crossing[i, j] >= 0 ? crossing[i, j] : rings[(i, j)][ringIndex];
 
-        for (var j = 0; j <= rows; j++)
+        foreach (var street in city.Streets())
         {
-            for (var i = 0; i < columns; i++)
-            {
-                Street(graph, city, End(i, j, 0), End(i + 1, j, 4), city.RoadX(i), city.RoadZ(j), city.RoadX(i + 1), city.RoadZ(j));
-            }
-        }
-
-        for (var i = 0; i <= columns; i++)
-        {
-            for (var j = 0; j < rows; j++)
-            {
-                Street(graph, city, End(i, j, 2), End(i, j + 1, 6), city.RoadX(i), city.RoadZ(j), city.RoadX(i), city.RoadZ(j + 1));
-            }
+            // West to east leaves a ring eastward and enters the next one from its west; south to north likewise.
+            var (leave, enter) = street.EastWest ? (0, 4) : (2, 6);
+            Street(graph, End(street.FromColumn, street.FromRow, leave), End(street.ToColumn, street.ToRow, enter), street.From, street.To);
         }
 
         return graph;
     }
 
-    private static void Street(RoadGraph graph, CityPlan city, int from, int to, float x0, float z0, float x1, float z1)
+    private static void Street(RoadGraph graph, int from, int to, Vector2 a, Vector2 b)
     {
         var previous = from;
         for (var s = 1; s < StepsPerBlock; s++)
         {
-            var t = s / (float)StepsPerBlock;
-            var node = graph.AddNode(new Vector3(x0 + (x1 - x0) * t, 0, z0 + (z1 - z0) * t));
+            var at = a + ((b - a) * (s / (float)StepsPerBlock));
+            var node = graph.AddNode(new Vector3(at.X, 0, at.Y));
             graph.Connect(previous, node);
             previous = node;
         }

@@ -245,8 +245,13 @@ internal static class FigureModel
 
             if (walking)
             {
-                // About two strides a second; the injured man limps on a stiff leg.
-                var phase = a.Age * MathF.Tau * (Sling ? 0.8f : 1.0f);
+                // About two strides a second at the walking pace; the injured man limps on a stiff
+                // leg. Someone hurried along their path steps quicker in proportion, so each step
+                // still covers the ground it would at a walk and the feet do not slide.
+                var quicken = a.GetComponent<PathFollower>() is { IsMoving: true } path
+                    ? MathF.Max(1f, path.Speed / GameplayScene.WalkingSpeed)
+                    : 1f;
+                var phase = a.Age * MathF.Tau * (Sling ? 0.8f : 1.0f) * quicken;
                 var swing = MathF.Sin(phase);
                 var stride = Sling ? 18f : 26f;
                 Body.LocalPosition = new Vector3(0, MathF.Abs(MathF.Cos(phase)) * 0.03f - 0.015f, 0);
