@@ -61,6 +61,12 @@ public sealed class ResetTests
         {
             Assert.NotNull(reset.LastRefusal);
             Assert.True(Vector3.Distance(before, s.Rickshaw.Transform.Position) < 3f, "refused, yet the rickshaw was moved");
+
+            // Refused while it drives normally, the HUD says when R works, for a moment; otherwise it says nothing.
+            var hint = s.Gm.RccCanvas.FindChild("ResetHint")!;
+            Assert.Equal(situation == "moving normally", hint.ActiveSelf);
+            s.RunFor(RickshawReset.HintSeconds + 0.1f);
+            Assert.False(hint.ActiveSelf, "the reset hint stayed up");
             return;
         }
 
@@ -81,6 +87,32 @@ public sealed class ResetTests
         Assert.Equal(1, reset.Count);
         Assert.InRange(waited, RickshawReset.UpsideDownSeconds - 0.05, RickshawReset.UpsideDownSeconds + 0.1);
         AssertOnTheRoadAtRest(s, reset);
+    }
+
+    [Fact]
+    public void A_reset_faces_along_the_road_towards_the_target_not_the_way_it_lay()
+    {
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        var roads = reset.Roads!;
+
+        // On a long street that leads straight to the node nearest the target, lying on its side
+        // with its nose pointing away from the target.
+        var target = s.Gm.pickupPoint.Transform.Position;
+        var goal = roads.Nearest(target);
+        var from = roads.Neighbours(goal).OrderByDescending(n => Vector3.Distance(roads[n], roads[goal])).First();
+        var away = Vector3.Normalize((roads[from] - roads[goal]) with { Y = 0 });
+        var t = s.Rickshaw.Transform;
+        t.Position = Vector3.Lerp(roads[from], roads[goal], 0.5f) with { Y = t.Position.Y };
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(away.X, away.Z));
+        s.Vehicle.Halt();
+        Tip(s, 90f);
+
+        Assert.True(reset.TryReset(), reset.LastRefusal);
+        s.Steps(2);
+
+        AssertOnTheRoadAtRest(s, reset);
+        Assert.True(Vector3.Dot(t.Forward with { Y = 0 }, -away) > 0.98f, $"faces {t.Forward}, the target's way is {-away}");
     }
 
     [Fact]

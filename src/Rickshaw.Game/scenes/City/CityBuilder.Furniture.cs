@@ -20,6 +20,11 @@ internal sealed partial class CityBuilder
     /// <summary>Side of a tree trunk's collider, for a tree of size 1.</summary>
     public const float TrunkSize = 0.36f;
 
+    // A tree of size 1's leaves: how far they reach from the trunk, and from and to what height.
+    private const float CrownReach = 2.1f;
+    private const float CrownBottom = 2.6f;
+    private const float CrownTop = 5.0f;
+
     // Street lights stand this far in from the kerb's edge, street trees this far.
     private const float PostIn = 0.7f;
     private const float TreeIn = 1.0f;
@@ -79,11 +84,14 @@ internal sealed partial class CityBuilder
         }
     }
 
-    // A tree's crown, for the camera: its underside is well above the rickshaw's roof.
+    // A tree's crown, for the camera: the box round the leaves as Props.Tree draws them (the lower
+    // crown 2.1 m across each way from the trunk and from 2.6 m up, the upper one to 5 m, for a tree
+    // of size 1), so that a lens kept out of it is never among the leaves. Its underside is well
+    // above the rickshaw's roof.
     private void CrownSolid(Vector3 foot, float size)
     {
-        var side = 2.8f * size;
-        Solid("TreeCrown", foot + new Vector3(0, 3.9f * size, 0), new Vector3(side, 2.4f * size, side));
+        var side = 2f * CrownReach * size;
+        Solid("TreeCrown", foot + new Vector3(0, (CrownBottom + CrownTop) / 2 * size, 0), new Vector3(side, (CrownTop - CrownBottom) * size, side));
     }
 
     // An awning over a shop front, for the camera: flat, from 2.7 m up, `foot` its middle at the wall's foot plus its reach.
