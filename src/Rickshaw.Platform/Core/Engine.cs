@@ -93,6 +93,8 @@ public sealed class Engine
             FixedStep();
         }
 
+        Time.FixedAlpha = Math.Clamp((float)(_accumulator / Time.FixedDelta), 0f, 1f);
+
         // 4. Update.
         Time.Delta = scaled;
         var count = _updates.Count;
