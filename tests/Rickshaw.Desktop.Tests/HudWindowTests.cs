@@ -4,11 +4,11 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop.Tests;
 
-/// <summary>The driving view in the real window: the ringing phone, the corner map with its route and the pause panel's map, each photographed and checked.</summary>
+/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map and the win panel with its best time, each photographed and checked.</summary>
 public sealed class HudWindowTests
 {
     [DisplayFact]
-    public void The_phone_the_corner_map_with_its_route_and_the_pause_map_are_drawn()
+    public void The_phone_the_corner_map_with_its_route_the_pause_map_and_the_win_panel_are_drawn()
     {
         using var dir = new TempDir();
         var options = new LaunchOptions
@@ -29,7 +29,7 @@ public sealed class HudWindowTests
             Debug.Close();
         }
 
-        Assert.Equal(["map", "pause", "phone"], shots.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["map", "pause", "phone", "win"], shots.Keys.Order(StringComparer.Ordinal));
 
         // The phone at the right: a green answer and a red decline button, the hint in light ink above them.
         var phone = shots["phone"];
@@ -46,6 +46,15 @@ public sealed class HudWindowTests
         var pause = shots["pause"];
         Assert.True(Count(pause, 150, 110, 640, 610, IsRoute) > 60, "no route on the pause map");
         Assert.True(Count(pause, 150, 110, 640, 610, c => c.B > c.R + 60 && c.B > 120) > 5000, "no river on the pause map");
+
+        // The pause panel's right column: the keys' light text stays inside the card, below the buttons.
+        Assert.True(Count(pause, 680, 380, 1140, 560, c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "no key list on the pause panel");
+        Assert.True(Count(pause, 660, 560, 1140, 620, c => c.R > 200 && c.G > 200 && c.B > 200) < 40, "the key list runs out of the card");
+
+        // The win panel: its first time on this level is a new best, its line in saffron under the time left.
+        var win = shots["win"];
+        Assert.True(Count(win, 360, 360, 920, 396, c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "no time left on the win panel");
+        Assert.True(Count(win, 360, 398, 920, 432, c => c.R > 200 && c.G is > 120 and < 200 && c.B < 90) > 250, "no best time on the win panel");
     }
 
     private static bool IsRoute((byte R, byte G, byte B) c) => c.B > 200 && c.R < 90 && c.G is > 90 and < 160;
@@ -70,6 +79,7 @@ public sealed class HudWindowTests
     {
         private readonly WindowShell _window = new(options);
         private readonly Queue<(Func<bool> Ready, string? Shot, string? Press)> _script = new();
+        private bool _finished;
         private double _since;
         private string? _pendingShot;
         private bool _planned;
@@ -126,6 +136,19 @@ public sealed class HudWindowTests
 
         public void Dispose() => _window.Dispose();
 
+        private bool Finish()
+        {
+            if (!_finished && After(0.5))
+            {
+                _finished = true;
+                GameManager.Instance!.LevelCompleted();
+            }
+
+            return _finished;
+
+            bool After(double seconds) => Time.UnscaledNow - _since >= seconds;
+        }
+
         private void Plan()
         {
             bool After(double seconds) => Time.UnscaledNow - _since >= seconds;
@@ -137,6 +160,12 @@ public sealed class HudWindowTests
             _script.Enqueue((() => After(1.0), "map", null));
             _script.Enqueue((() => true, null, "PauseButton"));
             _script.Enqueue((() => After(0.8), "pause", null));
+            _script.Enqueue((() => true, null, "ResumeButton"));
+
+            // The fare delivered at once: the win panel comes after its short delay.
+            _script.Enqueue((Finish, null, null));
+            _script.Enqueue((() => GameManager.Instance!.WinPanel.ActiveInHierarchy, null, null));
+            _script.Enqueue((() => After(0.8), "win", null));
             _script.Enqueue((() => true, null, null));
         }
     }

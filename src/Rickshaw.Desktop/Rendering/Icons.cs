@@ -45,11 +45,11 @@ internal static class Icons
                 return true;
             case "phone-answer":
                 // The handset lifted, tilted up to the ear.
-                Handset(c, u, -25f, color);
+                Handset(c, u, -40f, color);
                 return true;
             case "phone-decline":
-                // The handset turned down, as if put back on its cradle.
-                Handset(c, u, 180f, color);
+                // The handset lying level, pieces down, as if put back on its cradle: the usual hang-up.
+                Handset(c, u, 0f, color);
                 return true;
             case "star":
                 Star(c, 11 * u, 4.6f * u, color);

@@ -97,6 +97,16 @@ internal sealed class MinimapRenderer : IDisposable
             }
         }
 
+        if (view.HeadingUp)
+        {
+            // North, so a turning map can still be read; under the route, the pins and the arrow,
+            // so that a target held at the same edge is never hidden by it.
+            var north = new Vector2(sin, -cos);
+            var n = Inside(centre + (north * rect.Width), rect, 10 * uiScale);
+            Raylib.DrawCircleV(n, 9 * uiScale, Fade(Frame, a));
+            Label("N", n, 13 * uiScale, a, rect, Color.White);
+        }
+
         var thick = MathF.Max(2.5f, 4f * uiScale);
         if (map.HasTarget && map.Route.Count > 0)
         {
@@ -148,15 +158,6 @@ internal sealed class MinimapRenderer : IDisposable
         Icons.Triangle(tip + (dir * 2), left + ((side - dir) * 2), right - ((side + dir) * 2), Fade(Color.White, a));
         Icons.Triangle(tip, left, notch, Fade(PlayerColor, a));
         Icons.Triangle(tip, notch, right, Fade(PlayerColor, a));
-
-        if (view.HeadingUp)
-        {
-            // North, so a turning map can still be read.
-            var north = new Vector2(sin, -cos);
-            var n = Inside(centre + (north * rect.Width), rect, 10 * uiScale);
-            Raylib.DrawCircleV(n, 9 * uiScale, Fade(Frame, a));
-            Label("N", n, 13 * uiScale, a, rect, Color.White);
-        }
 
         Raylib.EndScissorMode();
     }

@@ -75,6 +75,7 @@ public static partial class GameplayScene
         Rival(gm, levels);
         Extras(gm, levels);
         GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles, levels.Levels.Select(l => l.LaterCaller).ToArray());
+        reset.Hint = gm.RccCanvas.FindChild("ResetHint");
         gm._loading = FrontendKit.AddLoader("Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();
         gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();

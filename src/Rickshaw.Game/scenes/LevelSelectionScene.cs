@@ -136,10 +136,11 @@ public static class LevelSelectionScene
         unlocked.Stretch(5);
         unlocked.Color = index % 2 == 0 ? UiKit.Green : Color32.Hex(0x24744A);
         unlocked.Roundness = 0.2f;
-        UiKit.Text("Number", unlocked.GameObject, number, UiKit.At.Center, new Vector2(0, -16), new Vector2(170, 70), 60, color: UiKit.Ink);
+        // The number between the best time's line at the top and the name at the bottom, clear of both.
+        UiKit.Text("Number", unlocked.GameObject, number, UiKit.At.Center, new Vector2(0, -4), new Vector2(170, 62), 54, color: UiKit.Ink);
         UiKit.Text("Name", unlocked.GameObject, LevelNames[index], UiKit.At.Bottom, new Vector2(0, -10), new Vector2(176, 30), 20, color: Color32.Hex(0xFFE9B0));
         // Filled in by the screen with the level's best time; empty until the level has one.
-        var best = UiKit.Text(LevelSelectionController.BestTimeName, unlocked.GameObject, "", UiKit.At.Top, new Vector2(0, 8), new Vector2(176, 26), 18, color: UiKit.Ink);
+        var best = UiKit.Text(LevelSelectionController.BestTimeName, unlocked.GameObject, "", UiKit.At.Top, new Vector2(0, 6), new Vector2(176, 24), 17, color: UiKit.Ink);
         best.Shadow = false;
         unlocked.GameObject.SetActive(false);
         return button.GameObject;

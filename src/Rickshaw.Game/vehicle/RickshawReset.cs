@@ -40,6 +40,16 @@ public sealed class RickshawReset : Behaviour
     /// <summary>Why the last asked-for reset was refused, or null when it was made.</summary>
     public string? LastRefusal { get; private set; }
 
+    /// <summary>How long the hint stays up after a refused R, in game seconds.</summary>
+    public const float HintSeconds = 3f;
+
+    private const string MovingNormally = "the rickshaw is moving normally";
+
+    private float _hintFor;
+
+    /// <summary>The HUD's note on when R works, shown for a moment when R is pressed while the rickshaw drives normally; or null.</summary>
+    public GameObject? Hint { get; set; }
+
     /// <summary>The rickshaw is stuck: slow for <see cref="StuckSeconds"/> with the throttle held, and not moved since.</summary>
     public bool IsStuck => _stuckFor >= StuckSeconds;
 
@@ -50,9 +60,16 @@ public sealed class RickshawReset : Behaviour
         if (LastRefusal is not null)
         {
             Debug.Log($"Reset refused: {LastRefusal}.");
+            if (LastRefusal == MovingNormally)
+            {
+                // Otherwise a player who lets go of the throttle and taps R at once sees nothing happen.
+                ShowHint(HintSeconds);
+            }
+
             return false;
         }
 
+        ShowHint(0f);
         Reset();
         return true;
     }
@@ -63,6 +80,10 @@ public sealed class RickshawReset : Behaviour
         if (Input.GetKeyDown(Key.R) || Input.GetPadDown(PadButton.Y))
         {
             TryReset();
+        }
+        else if (_hintFor > 0f)
+        {
+            ShowHint(_hintFor - Time.Delta);
         }
     }
 
@@ -85,6 +106,15 @@ public sealed class RickshawReset : Behaviour
         {
             Debug.Log("The rickshaw lay upside down: reset by itself.");
             Reset();
+        }
+    }
+
+    private void ShowHint(float seconds)
+    {
+        _hintFor = MathF.Max(0f, seconds);
+        if (Hint is { } hint && hint.ActiveSelf != _hintFor > 0f)
+        {
+            hint.SetActive(_hintFor > 0f);
         }
     }
 
@@ -126,7 +156,7 @@ public sealed class RickshawReset : Behaviour
 
         if (manual && !IsStuck && vehicle.Transform.Up.Y >= TippedUpY)
         {
-            return "the rickshaw is moving normally";
+            return MovingNormally;
         }
 
         return null;

@@ -230,7 +230,19 @@ public sealed class UiSystem
             return;
         }
 
+        // The nearest button that lies that way: first among those within 45° of the arrow, so that
+        // Left never lands on the button straight below; failing those, any on that side of the
+        // screen, so every button stays in reach of the d-pad.
         var from = current.ComputeRect(canvas).Center;
+        var best = NearestToward(current, from, dir, canvas, cone: true) ?? NearestToward(current, from, dir, canvas, cone: false);
+        if (best is not null)
+        {
+            SetFocus(best);
+        }
+    }
+
+    private UiButton? NearestToward(UiButton current, Vector2 from, Vector2 dir, Vector2 canvas, bool cone)
+    {
         UiButton? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in _navigable)
@@ -242,12 +254,12 @@ public sealed class UiSystem
 
             var d = b.ComputeRect(canvas).Center - from;
             var along = Vector2.Dot(d, dir);
-            if (along <= 1f)
+            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (along <= 1f || (cone && across > along))
             {
                 continue;
             }
 
-            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
             var score = along + 2f * across;
             if (score < bestScore)
             {
@@ -256,10 +268,7 @@ public sealed class UiSystem
             }
         }
 
-        if (best is not null)
-        {
-            SetFocus(best);
-        }
+        return best;
     }
 
     /// <summary>

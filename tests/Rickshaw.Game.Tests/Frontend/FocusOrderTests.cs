@@ -1,4 +1,5 @@
 using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Level;
 using Rickshaw.Game.Scenes;
 using Rickshaw.Game.Tests.Vehicle;
 using Rickshaw.Platform;
@@ -22,6 +23,24 @@ public sealed class FocusOrderTests
     }
 
     [Fact]
+    public void Main_menu_arrows_go_to_the_nearest_button_that_way_and_left_never_drops_straight_down()
+    {
+        using var world = new FrontendWorld();
+        AdService.HideBanner();
+        world.Key(Key.Tab);
+        var names = new List<string>();
+        foreach (var key in new[] { Key.Right, Key.Up, Key.Up, Key.Up, Key.Left, Key.Left, Key.Up })
+        {
+            world.Key(key);
+            names.Add(world.Engine.Ui.FocusedButton?.GameObject.Name ?? "none");
+        }
+
+        // Left from Rate us: Play lies that way; Exit, just below it, does not. Up from Settings has
+        // nothing within the arrow's reach and takes the nearest button above.
+        Assert.Equal(["ExitButton", "MoreGamesButton", "PrivacyButton", "RateButton", "PlayButton", "SettingsButton", "MoreGamesButton"], names);
+    }
+
+    [Fact]
     public void Level_selection_tab_follows_both_panels_layouts()
     {
         using var world = new FrontendWorld(GameScenes.LevelSelection, () => PersistentStore.SetInt("LevelsUnlocked", 10));
@@ -36,18 +55,45 @@ public sealed class FocusOrderTests
             order);
     }
 
-    [Fact]
-    public void Pause_panel_tab_goes_resume_restart_home()
+    // The level's panels: the first press lands on the way forward, then rows from the top.
+    [Theory]
+    [InlineData("pause", "ResumeButton RestartButton HomeButton ResumeButton")]
+    [InlineData("win", "NextButton WinRestartButton WinHomeButton NextButton")]
+    [InlineData("failure", "FailedRestartButton FailedHomeButton FailedRestartButton")]
+    public void Level_panels_tab_goes_down_their_rows_and_round(string panel, string expected)
     {
         using var s = new MissionSession(0);
-        s.Gm.Pause();
-        s.Frames(1);
+        var shown = panel switch
+        {
+            "pause" => s.Gm.PausePanel,
+            "win" => s.Gm.WinPanel,
+            _ => s.Gm.FailedLevel,
+        };
+        switch (panel)
+        {
+            case "pause":
+                s.Gm.Pause();
+                break;
+            case "win":
+                s.Gm.LevelCompleted();
+                break;
+            default:
+                s.Gm.FailedBecause = LevelFailure.Time;
+                s.Gm.LevelFailed();
+                break;
+        }
+
+        for (var i = 0; i < 600 && !shown.ActiveInHierarchy; i++)
+        {
+            s.Frames(1);
+        }
+
+        Assert.True(shown.ActiveInHierarchy, panel + " panel not shown");
         AdService.Close();
         s.Frames(1);
-        Assert.True(s.Gm.PausePanel.ActiveInHierarchy);
         var input = (ScriptedInputBackend)s.Engine.Input.Backend;
         var names = new List<string>();
-        for (var i = 0; i < 4; i++)
+        foreach (var _ in expected.Split(' '))
         {
             input.State.Keys[(int)Key.Tab] = true;
             s.Frames(1);
@@ -56,7 +102,7 @@ public sealed class FocusOrderTests
             names.Add(s.Engine.Ui.FocusedButton?.GameObject.Name ?? "none");
         }
 
-        Assert.Equal(["ResumeButton", "RestartButton", "HomeButton", "ResumeButton"], names);
+        Assert.Equal(expected, string.Join(' ', names));
     }
 
     private static List<string> Tabs(FrontendWorld world, int count, bool back = false)

@@ -36,7 +36,7 @@ public sealed class TargetTextTests
         s.FillAndAct();
         s.RunUntil(() => s.Gm.SubObjectivetext.Text.Contains('G'), 10f);
         Assert.Equal("G", s.Gm.SubObjectivetext.Text);
-        s.RunUntil(() => s.Gm.SubObjectivetext.Text.Contains("now fetch Dadaji", StringComparison.Ordinal), 10f);
+        s.RunUntil(() => s.Gm.SubObjectivetext.Text.Contains("Dadaji waits at the Bazaar north gate.", StringComparison.Ordinal), 10f);
         Assert.Equal("Bazaar", s.Gm.pickupPoint.GetComponent<NavigationMarker>()!.Label);
     }
 

@@ -96,6 +96,24 @@ public sealed class KerbsideTests
     }
 
     [Fact]
+    public void Every_market_stall_has_a_solid_canopy_above_the_rickshaws_roof()
+    {
+        // The camera keeps out of solids only: a canopy without one could sit between lens and rickshaw.
+        var (_, solids) = BuildCity();
+        var stalls = solids.Where(c => c.GameObject.Name == "Stall").ToList();
+        var canopies = solids.Where(c => c.GameObject.Name == "StallAwning").ToList();
+        Assert.NotEmpty(stalls);
+        foreach (var stall in stalls)
+        {
+            var at = stall.Transform.Position;
+            var canopy = canopies.SingleOrDefault(c => Vector2.Distance(new Vector2(c.Transform.Position.X, c.Transform.Position.Z), new Vector2(at.X, at.Z)) < 0.01f);
+            Assert.True(canopy is not null, $"the stall at {at} has no canopy solid");
+            Assert.True(canopy!.Size.X >= 3.2f && canopy.Size.Z >= 3.2f, $"the canopy at {at} is {canopy.Size}, smaller than the drawn 3.2 m square");
+            Assert.True(canopy.Transform.Position.Y - canopy.Size.Y / 2 > Rickshaw.Game.Scenes.RickshawModel.Size.Y + 0.4f, "the canopy would touch the rickshaw's roof");
+        }
+    }
+
+    [Fact]
     public void Run_into_a_post_a_tree_or_a_parked_car_the_rickshaw_backs_out_at_the_first_try()
     {
         var (map, solids) = BuildCity();

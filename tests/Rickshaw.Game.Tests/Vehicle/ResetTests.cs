@@ -61,6 +61,12 @@ public sealed class ResetTests
         {
             Assert.NotNull(reset.LastRefusal);
             Assert.True(Vector3.Distance(before, s.Rickshaw.Transform.Position) < 3f, "refused, yet the rickshaw was moved");
+
+            // Refused while it drives normally, the HUD says when R works, for a moment; otherwise it says nothing.
+            var hint = s.Gm.RccCanvas.FindChild("ResetHint")!;
+            Assert.Equal(situation == "moving normally", hint.ActiveSelf);
+            s.RunFor(RickshawReset.HintSeconds + 0.1f);
+            Assert.False(hint.ActiveSelf, "the reset hint stayed up");
             return;
         }
 

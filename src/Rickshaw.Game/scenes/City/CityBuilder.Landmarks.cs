@@ -170,6 +170,9 @@ internal sealed partial class CityBuilder
                 }
 
                 Solid("Stall", c + new Vector3(0, 0.6f, 0), new Vector3(2.6f, 1.2f, 2.6f));
+
+                // The striped canopy, for the chase camera (high above the rickshaw's roof): the box round the strips.
+                Solid("StallAwning", c + new Vector3(0, 2.5f, 0), new Vector3(0.8f + 2.4f * MathF.Abs(right.X), 0.16f, 3.2f + 2.4f * MathF.Abs(right.Z)));
             }
         }
 
