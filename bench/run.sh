@@ -5,8 +5,8 @@
 #
 #   bench/run.sh [--smoke] [OUT.json]
 #
-# --smoke (or BENCH_SMOKE=1) runs every stage at a token size (one short level, a few frames a
-# stage, two minutes of long play) to show that the benchmarks still run to their end; CI runs it.
+# --smoke (or BENCH_SMOKE=1) runs every stage at a token size (one short level, a few loads, a few
+# frames a stage, two minutes of long play) to show that the benchmarks still run to their end; CI runs it.
 # Its figures are not worth comparing. The exit code is 1 when a stage failed (a level not
 # completed, a window stage short of frames, allocation in the platform frame), after the table.
 set -euo pipefail
@@ -24,9 +24,9 @@ for arg in "$@"; do
 done
 
 if [ "$smoke" = 1 ]; then
-  autoplay_levels="0"; rickshaws="0"; longplay_seconds=120; window_args=(--bench-frames 20 --level 0)
+  autoplay_levels="0"; level_count=1; loads=3; rickshaws="0"; longplay_seconds=120; window_args=(--bench-frames 20 --level 0)
 else
-  autoplay_levels="all"; rickshaws="0 1"; longplay_seconds=3600; window_args=()
+  autoplay_levels="all"; level_count=10; loads=11; rickshaws="0 1"; longplay_seconds=3600; window_args=()
 fi
 
 work="$(mktemp -d)"
@@ -46,6 +46,14 @@ echo "## Platform frame (headless)"
 # Its exit code says whether the frame allocated; a missing row is what says it did not run.
 $bench platform | tee "$work/platform.txt" || true
 grep -q '^| headless frame' "$work/platform.txt" || failed+=(platform)
+echo
+
+echo "## Gameplay load, again and again in one process (headless)"
+$bench load "$loads" || failed+=(load)
+echo
+
+echo "## Autopilot speed, the first $level_count level(s): each alone in a process of its own, each alone in one process, together (headless)"
+$bench autoplay "$level_count" || failed+=(autoplay)
 echo
 
 echo "## Whole game under the autopilot (headless, levels: $autoplay_levels)"
@@ -74,7 +82,7 @@ $bench longplay "$longplay_seconds" "$work/longplay.json" || failed+=(longplay)
 echo
 
 echo "## Handling on the flat road, and the chase camera under the autopilot (headless)"
-$bench handling "$work/handling.json" || failed+=(handling)
+$bench handling "$work/handling.json" "$level_count" || failed+=(handling)
 echo
 
 echo "## Frame time in the window (1280x720)"

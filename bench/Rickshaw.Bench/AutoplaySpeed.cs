@@ -12,19 +12,19 @@ namespace Rickshaw.Bench;
 /// How fast the autopilot plays headless, in game seconds per real second: each level alone in a
 /// process of its own (this program started again with "autoplay-one N"; the clock runs from the
 /// run's start, so the first scene builds count), each level alone as a fresh run in this one
-/// process, and all ten levels one after another in one run.
+/// process, and the same levels one after another in one run.
 /// </summary>
 internal static class AutoplaySpeed
 {
     private const float Frame = 1f / 60f;
 
-    public static int Run()
+    public static int Run(IReadOnlyList<int> levels)
     {
         Console.WriteLine("| autopilot, headless | outcome | game s | real s | game s per real s |");
         Console.WriteLine("|---|---|---|---|---|");
         var failed = 0;
         var ratios = new List<double>();
-        for (var level = 0; level < AutopilotPlan.LevelCount; level++)
+        foreach (var level in levels)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var arg in Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal) ? [Environment.GetCommandLineArgs()[0]] : Array.Empty<string>())
@@ -53,13 +53,13 @@ internal static class AutoplaySpeed
         // The same again as fresh runs (a new engine each) in this one process: what is built once
         // per process, and the compiled code, are then shared.
         ratios.Clear();
-        for (var level = 0; level < AutopilotPlan.LevelCount; level++)
+        foreach (var level in levels)
         {
             failed += Play([level], $"level {level} alone, fresh run in one process", ratios) ? 0 : 1;
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| each level alone in one process: lowest {ratios.Min():F0}, median {ratios.Order().ElementAt(ratios.Count / 2):F0} | | | | |"));
-        failed += Play(AutopilotPlan.AllLevels, "all ten in one run") ? 0 : 1;
+        failed += Play(levels, levels.Count == AutopilotPlan.LevelCount ? "all ten in one run" : $"the first {levels.Count} in one run") ? 0 : 1;
         return failed == 0 ? 0 : 1;
     }
 

@@ -18,7 +18,7 @@ internal static class Handling
     private const float Frame = 1f / 60f;
     private const float ThirtyKmh = 30f / 3.6f;
 
-    public static int Run(string? jsonPath)
+    public static int Run(string? jsonPath, IReadOnlyList<int> levels)
     {
         Rickshaw.Platform.Debug.WriteToStandardError = false;
         var rickshaws = new List<RickshawFigures>();
@@ -27,7 +27,7 @@ internal static class Handling
             rickshaws.Add(Measure(r, Rickshaw.Game.Vehicle.RickshawTunings.For(r)));
         }
 
-        var camera = CameraRun();
+        var camera = CameraRun(levels);
         var result = new { rickshaws, camera };
         var json = JsonSerializer.Serialize(result, new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
 
@@ -233,9 +233,9 @@ internal static class Handling
 
     private static float Angle(float a) => MathF.IEEERemainder(a, MathF.Tau);
 
-    // The autopilot plays all ten levels with each rickshaw; every frame the chase camera draws, the
+    // The autopilot plays the levels asked for (all ten in the full run) with each rickshaw; every frame the chase camera draws, the
     // segment from the lens to the rickshaw's centre is cast against the scenery.
-    private static CameraFigures CameraRun()
+    private static CameraFigures CameraRun(IReadOnlyList<int> levels)
     {
         var frames = 0;
         var occluded = 0;
@@ -250,7 +250,7 @@ internal static class Handling
             var engine = new Engine(input);
             GameScenes.RegisterAll();
             SceneManager.Load(GameScenes.MainMenu);
-            var pilot = new Pilot(engine, input, new AutopilotPlan(AutopilotPlan.AllLevels, Rickshaw: r));
+            var pilot = new Pilot(engine, input, new AutopilotPlan(levels, Rickshaw: r));
             var limit = 3600f * 2;
             while (!pilot.IsDone && Time.Now < limit)
             {

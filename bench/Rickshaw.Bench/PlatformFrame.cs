@@ -50,16 +50,17 @@ public class PlatformFrame
             engine.Frame(1f / 60f);
         }
 
+        // The clock is read as a timestamp: a Stopwatch object would be counted as the frames' own.
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             engine.Frame(1f / 60f);
         }
 
-        watch.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames);
+        return (elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames);
     }
 
     private sealed class Busy : Behaviour

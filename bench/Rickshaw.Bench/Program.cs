@@ -29,7 +29,8 @@ public static class Program
                 // load [loads, default 11]: the gameplay scene loaded again and again
                 return SceneLoad.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 11);
             case "autoplay":
-                return AutoplaySpeed.Run();
+                // autoplay [levels, default all ten]: the first N levels, each alone, then together
+                return AutoplaySpeed.Run(Levels(args, 1));
             case "autoplay-one":
                 return AutoplaySpeed.RunOne(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
             case "longplay":
@@ -37,8 +38,8 @@ public static class Program
                 var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 3600;
                 return LongPlay.Run(seconds, args.Length > 2 ? args[2] : null);
             case "handling":
-                // handling [json file]
-                return Handling.Run(args.Length > 1 ? args[1] : null);
+                // handling [json file] [levels the chase camera is watched in, default all ten]
+                return Handling.Run(args.Length > 1 ? args[1] : null, Levels(args, 2));
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
@@ -46,5 +47,21 @@ public static class Program
                 Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling or bdn");
                 return 2;
         }
+    }
+
+    // The first N levels, N read from args[at] (1 to 10), or all ten when it is not given.
+    private static IReadOnlyList<int> Levels(string[] args, int at)
+    {
+        if (args.Length <= at)
+        {
+            return Rickshaw.Game.Autopilot.AutopilotPlan.AllLevels;
+        }
+
+        if (!int.TryParse(args[at], System.Globalization.CultureInfo.InvariantCulture, out var count) || count < 1 || count > Rickshaw.Game.Autopilot.AutopilotPlan.LevelCount)
+        {
+            throw new ArgumentException($"the level count must be 1 to {Rickshaw.Game.Autopilot.AutopilotPlan.LevelCount}, not \"{args[at]}\"");
+        }
+
+        return Rickshaw.Game.Autopilot.AutopilotPlan.AllLevels.Take(count).ToArray();
     }
 }

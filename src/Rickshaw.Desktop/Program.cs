@@ -58,7 +58,14 @@ internal static class Program
 
             host.Driver = driver;
 
-            using IHostShell shell = player is not null ? player : options.Headless ? new HeadlessShell() : new WindowShell(options, driver as IFrameObserver);
+            // The window's first scene builds on a worker while the window opens.
+            var window = player is null && !options.Headless;
+            if (window)
+            {
+                host.BeginStartScene(onWorker: true);
+            }
+
+            using IHostShell shell = player is not null ? player : !window ? new HeadlessShell() : new WindowShell(options, driver as IFrameObserver);
             return host.Run(shell);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

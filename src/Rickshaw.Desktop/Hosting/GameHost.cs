@@ -9,6 +9,8 @@ namespace Rickshaw.Desktop;
 /// <param name="registerScenes">Registers every scene with <see cref="SceneManager.Register"/>; called once, before the start scene is chosen.</param>
 internal sealed class GameHost(LaunchOptions options, Action registerScenes)
 {
+    private SceneLoadOperation? _start;
+
     /// <summary>The scene started in unless another is asked for.</summary>
     public const string MainMenuScene = "MainMenu";
 
@@ -110,6 +112,27 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             : (null, $"no start scene: {MainMenuScene} is not registered.");
     }
 
+    /// <summary>
+    /// Begins building the start scene (on a worker when asked) before the shell is made: the
+    /// window opens and loads its fonts meanwhile. <see cref="Run"/> waits for it and shows it
+    /// first, as if the scene had been loaded there.
+    /// </summary>
+    public SceneLoadOperation BeginStartScene(bool onWorker)
+    {
+        if (StartScene is null || Engine is null)
+        {
+            throw new InvalidOperationException("Prepare the host before starting its scene.");
+        }
+
+        if (_start is null)
+        {
+            SceneManager.BuildOnWorker = onWorker;
+            _start = SceneManager.LoadAsync(StartScene);
+        }
+
+        return _start;
+    }
+
     /// <summary>Creates the engine over the shell's devices, loads the start scene and runs frames until the shell, the frame limit or the game ends the run.</summary>
     public int Run(IHostShell shell)
     {
@@ -119,8 +142,8 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         }
 
         Input.Devices = shell.Devices;
+        SceneManager.Complete(_start ?? BeginStartScene(shell.BuildScenesOnWorker));
         SceneManager.BuildOnWorker = shell.BuildScenesOnWorker;
-        SceneManager.Load(StartScene);
         Hook?.Started(Engine);
 
         var limit = options.Frames ?? (Driver is null && options.Headless ? CommandLine.HeadlessFrameCap : int.MaxValue);

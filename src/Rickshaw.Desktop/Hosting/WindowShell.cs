@@ -30,16 +30,20 @@ internal sealed class WindowShell : IHostShell
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: under software GL it multiplies the fill cost, which is the limit there.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The icon and the fonts need no GL context: they are made on workers while the window opens.
+        var icon = Task.Run(AppIcon.Rgba);
+        var regular = UiFont.Begin(UiFont.RegularCandidates);
+        var bold = UiFont.Begin(UiFont.BoldCandidates);
         Raylib.InitWindow(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight, "Rickshaw");
-        AppIcon.ApplyToWindow();
+        AppIcon.ApplyToWindow(icon.Result);
         Raylib.SetWindowMinSize(320, 180);
         // Esc belongs to the game (pause and back buttons).
         Raylib.SetExitKey(KeyboardKey.Null);
         // The shell paces frames itself, so that it can tell the time spent working from the time spent waiting.
         Raylib.SetTargetFPS(0);
         _scene = new SceneRenderer();
-        _ui = new UiRenderer();
-        _markers = new MarkerOverlay();
+        _ui = new UiRenderer(regular, bold);
+        _markers = new MarkerOverlay(_ui.Bold);
         Audio = RaylibAudioBackend.Open();
         _audio = Audio as RaylibAudioBackend;
         _frameStart = _clock.ElapsedTicks;

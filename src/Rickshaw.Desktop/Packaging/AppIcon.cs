@@ -38,9 +38,12 @@ internal static class AppIcon
     }
 
     /// <summary>Gives the open window this icon (the window system copies the pixels).</summary>
-    public static unsafe void ApplyToWindow()
+    public static void ApplyToWindow() => ApplyToWindow(Rgba());
+
+    /// <summary>Gives the open window this icon from its pixels made earlier (<see cref="Rgba"/>).</summary>
+    public static unsafe void ApplyToWindow(byte[] rgba)
     {
-        fixed (byte* pixels = Rgba())
+        fixed (byte* pixels = rgba)
         {
             Raylib.SetWindowIcon(new Image { Data = pixels, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }

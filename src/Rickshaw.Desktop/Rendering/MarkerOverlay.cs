@@ -19,8 +19,10 @@ internal sealed class MarkerOverlay : IDisposable
     private readonly UiFont _font;
     private readonly bool _ownsFont;
 
-    // The labels' texts ("Bazaar · 232 m"), made once per whole metre a marker shows, not once per frame.
-    private readonly Dictionary<NavigationMarker, (int Metres, string? Label, string Text)> _texts = new();
+    // The labels' texts ("Bazaar · 232 m"), written into a buffer kept for each marker whenever the
+    // whole metres it shows change: driving changes them several times a second, and a new string
+    // each time would be garbage made while driving.
+    private readonly Dictionary<NavigationMarker, LabelBuffer> _texts = new();
     private readonly List<NavigationMarker> _gone = new();
 
     // The HUD panels shown this frame, in pixels: labels keep off them.
@@ -60,7 +62,7 @@ internal sealed class MarkerOverlay : IDisposable
 
             var place = marker.Placement(camera, width, height);
             var color = new Color(marker.Color.R, marker.Color.G, marker.Color.B, marker.Color.A);
-            var text = LabelText(marker, place.Distance);
+            var text = LabelText(marker, place.Distance).Text;
             if (place.OnScreen)
             {
                 DrawPin(place.Point + new Vector2(0f, bob), scale, color, text, safe);
@@ -83,7 +85,7 @@ internal sealed class MarkerOverlay : IDisposable
         }
     }
 
-    private void DrawPin(Vector2 tip, float scale, Color color, string text, UiRect safe)
+    private void DrawPin(Vector2 tip, float scale, Color color, ReadOnlySpan<char> text, UiRect safe)
     {
         // A map pin: a round head above a point that touches the target.
         var radius = 17f * scale;
@@ -108,7 +110,7 @@ internal sealed class MarkerOverlay : IDisposable
         DrawTag(text, centre, size, color);
     }
 
-    private void DrawEdgeArrow(MarkerPlacement place, float scale, Color color, string text, UiRect safe)
+    private void DrawEdgeArrow(MarkerPlacement place, float scale, Color color, ReadOnlySpan<char> text, UiRect safe)
     {
         var dir = new Vector2(MathF.Cos(place.Angle), MathF.Sin(place.Angle));
         var side = new Vector2(-dir.Y, dir.X);
@@ -134,7 +136,7 @@ internal sealed class MarkerOverlay : IDisposable
     }
 
     // The plate's centre after fitting it into the safe area and off the panels.
-    private Vector2 Fit(string text, Vector2 centre, float size, UiRect safe)
+    private Vector2 Fit(ReadOnlySpan<char> text, Vector2 centre, float size, UiRect safe)
     {
         var w = TextWidth(text, size) + (size * 0.7f);
         var h = size * 1.4f;
@@ -172,7 +174,7 @@ internal sealed class MarkerOverlay : IDisposable
     }
 
     /// <summary>The distance on a dark rounded plate, which keeps it readable over a bright sky or a white wall.</summary>
-    private void DrawTag(string text, Vector2 centre, float size, Color color)
+    private void DrawTag(ReadOnlySpan<char> text, Vector2 centre, float size, Color color)
     {
         var width = TextWidth(text, size);
         var plate = new Rectangle(centre.X - (width * 0.5f) - (size * 0.35f), centre.Y - (size * 0.7f), width + (size * 0.7f), size * 1.4f);
@@ -180,7 +182,7 @@ internal sealed class MarkerOverlay : IDisposable
         DrawCentred(text, centre - new Vector2(0f, size * 0.62f), size, color);
     }
 
-    private float TextWidth(string text, float size)
+    private float TextWidth(ReadOnlySpan<char> text, float size)
     {
         var width = 0f;
         for (var i = 0; i < text.Length; i++)
@@ -191,27 +193,31 @@ internal sealed class MarkerOverlay : IDisposable
         return width;
     }
 
-    private void DrawCentred(string text, Vector2 topCentre, float size, Color color)
+    private void DrawCentred(ReadOnlySpan<char> text, Vector2 topCentre, float size, Color color)
     {
         var width = TextWidth(text, size);
         var at = new Vector2(MathF.Round(topCentre.X - (width / 2f)), MathF.Round(topCentre.Y));
         var shadow = MathF.Max(1f, size * 0.08f);
-        _font.DrawLine(text, 0, text.Length, at + new Vector2(shadow, shadow), size, Outline);
-        _font.DrawLine(text, 0, text.Length, at, size, color);
+        _font.DrawLine(text, at + new Vector2(shadow, shadow), size, Outline);
+        _font.DrawLine(text, at, size, color);
     }
 
-    private string LabelText(NavigationMarker marker, float distance)
+    private LabelBuffer LabelText(NavigationMarker marker, float distance)
     {
         var metres = NavigationMarker.RoundDistance(distance);
         var label = marker.Label;
-        if (_texts.TryGetValue(marker, out var cached) && cached.Metres == metres && ReferenceEquals(cached.Label, label))
+        if (!_texts.TryGetValue(marker, out var buffer))
         {
-            return cached.Text;
+            buffer = new LabelBuffer();
+            _texts.Add(marker, buffer);
+        }
+        else if (buffer.Metres == metres && ReferenceEquals(buffer.Label, label))
+        {
+            return buffer;
         }
 
-        var text = string.IsNullOrEmpty(label) ? NavigationMarker.FormatDistance(distance) : label + " · " + NavigationMarker.FormatDistance(distance);
-        _texts[marker] = (metres, label, text);
-        return text;
+        buffer.Write(label, metres, NavigationMarker.FormatDistance(distance));
+        return buffer;
     }
 
     private void ForgetGone()
@@ -235,5 +241,44 @@ internal sealed class MarkerOverlay : IDisposable
         }
 
         _gone.Clear();
+    }
+
+    // One marker's label text, rewritten in place; its room grows only for a longer label.
+    private sealed class LabelBuffer
+    {
+        private const string Separator = " · ";
+
+        private char[] _chars = new char[32];
+        private int _length;
+
+        public int Metres { get; private set; } = -1;
+
+        public string? Label { get; private set; }
+
+        public ReadOnlySpan<char> Text => _chars.AsSpan(0, _length);
+
+        public void Write(string? label, int metres, string distance)
+        {
+            Metres = metres;
+            Label = label;
+            var named = !string.IsNullOrEmpty(label);
+            var length = (named ? label!.Length + Separator.Length : 0) + distance.Length;
+            if (length > _chars.Length)
+            {
+                _chars = new char[length * 2];
+            }
+
+            var at = _chars.AsSpan();
+            if (named)
+            {
+                label.AsSpan().CopyTo(at);
+                at = at[label!.Length..];
+                Separator.AsSpan().CopyTo(at);
+                at = at[Separator.Length..];
+            }
+
+            distance.AsSpan().CopyTo(at);
+            _length = length;
+        }
     }
 }

@@ -10,6 +10,9 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Rasterized size; large so that titles stay sharp, with mipmaps so small text does not shimmer.</summary>
     public const int BaseSize = 64;
 
+    // Pixels around each glyph in the atlas, as raylib's loader leaves for TrueType fonts.
+    private const int Padding = 4;
+
     /// <summary>Where Debian, Fedora and Arch keep DejaVu and Noto.</summary>
     public static readonly string[] RegularCandidates =
     [
@@ -65,7 +68,17 @@ internal sealed unsafe class UiFont : IDisposable
     public string Name { get; }
 
     /// <summary>Loads the first font found among <paramref name="candidates"/>, else raylib's own.</summary>
-    public static UiFont Load(IReadOnlyList<string> candidates)
+    public static UiFont Load(IReadOnlyList<string> candidates) => Begin(candidates).Finish();
+
+    /// <summary>
+    /// Starts rasterizing the first font found among <paramref name="candidates"/> on a worker, which
+    /// needs no GL context: the window can open meanwhile. <see cref="Pending.Finish"/> makes the
+    /// texture on the window's thread.
+    /// </summary>
+    public static Pending Begin(IReadOnlyList<string> candidates) => new(Task.Run(() => Rasterize(candidates)));
+
+    // The glyphs of the first font that loads, and their atlas, as raylib's own loader makes them.
+    private static Glyphs? Rasterize(IReadOnlyList<string> candidates)
     {
         foreach (var path in candidates)
         {
@@ -74,23 +87,94 @@ internal sealed unsafe class UiFont : IDisposable
                 continue;
             }
 
-            var font = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
-            if (font.GlyphCount <= 0 || font.Texture.Id == 0)
+            byte[] data;
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            catch (UnauthorizedAccessException)
             {
                 continue;
             }
 
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            font.Texture = texture;
-            // Bilinear within the nearest mipmap: as steady as trilinear on small text, at half the texel
-            // reads, which under software GL is what text costs.
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            Rlgl.TextureParameters(font.Texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
-            return new UiFont(font, owned: true, path);
+            GlyphInfo* info;
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = Codepoints)
+            {
+                info = Raylib.LoadFontData(bytes, data.Length, BaseSize, codepoints, Codepoints.Length, FontType.Default);
+            }
+
+            if (info is null)
+            {
+                continue;
+            }
+
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(info, &recs, Codepoints.Length, BaseSize, Padding, 0);
+            if (atlas.Data is null || recs is null)
+            {
+                Raylib.UnloadFontData(info, Codepoints.Length);
+                Raylib.UnloadImage(atlas);
+                continue;
+            }
+
+            return new Glyphs(info, recs, atlas, path);
         }
 
-        return new UiFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+        return null;
+    }
+
+    // The atlas made into a texture on the GL thread: the font raylib's loader would have returned.
+    private static UiFont Upload(Glyphs glyphs)
+    {
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = Padding,
+            Glyphs = glyphs.Info,
+            Recs = glyphs.Recs,
+            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return new UiFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+        }
+
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        font.Texture = texture;
+        // Bilinear within the nearest mipmap: as steady as trilinear on small text, at half the texel
+        // reads, which under software GL is what text costs.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(font.Texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
+        return new UiFont(font, owned: true, glyphs.Path);
+    }
+
+    /// <summary>A font being rasterized on a worker.</summary>
+    internal sealed class Pending(Task<Glyphs?> work)
+    {
+        /// <summary>Waits for the glyphs and makes their texture (on the window's thread); raylib's own font when none of the files loaded.</summary>
+        public UiFont Finish() =>
+            work.Result is { } glyphs ? Upload(glyphs) : new UiFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+    }
+
+    /// <summary>Glyphs and their atlas in raylib's memory, not yet a texture.</summary>
+    internal sealed class Glyphs(GlyphInfo* info, Rectangle* recs, Image atlas, string path)
+    {
+        public GlyphInfo* Info { get; } = info;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public Image Atlas { get; } = atlas;
+
+        public string Path { get; } = path;
     }
 
     /// <summary>A character's advance at a size in pixels.</summary>
@@ -102,13 +186,17 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>Draws one line of <paramref name="text"/> (the range given) with its top-left at <paramref name="position"/>.</summary>
-    public void DrawLine(string text, int start, int length, Vector2 position, float size, Color color)
+    public void DrawLine(string text, int start, int length, Vector2 position, float size, Color color) =>
+        DrawLine(text.AsSpan(start, length), position, size, color);
+
+    /// <summary>Draws <paramref name="text"/> as one line with its top-left at <paramref name="position"/>.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
         var scale = size / _font.BaseSize;
         var pad = _font.GlyphPadding;
         var x = position.X;
-        var end = start + length;
-        for (var i = start; i < end; i++)
+        var end = text.Length;
+        for (var i = 0; i < end; i++)
         {
             var c = text[i];
             int codepoint = c;

@@ -27,15 +27,24 @@ internal sealed class UiRenderer : IDisposable
     private float _advanceSize;
 
     public UiRenderer()
+        : this(UiFont.Begin(UiFont.RegularCandidates), UiFont.Begin(UiFont.BoldCandidates))
     {
-        _regular = UiFont.Load(UiFont.RegularCandidates);
-        _bold = UiFont.Load(UiFont.BoldCandidates);
+    }
+
+    /// <summary>Draws with the two faces begun earlier (the window begins them before it opens).</summary>
+    public UiRenderer(UiFont.Pending regular, UiFont.Pending bold)
+    {
+        _regular = regular.Finish();
+        _bold = bold.Finish();
         _minimap = new MinimapRenderer(_bold);
         // Made once: a lambda per text per frame would allocate.
         _advanceRegular = cp => _regular.Advance(cp, _advanceSize);
         _advanceBold = cp => _bold.Advance(cp, _advanceSize);
         Debug.Log($"UI font: {_regular.Name}");
     }
+
+    /// <summary>The bold face, which the markers' labels share.</summary>
+    public UiFont Bold => _bold;
 
     /// <summary>Draws every shown UI element in draw order, and the ads above them.</summary>
     public void Draw(Engine engine, int width, int height)

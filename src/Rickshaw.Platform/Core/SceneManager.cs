@@ -61,9 +61,12 @@ public static class SceneManager
     }
 
     /// <summary>Builds and activates a scene at once, replacing the loaded one.</summary>
-    public static void Load(string name)
+    public static void Load(string name) => Complete(LoadAsync(name));
+
+    /// <summary>Waits for a load begun with <see cref="LoadAsync"/> to be built and activates it at once, as <see cref="Load"/> does.</summary>
+    /// <remarks>The window begins its first scene this way before it opens, so that the two overlap.</remarks>
+    public static void Complete(SceneLoadOperation op)
     {
-        var op = LoadAsync(name);
         if (op.Error is not null)
         {
             throw new UnknownSceneException(op.Error);
