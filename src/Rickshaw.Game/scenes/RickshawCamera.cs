@@ -54,7 +54,7 @@ public sealed class RickshawCamera : Behaviour
         new(Distance: 9f, Height: 3.6f, LookHeight: 1.2f, LookAhead: 6f),
     ];
 
-    private static readonly Vector3 HoodSeat = new(0f, 1.55f, 0.55f);
+    private static readonly Vector3 HoodSeat = new(0f, 1.32f, 1.02f);
 
     private float _yaw;
     private float _swing;
