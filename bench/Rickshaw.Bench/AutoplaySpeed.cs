@@ -69,6 +69,9 @@ internal static class AutoplaySpeed
     private static bool Play(IReadOnlyList<int> levels, string what, List<double>? ratios = null)
     {
         var watch = Stopwatch.StartNew();
+
+        // As the game's host does at its start: the city is built on a worker while the menus run.
+        GameplayScene.BuildCityAhead();
         var input = new ScriptedInputBackend();
         var engine = new Engine(input);
         Rickshaw.Platform.Debug.WriteToStandardError = false;

@@ -154,7 +154,9 @@ public sealed class HudWindowTests
             bool After(double seconds) => Time.UnscaledNow - _since >= seconds;
             static bool Driving() => GameManager.Instance is { } gm && gm.RccCanvas.ActiveInHierarchy && NavigationMarker.All.Count > 0
                 && gm.SubObjectivetext.Text.EndsWith('.');
-            _script.Enqueue((() => SceneManager.ActiveScene.Name == GameScenes.Gameplay && After(2.0), "phone", null));
+            // Ringing for a while (a loaded machine may take longer than that to set the level up).
+            _script.Enqueue((() => SceneManager.ActiveScene.Name == GameScenes.Gameplay && SceneManager.ActiveScene.Find("AnswerButton")?.ActiveInHierarchy == true, null, null));
+            _script.Enqueue((() => After(1.0), "phone", null));
             _script.Enqueue((() => true, null, "AnswerButton"));
             _script.Enqueue((Driving, null, null));
             _script.Enqueue((() => After(1.0), "map", null));

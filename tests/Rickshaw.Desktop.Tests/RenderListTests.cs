@@ -80,6 +80,34 @@ public class RenderListTests
     }
 
     [Fact]
+    public void A_moving_body_and_what_rides_on_it_are_drawn_between_its_physics_steps()
+    {
+        var world = new World();
+        var cart = world.Cube("Cart");
+        cart.Transform.LocalPosition = new Vector3(0, 0, 10);
+        cart.AddComponent<BoxCollider>();
+        var body = cart.AddComponent<PhysicsBody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(5, 0, 0);
+        body.AngularVelocity = new Vector3(0, 1.5f, 0);
+        var rider = world.Cube("Rider", cart);
+        rider.Transform.LocalPosition = new Vector3(0, 1, 0.5f);
+        world.Engine.Frame(Time.FixedDelta);
+        world.Engine.Frame(Time.FixedDelta * 1.4f);
+        Assert.True(body.IsDrawnBetweenSteps);
+
+        var items = world.Collect();
+
+        body.GetDrawPose(out var position, out var rotation);
+        var drawn = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var byName = items.ToDictionary(i => i.Renderer.GameObject.Name, i => i.World);
+        Assert.Equal(position, byName["Cart"].Translation);
+        Assert.NotEqual(cart.Transform.Position, position);
+        var expectedRider = rider.Transform.LocalMatrix * drawn;
+        Assert.True(Vector3.Distance(expectedRider.Translation, byName["Rider"].Translation) < 1e-4f, $"rider drawn at {byName["Rider"].Translation}, not {expectedRider.Translation}");
+    }
+
+    [Fact]
     public void A_huge_box_around_the_camera_is_drawn()
     {
         var world = new World();
@@ -100,6 +128,8 @@ public class RenderListTests
     {
         private readonly Engine _engine = new();
         private readonly Camera _camera;
+
+        public Engine Engine => _engine;
 
         public World()
         {

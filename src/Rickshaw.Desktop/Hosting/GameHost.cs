@@ -1,5 +1,6 @@
 using Rickshaw.Game.Frontend;
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
@@ -41,6 +42,10 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>Starts the run (a new engine), opens the services and registers the scenes; false (with one line written to <paramref name="error"/>) when the run cannot start.</summary>
     public bool Prepare(TextWriter error)
     {
+        // The city takes the longest to make and needs nothing but the content: it is built on a
+        // worker while everything else starts.
+        GameplayScene.BuildCityAhead();
+
         // A new engine is a fresh run: every run-wide state back at its start, before the services open.
         Input = new ScriptedInputBackend { Override = false };
         Engine = new Engine(Hook?.WrapInput(Input) ?? Input);

@@ -68,6 +68,10 @@ internal sealed class RenderList
 
                 // Parents' matrices are carried down, so each transform's matrix is built once per frame.
                 var world = node.LocalMatrix * parentWorld;
+                if (DrawnBetweenSteps(components, out var glide))
+                {
+                    world *= glide;
+                }
                 for (var c = 0; c < components.Count; c++)
                 {
                     if (components[c] is MeshRenderer { Mesh: { } near } renderer && near.Indices.Length > 0)
@@ -98,6 +102,21 @@ internal sealed class RenderList
                 }
             }
         }
+    }
+
+    // A moving body is drawn between its last two physics steps, and everything under it with it.
+    private static bool DrawnBetweenSteps(IReadOnlyList<Component> components, out Matrix4x4 offset)
+    {
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is PhysicsBody body)
+            {
+                return body.TryGetDrawOffset(out offset);
+            }
+        }
+
+        offset = Matrix4x4.Identity;
+        return false;
     }
 
     private static bool HasMesh(IReadOnlyList<Component> components)

@@ -41,6 +41,9 @@ public static partial class GameplayScene
     // The walk up to the rickshaw: round behind it to its left side, then in.
     private static readonly Vector3[] WalkUp = [new(-0.9f, 0f, -2.6f), new(-1.25f, 0f, -0.85f)];
 
+    /// <summary>Starts building the city on a worker at once, so that the first load finds it made (or nearly).</summary>
+    public static Task BuildCityAhead() => CityModel.BuildAhead();
+
     /// <summary>Builds the scene's objects into the scene being loaded.</summary>
     public static void Build(Scene scene)
     {

@@ -54,7 +54,7 @@ public sealed class RickshawCamera : Behaviour
         new(Distance: 9f, Height: 3.6f, LookHeight: 1.2f, LookAhead: 6f),
     ];
 
-    private static readonly Vector3 HoodSeat = new(0f, 1.55f, 0.55f);
+    private static readonly Vector3 HoodSeat = new(0f, 1.32f, 1.02f);
 
     private float _yaw;
     private float _swing;
@@ -84,8 +84,12 @@ public sealed class RickshawCamera : Behaviour
         _ => ChaseView.Near,
     };
 
-    /// <summary>The centre of <paramref name="rickshaw"/>'s body, the point the camera must always see.</summary>
-    public static Vector3 Centre(Transform rickshaw) => rickshaw.Position + (rickshaw.Up * 0.95f);
+    /// <summary>The centre of <paramref name="rickshaw"/>'s body where it is drawn this frame, the point the camera must always see.</summary>
+    public static Vector3 Centre(Transform rickshaw)
+    {
+        PhysicsBody.GetDrawPose(rickshaw, out var position, out var rotation);
+        return position + (Vector3.Transform(Vector3.UnitY, rotation) * 0.95f);
+    }
 
     /// <summary>Whether scenery stands on the segment from <paramref name="lens"/> to <paramref name="rickshaw"/>'s centre.</summary>
     public static bool Occluded(Vector3 lens, Transform rickshaw)
@@ -121,16 +125,21 @@ public sealed class RickshawCamera : Behaviour
 
         // Real time: the camera keeps up through the capture's slow motion.
         var dt = MathF.Min(Time.UnscaledDelta, 0.1f);
+
+        // The rickshaw where it is drawn, between physics steps: followed at its transform, which
+        // moves only at the steps, the rickshaw would shudder on the screen whenever the frame rate
+        // is not a multiple of the step rate.
+        PhysicsBody.GetDrawPose(Target, out var at, out var turn);
         if (View == ChaseView.Hood)
         {
-            PlaceOnHood();
+            PlaceOnHood(at, turn);
             return;
         }
 
-        var forward = Target.Forward with { Y = 0 };
+        var forward = Vector3.Transform(Vector3.UnitZ, turn) with { Y = 0 };
         var heading = forward.LengthSquared() > 1e-4f ? MathF.Atan2(forward.X, forward.Z) : _yaw;
         var steer = Target.GameObject.GetComponent<VehicleController>()?.SteerAngle ?? 0f;
-        var centre = Target.Position + new Vector3(0, PivotHeight, 0);
+        var centre = at + new Vector3(0, PivotHeight, 0);
         if (!_placed)
         {
             _yaw = heading;
@@ -166,7 +175,7 @@ public sealed class RickshawCamera : Behaviour
         Transform.Position = position;
 
         var lookYaw = yaw + (_lookingBack ? 0f : _turnLook);
-        var look = Target.Position + new Vector3(0, view.LookHeight, 0) + (new Vector3(MathF.Sin(lookYaw), 0, MathF.Cos(lookYaw)) * view.LookAhead);
+        var look = at + new Vector3(0, view.LookHeight, 0) + (new Vector3(MathF.Sin(lookYaw), 0, MathF.Cos(lookYaw)) * view.LookAhead);
         Transform.Rotation = LookRotation(look - position);
         _placed = true;
     }
@@ -205,16 +214,15 @@ public sealed class RickshawCamera : Behaviour
         return bestSwing;
     }
 
-    private void PlaceOnHood()
+    private void PlaceOnHood(Vector3 at, Quaternion turn)
     {
-        var target = Target!;
-        var rotation = target.Rotation;
+        var rotation = turn;
         if (_lookingBack)
         {
             rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         }
 
-        Transform.Position = target.Position + Vector3.Transform(HoodSeat, target.Rotation);
+        Transform.Position = at + Vector3.Transform(HoodSeat, turn);
         var ahead = Vector3.Transform(new Vector3(0, -0.12f, 1f), rotation);
         Transform.Rotation = LookRotation(ahead);
         _placed = true;

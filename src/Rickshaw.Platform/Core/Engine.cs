@@ -5,14 +5,19 @@ public sealed class Engine
 {
     private static Engine? _current;
 
-    private readonly List<Behaviour> _behaviours = new();
+    // Sized for a busy level from the start, so that a behaviour waking mid-level (a passenger shown
+    // late, say) does not grow a list during play.
+    private const int BehaviourCapacity = 1024;
+    private const int CallbackCapacity = 256;
+
+    private readonly List<Behaviour> _behaviours = new(BehaviourCapacity);
 
     // Per callback, only the behaviours whose type overrides it, in the order they woke; and those
     // still to start. A frame then walks none of the many behaviours that only react to events.
-    private readonly List<Behaviour> _unstarted = new();
-    private readonly List<Behaviour> _fixedUpdates = new();
-    private readonly List<Behaviour> _updates = new();
-    private readonly List<Behaviour> _lateUpdates = new();
+    private readonly List<Behaviour> _unstarted = new(CallbackCapacity);
+    private readonly List<Behaviour> _fixedUpdates = new(CallbackCapacity);
+    private readonly List<Behaviour> _updates = new(CallbackCapacity);
+    private readonly List<Behaviour> _lateUpdates = new(CallbackCapacity);
     private readonly List<SceneLoadOperation> _loads = new();
     private int _deadBehaviours;
     private double _accumulator;
@@ -92,6 +97,8 @@ public sealed class Engine
             _accumulator -= Time.FixedDelta;
             FixedStep();
         }
+
+        Time.FixedAlpha = Math.Clamp((float)(_accumulator / Time.FixedDelta), 0f, 1f);
 
         // 4. Update.
         Time.Delta = scaled;

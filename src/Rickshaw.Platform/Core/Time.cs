@@ -36,6 +36,13 @@ public static class Time
     /// <summary>Physics steps since the engine started.</summary>
     public static long FixedStepCount { get; internal set; }
 
+    /// <summary>
+    /// How far this frame's time has run past the last physics step, as a share of a step (0 up to
+    /// 1): the time the engine still owes the physics. Drawing places moving bodies that far between
+    /// their poses before and after that step, so that they glide at any frame rate.
+    /// </summary>
+    public static float FixedAlpha { get; internal set; }
+
     /// <summary>True while physics-step callbacks run.</summary>
     public static bool InFixedStep { get; internal set; }
 
@@ -48,6 +55,7 @@ public static class Time
         UnscaledNow = 0;
         FrameCount = 0;
         FixedStepCount = 0;
+        FixedAlpha = 0f;
         InFixedStep = false;
     }
 }

@@ -214,5 +214,8 @@ public sealed partial class RoadGraph
         Array.Resize(ref _from, size);
         Array.Resize(ref _seen, size);
         Array.Resize(ref _closed, size);
+
+        // A route visits a node at most once: sized to the nodes, it never grows while planning.
+        _route.Capacity = Math.Max(_route.Capacity, size);
     }
 }

@@ -19,6 +19,15 @@ public sealed partial class PhysicsBody
     private JVector _writtenPosition;
     private JQuaternion _writtenOrientation;
     private bool _wasAwake;
+
+    // The transform's world pose before and after the last physics step, and the transform's version
+    // just after it: drawing glides between the two for as long as nothing else has moved the object.
+    private Vector3 _stepFromPosition;
+    private Quaternion _stepFromRotation;
+    private Vector3 _stepToPosition;
+    private Quaternion _stepToRotation;
+    private int _stepPoseVersion;
+    private bool _hasStepPose;
     private bool _needsSync = true;
     private bool _shapesDirty = true;
 
@@ -73,6 +82,7 @@ public sealed partial class PhysicsBody
         rb.Friction = _friction;
         rb.Restitution = _restitution;
         Rb = rb;
+        _hasStepPose = false;
         ApplyDamping();
         ApplyMotion();
         ShapesDirty = true;
@@ -97,6 +107,7 @@ public sealed partial class PhysicsBody
         }
 
         Rb = null;
+        _hasStepPose = false;
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
         _force = Vector3.Zero;
@@ -208,6 +219,9 @@ public sealed partial class PhysicsBody
                 FollowTransform(rb, dt);
                 break;
             case MotionType.Dynamic when !_freezeAll:
+                var t = Transform;
+                _stepFromPosition = t.Position;
+                _stepFromRotation = t.Rotation;
                 ApplyForces(rb, dt);
                 break;
         }
@@ -222,6 +236,7 @@ public sealed partial class PhysicsBody
         var rb = Rb!;
         if (rb.MotionType != MotionType.Dynamic || _freezeAll)
         {
+            _hasStepPose = false;
             return;
         }
 
@@ -237,6 +252,7 @@ public sealed partial class PhysicsBody
         var orientation = rb.Orientation;
         if (position.Equals(_writtenPosition) && orientation.Equals(_writtenOrientation))
         {
+            KeepStepPose(_stepFromPosition, _stepFromRotation);
             return;
         }
 
@@ -247,12 +263,21 @@ public sealed partial class PhysicsBody
         t.Rotation = rotation;
         t.Position = position.ToNumerics() - Vector3.Transform(_centerOfMass, rotation);
         SyncedVersion = t.Version;
+        KeepStepPose(t.Position, t.Rotation);
 
         // The parts moved with the body, not relative to it.
         foreach (var part in Parts)
         {
             part.SyncedTransformVersion = part.Transform.Version;
         }
+    }
+
+    private void KeepStepPose(Vector3 position, Quaternion rotation)
+    {
+        _stepToPosition = position;
+        _stepToRotation = rotation;
+        _stepPoseVersion = Transform.Version;
+        _hasStepPose = true;
     }
 
     private void ApplyForces(RigidBody rb, float dt)

@@ -254,6 +254,70 @@ public sealed partial class PhysicsBody : Component
     /// <summary>True while Jitter2 has put the body to sleep because it came to rest.</summary>
     public bool IsSleeping => Rb is { IsActive: false, MotionType: MotionType.Dynamic };
 
+    /// <summary>
+    /// True while the body is drawn between its poses before and after the last physics step rather
+    /// than at its transform: it is simulated (dynamic, not frozen), that step moved it, and nothing
+    /// has moved its object since (a reset, a placement by game code, a scene load or a body just made
+    /// or shown draws at its transform: a jump is never smoothed over).
+    /// </summary>
+    public bool IsDrawnBetweenSteps =>
+        _hasStepPose && Rb is not null && Transform.Version == _stepPoseVersion
+        && (_stepFromPosition != _stepToPosition || _stepFromRotation != _stepToRotation);
+
+    /// <summary>
+    /// Where the object is drawn this frame, in world space: <see cref="Time.FixedAlpha"/> of the way
+    /// from its pose before the last physics step to its pose after it, which is its transform; its
+    /// transform itself when <see cref="IsDrawnBetweenSteps"/> is false. Only drawing and the camera
+    /// use it: the game and the physics go on from the transform.
+    /// </summary>
+    public void GetDrawPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (IsDrawnBetweenSteps)
+        {
+            var alpha = Time.FixedAlpha;
+            position = Vector3.Lerp(_stepFromPosition, _stepToPosition, alpha);
+            rotation = Quaternion.Normalize(Quaternion.Slerp(_stepFromRotation, _stepToRotation, alpha));
+            return;
+        }
+
+        var t = Transform;
+        position = t.Position;
+        rotation = t.Rotation;
+    }
+
+    /// <summary>
+    /// The matrix that takes the object's world placement, and every placement under it, to where
+    /// they are drawn this frame (row vectors, as System.Numerics multiplies): world · offset. False,
+    /// with the identity, when the object is drawn at its transform.
+    /// </summary>
+    public bool TryGetDrawOffset(out Matrix4x4 offset)
+    {
+        if (!IsDrawnBetweenSteps)
+        {
+            offset = Matrix4x4.Identity;
+            return false;
+        }
+
+        GetDrawPose(out var position, out var rotation);
+        var t = Transform;
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(t.Rotation));
+        offset = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position);
+        return true;
+    }
+
+    /// <summary>The drawn pose (<see cref="GetDrawPose"/>) of the body on <paramref name="transform"/>'s object, or the transform's own pose when it carries none.</summary>
+    public static void GetDrawPose(Transform transform, out Vector3 position, out Quaternion rotation)
+    {
+        if (transform.GameObject.GetComponent<PhysicsBody>() is { IsDestroyed: false } body)
+        {
+            body.GetDrawPose(out position, out rotation);
+            return;
+        }
+
+        position = transform.Position;
+        rotation = transform.Rotation;
+    }
+
     /// <summary>Adds a world-space force through the centre of mass for the next physics step.</summary>
     public void AddForce(Vector3 force)
     {
@@ -333,6 +397,9 @@ public sealed partial class PhysicsBody : Component
         }
 
         flag = value;
+
+        // A body that stops being simulated is drawn where it stands.
+        _hasStepPose = false;
         ApplyMotion();
     }
 }

@@ -58,6 +58,68 @@ public sealed class ChaseCameraTests
         public float Distance() => Vector3.Distance(Chase.Transform.Position, RickshawCamera.Centre(Rickshaw.Transform));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_hood_view_sees_the_road_ahead_not_the_rickshaws_own_windscreen(int number)
+    {
+        var s = new Street();
+        var model = RickshawModel.Create(number, s.Rickshaw);
+        s.Frames(2);
+        for (var i = 0; i < 2; i++)
+        {
+            s.Input.State.Keys[(int)Key.C] = true;
+            s.Frames(1);
+            s.Input.State.Keys[(int)Key.C] = false;
+            s.Frames(1);
+        }
+
+        s.Frames(60);
+        Assert.Equal(ChaseView.Hood, s.Chase.View);
+
+        // Rays through the middle of the picture (the centre and a cross round it) meet none of the
+        // rickshaw's own faces: the lens sits in front of the glass, not behind it.
+        var lens = s.Chase.Transform;
+        var renderers = new List<MeshRenderer>();
+        model.GetComponentsInChildren(renderers);
+        foreach (var (x, y) in new[] { (0f, 0f), (0.2f, 0f), (-0.2f, 0f), (0f, 0.15f), (0f, -0.1f) })
+        {
+            var ray = Vector3.Normalize(lens.Forward + (lens.Right * x) + (lens.Up * y));
+            foreach (var r in renderers)
+            {
+                var m = r.Transform.LocalToWorld;
+                var p = r.Mesh!.Positions;
+                var idx = r.Mesh.Indices;
+                for (var k = 0; k < idx.Length; k += 3)
+                {
+                    var hit = Hit(lens.Position, ray, Vector3.Transform(p[idx[k]], m), Vector3.Transform(p[idx[k + 1]], m), Vector3.Transform(p[idx[k + 2]], m));
+                    Assert.False(hit is { } d && d < 30f, $"the hood view's ray ({x}, {y}) meets the rickshaw's {r.GameObject.Name} {hit:F2} m ahead");
+                }
+            }
+        }
+    }
+
+    // Möller–Trumbore: the distance along the ray to the triangle, or null.
+    private static float? Hit(Vector3 origin, Vector3 dir, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var h = Vector3.Cross(dir, e2);
+        var det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-8f)
+        {
+            return null;
+        }
+
+        var f = 1f / det;
+        var sv = origin - a;
+        var u = f * Vector3.Dot(sv, h);
+        var q = Vector3.Cross(sv, e1);
+        var v = f * Vector3.Dot(dir, q);
+        var t = f * Vector3.Dot(e2, q);
+        return u < 0f || u > 1f || v < 0f || u + v > 1f || t <= 0f ? null : t;
+    }
+
     public static TheoryData<string> Places => new() { "wall behind", "awning over the arm", "turning in a narrow street" };
 
     [Theory]

@@ -186,16 +186,77 @@ internal sealed class ChunkedMeshes(float chunkSize)
 
             // Faces pressed against another box's face are left out of this look.
             var shown = HiddenFaces.Remove(parts);
-            var all = new MeshBuilder(name);
-            for (var i = 0; i < shown.Length; i++)
+            return Join(name, shown, glow);
+        }
+
+        // The shown parts one after the other in as few meshes as fit (a new one where the next part
+        // would pass the vertex limit), each written straight into arrays of its final size.
+        private static List<Mesh> Join(string name, Mesh?[] shown, List<bool> glow)
+        {
+            var meshes = new List<Mesh>(1);
+            var first = 0;
+            while (first < shown.Length)
             {
-                if (shown[i] is { } part)
+                int vertices = 0, indices = 0, end = first;
+                for (; end < shown.Length; end++)
                 {
-                    all.AddMesh(part, Matrix4x4.Identity, unlit: glow[i]);
+                    if (shown[end] is not { } part)
+                    {
+                        continue;
+                    }
+
+                    if (vertices > 0 && vertices + part.Positions.Length > Mesh.MaxVertices)
+                    {
+                        break;
+                    }
+
+                    vertices += part.Positions.Length;
+                    indices += part.Indices.Length;
+                }
+
+                if (vertices > 0)
+                {
+                    meshes.Add(Write(meshes.Count == 0 ? name : $"{name}#{meshes.Count}", shown, glow, first, end, vertices, indices));
+                }
+
+                first = end;
+            }
+
+            return meshes;
+        }
+
+        private static Mesh Write(string name, Mesh?[] shown, List<bool> glow, int first, int end, int vertexCount, int indexCount)
+        {
+            var positions = new Vector3[vertexCount];
+            var normals = new Vector3[vertexCount];
+            var colors = new Color32[vertexCount];
+            var indices = new ushort[indexCount];
+            int v = 0, x = 0;
+            for (var p = first; p < end; p++)
+            {
+                if (shown[p] is not { } part)
+                {
+                    continue;
+                }
+
+                // As a merge through a builder at no transform: the same sums, so the same bits.
+                var unlit = glow[p];
+                var start = v;
+                for (var i = 0; i < part.Positions.Length; i++, v++)
+                {
+                    var n = part.Normals[i];
+                    positions[v] = Vector3.Transform(part.Positions[i], Matrix4x4.Identity);
+                    normals[v] = unlit || n == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(Vector3.TransformNormal(n, Matrix4x4.Identity));
+                    colors[v] = part.Colors[i];
+                }
+
+                foreach (var index in part.Indices)
+                {
+                    indices[x++] = (ushort)(start + index);
                 }
             }
 
-            return all.IsEmpty ? [] : all.Build().ToList();
+            return new Mesh(name, positions, normals, colors, indices);
         }
 
         private static MeshBuilder[,] Make()

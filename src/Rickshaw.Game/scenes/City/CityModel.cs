@@ -68,6 +68,25 @@ internal sealed class CityModel
         }
     }
 
+    /// <summary>
+    /// Starts building the city of the content beside the program on a worker, so that the work is
+    /// done while the program starts and the menus run; the first gameplay load then waits for it
+    /// (in <see cref="Shared"/>) instead of doing it. The city is the same whichever thread builds it:
+    /// the build reads only the immutable plans and draws from its own seeded streams.
+    /// </summary>
+    public static Task BuildAhead() => Task.Run(static () =>
+    {
+        try
+        {
+            var (city, levels) = ContentFolder.Shared();
+            Shared(city, levels);
+        }
+        catch (ContentException)
+        {
+            // Not remembered: the gameplay load reads and builds again and reports the fault itself.
+        }
+    });
+
     /// <summary>Makes the city's objects under a new root "City" in the scene being built; returns its map.</summary>
     public CityMap Instantiate()
     {

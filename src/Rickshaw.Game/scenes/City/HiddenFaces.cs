@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Scenes.City;
@@ -23,6 +24,13 @@ internal static class HiddenFaces
         foreach (var part in parts)
         {
             AddCovers(part, covers);
+        }
+
+        // Each plane's faces by where they start along the plane's first axis: a triangle then
+        // looks only at the faces that start before it (a face further on cannot hold it).
+        foreach (var list in covers.Values)
+        {
+            list.Sort(static (a, b) => a.U0.CompareTo(b.U0));
         }
 
         var result = new Mesh?[parts.Count];
@@ -153,10 +161,16 @@ internal static class HiddenFaces
         // sides of a millimetre's rounding.
         var color = part.Colors[part.Indices[t]];
         var area = Vector3.Cross(b - a, c - a).Length() / 2;
+        var (ua, va) = Others(axis);
+        var span = new Span3(
+            MathF.Min(Get(a, ua), MathF.Min(Get(b, ua), Get(c, ua))),
+            MathF.Max(Get(a, ua), MathF.Max(Get(b, ua), Get(c, ua))),
+            MathF.Min(Get(a, va), MathF.Min(Get(b, va), Get(c, va))),
+            MathF.Max(Get(a, va), MathF.Max(Get(b, va), Get(c, va))));
         var mm = Mm(plane);
         for (var k = mm - 1; k <= mm + 1; k++)
         {
-            if (Covered(covers, (axis, -sign, k), plane, a, b, c, null, 0) || Covered(covers, (axis, sign, k), plane, a, b, c, color, area))
+            if (Covered(covers, (axis, -sign, k), plane, span, null, 0) || Covered(covers, (axis, sign, k), plane, span, color, area))
             {
                 return true;
             }
@@ -165,7 +179,7 @@ internal static class HiddenFaces
         return false;
     }
 
-    private static bool Covered(Dictionary<(int Axis, int Sign, long Plane), List<Rect>> covers, (int, int, long) key, float plane, Vector3 a, Vector3 b, Vector3 c,
+    private static bool Covered(Dictionary<(int Axis, int Sign, long Plane), List<Rect>> covers, (int, int, long) key, float plane, in Span3 tri,
         Color32? sameColor, float area)
     {
         if (!covers.TryGetValue(key, out var list))
@@ -173,7 +187,25 @@ internal static class HiddenFaces
             return false;
         }
 
-        foreach (var cover in list)
+        // The faces starting at or before the triangle's least U, with a millimetre to spare so that
+        // rounding never drops one the exact test below would take; the list is sorted by U0.
+        var sorted = CollectionsMarshal.AsSpan(list);
+        int lo = 0, hi = sorted.Length;
+        var reach = tri.U0 + (2 * Tolerance);
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (sorted[mid].U0 <= reach)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        foreach (ref readonly var cover in sorted[..lo])
         {
             // A face of the same size is its own twin or a copy: it stays.
             if (MathF.Abs(cover.Plane - plane) > Tolerance || (sameColor is { } color && (cover.Color != color || cover.Area <= (2 * area) + Tolerance)))
@@ -181,7 +213,8 @@ internal static class HiddenFaces
                 continue;
             }
 
-            if (cover.Contains(a) && cover.Contains(b) && cover.Contains(c))
+            // Every corner inside the face's rectangle: the corners' extent is.
+            if (tri.U0 >= cover.U0 - Tolerance && tri.U1 <= cover.U1 + Tolerance && tri.V0 >= cover.V0 - Tolerance && tri.V1 <= cover.V1 + Tolerance)
             {
                 return true;
             }
@@ -280,16 +313,11 @@ internal static class HiddenFaces
 
     private static long Mm(float value) => (long)MathF.Round(value / Tolerance);
 
+    // A triangle's extent in its plane: least and greatest U and V.
+    private readonly record struct Span3(float U0, float U1, float V0, float V1);
+
     private readonly record struct Rect(int Axis, int Sign, float Plane, float U0, float U1, float V0, float V1, Color32 Color)
     {
         public float Area => (U1 - U0) * (V1 - V0);
-
-        public bool Contains(Vector3 point)
-        {
-            var (ua, va) = Others(Axis);
-            var u = Get(point, ua);
-            var v = Get(point, va);
-            return u >= U0 - Tolerance && u <= U1 + Tolerance && v >= V0 - Tolerance && v <= V1 + Tolerance;
-        }
     }
 }

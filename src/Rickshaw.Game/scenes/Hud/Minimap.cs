@@ -142,6 +142,10 @@ public sealed class Minimap : Behaviour
         {
             Graph ??= _city.Graph;
             Chart = MinimapChart.For(_city);
+
+            // A route holds each node at most once and then the target: made that big here, at the
+            // start, it never grows while the level is played.
+            _route.EnsureCapacity(Graph.NodeCount + 1);
         }
     }
 
