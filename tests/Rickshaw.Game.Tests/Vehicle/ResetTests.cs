@@ -14,6 +14,7 @@ public sealed class ResetTests
         { "stuck against a wall", true },
         { "tipped on its side", true },
         { "moving normally", false },
+        { "standing still without throttle", false },
         { "phone ringing", false },
         { "cut-scene view", false },
         { "level decided", false },
@@ -34,6 +35,10 @@ public sealed class ResetTests
                 Block(s);
                 keys.State.Keys[(int)Key.W] = true;
                 s.RunUntil(() => reset.IsStuck, 6f);
+                break;
+            case "standing still without throttle":
+                // Stopped where the player chose, for longer than a stuck rickshaw needs: not stuck.
+                s.RunFor(RickshawReset.StuckSeconds + 1f);
                 break;
             case "moving normally":
                 keys.State.Keys[(int)Key.W] = true;
@@ -64,7 +69,7 @@ public sealed class ResetTests
 
             // Refused while it drives normally, the HUD says when R works, for a moment; otherwise it says nothing.
             var hint = s.Gm.RccCanvas.FindChild("ResetHint")!;
-            Assert.Equal(situation == "moving normally", hint.ActiveSelf);
+            Assert.Equal(situation is "moving normally" or "standing still without throttle", hint.ActiveSelf);
             s.RunFor(RickshawReset.HintSeconds + 0.1f);
             Assert.False(hint.ActiveSelf, "the reset hint stayed up");
             return;
@@ -87,6 +92,24 @@ public sealed class ResetTests
         Assert.Equal(1, reset.Count);
         Assert.InRange(waited, RickshawReset.UpsideDownSeconds - 0.05, RickshawReset.UpsideDownSeconds + 0.1);
         AssertOnTheRoadAtRest(s, reset);
+    }
+
+    [Theory]
+    [InlineData("level decided")]
+    [InlineData("phone ringing")]
+    public void Upside_down_it_stays_when_no_reset_may_be_made(string situation)
+    {
+        using var s = new MissionSession(Level, answer: situation != "phone ringing");
+        var reset = Reset();
+        if (situation == "level decided")
+        {
+            s.Gm.levelFailed = true;
+        }
+
+        Tip(s, 180f);
+        s.RunFor(RickshawReset.UpsideDownSeconds + 1f);
+        Assert.Equal(0, reset.Count);
+        Assert.True(s.Rickshaw.Transform.Up.Y < 0f, "righted though no reset may be made");
     }
 
     [Fact]
