@@ -119,6 +119,9 @@ public sealed partial class GameManager
     {
         _phoneRinging = true;
         PhoneAnimator.Enabled = true;
+
+        // Answering silences the ring tone for good; a later call has to switch it back on.
+        PhoneRing.Enabled = true;
         Phone.SetActive(true);
     }
 

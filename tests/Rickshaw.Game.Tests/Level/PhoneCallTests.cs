@@ -34,6 +34,13 @@ public class LevelOpeningTests
         s.Step();
         var gm = s.Gm;
         var rickshaw = gm.SelectedRickshaw;
+
+        // Whatever the ringing time left them at (the rickshaw rolled or pushed, the police car and
+        // the objective area in the other state), the answer sets the level's start.
+        rickshaw.Transform.Position += new System.Numerics.Vector3(6, 0, -4);
+        rickshaw.Transform.Rotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI / 2);
+        gm.Ai.SetActive(!o.Police);
+        gm.SubObjectiveArea.SetActive(false);
         var rotationBefore = rickshaw.Transform.Rotation;
         var markerBefore = gm.pickupPoint.Transform.Position;
         var areaBefore = gm.SubObjectiveArea.ActiveSelf;
@@ -153,9 +160,12 @@ public class LevelOpeningTests
         Assert.True(s.Gm.pickupPoint.GetComponent<NavigationMarker>()!.Enabled);
         s.RunUntil(() => s.Gm.StartRaceButton.ActiveSelf, 30f);
         Assert.False(s.Vehicle.inputEnabled);
+        Assert.Null(s.Gm.LevelSeconds);
 
         s.Gm.StartRace();
+        s.RunFor(2f);
 
+        Assert.InRange(s.Gm.LevelSeconds ?? -1f, 1.9f, 2.1f);
         Assert.True(rival.Enabled);
         Assert.True(s.Vehicle.inputEnabled);
         Assert.False(s.Gm.StartRaceButton.ActiveSelf);

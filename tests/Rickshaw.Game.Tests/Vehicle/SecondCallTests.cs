@@ -27,6 +27,8 @@ public sealed class SecondCallTests
         Assert.False(g.PhoneIsRinging);
         s.Frames();
         Assert.False(Button(g, nameof(GameManager.PhoneNotPicked)).Pressable);
+        Assert.False(g.PhoneRing.IsAudible, "the answered call stops ringing");
+        Assert.True(OnScreen(g.Phone), "the answered phone slides away, it does not vanish at once");
         s.RunUntil(() => !OnScreen(g.Phone), 2f);
 
         // The level goes on: the second passenger is picked up and carried.
@@ -48,6 +50,7 @@ public sealed class SecondCallTests
         Assert.False(g.PhoneIsRinging);
         s.Frames();
         Assert.False(Button(g, nameof(GameManager.PhonePicked)).Pressable);
+        Assert.Equal("Call declined", Text(g, "PhoneStatus"));
         s.RunUntil(() => !g.Phone.ActiveSelf, 1f);
 
         s.RunUntil(() => g.PhoneIsRinging, 11f);
@@ -110,6 +113,7 @@ public sealed class SecondCallTests
     {
         Assert.True(g.PhoneIsRinging);
         Assert.True(OnScreen(g.Phone), "the ringing phone is on screen");
+        Assert.True(g.PhoneRing.IsAudible, "the ringing phone is heard");
         Assert.True(Button(g, nameof(GameManager.PhonePicked)).Pressable);
         Assert.True(Button(g, nameof(GameManager.PhoneNotPicked)).Pressable);
         Assert.True(Button(g, nameof(GameManager.PhonePicked)).GameObject.ActiveInHierarchy);
