@@ -70,6 +70,7 @@ public class LevelSetUpTests
     [Theory]
     [InlineData(42, 9)]
     [InlineData(-3, 0)]
+    [InlineData(10, 9)]
     public void A_stored_level_that_is_no_level_plays_the_nearest_one_and_keeps_the_store(int stored, int played)
     {
         using var s = new LevelSession(stored);
