@@ -75,10 +75,9 @@ internal sealed class BareLoop : IDisposable
     private readonly ScenePass _pass = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
-    /// <summary>Draws every recorded frame once and returns how long each took.</summary>
-    public FrameTimes Run(DrawRecording recording)
+    /// <summary>Draws every recorded frame once and adds how long each took to <paramref name="times"/>.</summary>
+    public void Run(DrawRecording recording, FrameTimes times)
     {
-        var times = new FrameTimes(recording.Frames.Count);
         var period = Stopwatch.Frequency / WindowShell.TargetFps;
         var draws = recording.Draws;
         var meshes = recording.Meshes;
@@ -115,8 +114,6 @@ internal sealed class BareLoop : IDisposable
             times.Add((_clock.ElapsedTicks - start) / (double)Stopwatch.Frequency);
             Pace(start, period);
         }
-
-        return times;
     }
 
     // Paced as the window paces the game: a sleep for most of the wait, then yields.

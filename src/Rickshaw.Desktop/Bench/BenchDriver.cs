@@ -8,8 +8,10 @@ namespace Rickshaw.Desktop;
 /// The frame-time benchmark (<c>--bench FILE</c>): in the window, each scene in turn (the main menu,
 /// the selection screen, and the city at a few levels' starting places with the rickshaw driving
 /// along the streets) is run for a fixed number of frames while the time each frame's work takes is
-/// recorded; then the same meshes are drawn again through the same views, by the game's own drawing
-/// pass with nothing of the game around it, and the two are compared. Only the frame's own work is
+/// recorded; after every short stretch of the game's frames the same meshes are drawn again through
+/// the same views, by the game's own drawing pass with nothing of the game around it, so that the
+/// game and this yardstick take turns through the stage and meet the same load on the machine; the
+/// two are then compared. Only the frame's own work is
 /// counted: the benchmark's driving and recording are taken out of each frame's time and bytes. The
 /// figures go to FILE as JSON and to the output as a table.
 /// </summary>
@@ -17,6 +19,10 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
 {
     /// <summary>Frames measured in each stage, and drawn again by the bare loop, unless --bench-frames says otherwise.</summary>
     public const int DefaultFrames = 600;
+
+    // The game's frames and the yardstick's take turns in stretches of this many, so that a change
+    // in the machine's load (it is shared) falls on both alike.
+    internal const int StretchFrames = 25;
 
     // Frames let go by after a stage is reached, so that it is measured in its steady state.
     private const int SettleFrames = 90;
@@ -50,13 +56,18 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
     private Scene? _leaving;
     private System.Numerics.Vector3? _lastPosition;
 
+    // Set once the yardstick has drawn a stretch between two of the game's frames: the game holds
+    // still for the next frame, as behind an unfocused window, so that the time the yardstick took
+    // does not reach the game as one long frame.
+    private bool _hold;
+
     private BenchDriver(string file, string? scratchFolder, int rickshaw, string? screenshots, int frames, int? onlyLevel)
     {
         _file = file;
         _screenshots = screenshots;
         _scratchFolder = scratchFolder;
         _frames = frames;
-        _recording = new DrawRecording(frames);
+        _recording = new DrawRecording(Math.Min(frames, StretchFrames));
         Rickshaw = rickshaw;
         _stages = [new Stage("MainMenu", GameScenes.MainMenu, null, frames), new Stage("LevelSelection", GameScenes.LevelSelection, null, frames)];
         foreach (var level in onlyLevel is { } only ? [only] : Levels)
@@ -72,7 +83,6 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         Reaching,
         Settling,
         Measuring,
-        Bare,
         Done,
     }
 
@@ -146,6 +156,14 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         }
 
         var stage = _stages[_current];
+        if (_hold)
+        {
+            // The game does not advance this frame; the pilot's keys stay as they were.
+            input.State.Focused = false;
+            return true;
+        }
+
+        input.State.Focused = true;
         _phaseFrames++;
         switch (_phase)
         {
@@ -183,9 +201,6 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
                 }
 
                 break;
-            case Phase.Bare:
-                RunBare(stage);
-                break;
         }
 
         if (stage.Level is not null && _phase is Phase.Reaching or Phase.Settling or Phase.Measuring)
@@ -213,6 +228,13 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
             _startupSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         }
 
+        if (_hold)
+        {
+            // The frame the game held still in is not one of its frames.
+            _hold = false;
+            return;
+        }
+
         if (_phase != Phase.Measuring)
         {
             return;
@@ -221,6 +243,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         var stage = _stages[_current];
         stage.Game.Add(workSeconds - (_ownTicks / (double)Stopwatch.Frequency));
         stage.Bytes += frameBytes;
+        stage.LongestStepSeconds = Math.Max(stage.LongestStepSeconds, Time.UnscaledDelta);
         stage.Meshes += scene.Drawn;
         stage.Triangles += scene.Triangles;
         stage.Driving &= _pilot.Driving || stage.Level is null;
@@ -237,8 +260,14 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         _recording.Add(scene);
         if (stage.Game.Count >= _frames)
         {
+            RunBare(stage);
             stage.Collections = GC.CollectionCount(0) - _gcBefore;
-            Go(Phase.Bare);
+            Next();
+        }
+        else if (_recording.Frames.Count >= StretchFrames)
+        {
+            RunBare(stage);
+            _hold = true;
         }
     }
 
@@ -327,13 +356,12 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         Go(Phase.Measuring);
     }
 
-    // Runs between two frames of the game, which stands still meanwhile.
+    // Draws the stretch just recorded, between two frames of the game, which stands still meanwhile.
     private void RunBare(Stage stage)
     {
         _bare ??= new BareLoop();
-        stage.Bare = _bare.Run(_recording);
+        _bare.Run(_recording, stage.Bare);
         _recording.Clear();
-        Next();
     }
 
     private void Next()
@@ -384,7 +412,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
 
         public FrameTimes Game { get; } = new(frames);
 
-        public FrameTimes Bare { get; set; } = new(0);
+        public FrameTimes Bare { get; } = new(frames);
 
         public long Meshes { get; set; }
 
@@ -397,6 +425,9 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         public bool Driving { get; set; } = true;
 
         public double Metres { get; set; }
+
+        /// <summary>The longest frame time the game itself was given while measured: a frame's, not a stretch of the yardstick's.</summary>
+        public double LongestStepSeconds { get; set; }
 
         public string? Note { get; set; }
     }

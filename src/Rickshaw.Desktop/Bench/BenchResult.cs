@@ -40,6 +40,7 @@ internal sealed record BenchResult(
             w.WriteEndObject();
             w.WriteString("window", $"{Width}x{Height}");
             w.WriteNumber("framesPerStage", FramesPerStage);
+            w.WriteNumber("stretchFrames", BenchDriver.StretchFrames);
             w.WriteNumber("rickshaw", Rickshaw);
             w.WriteNumber("budgetMs", Math.Round(BudgetMs, 2));
             if (StartupSeconds is { } startup)
@@ -73,6 +74,8 @@ internal sealed record BenchResult(
                 w.WriteNumber("frames", s.Game.Count);
                 Times(w, "game", s.Game);
                 Times(w, "bare", s.Bare);
+                w.WriteNumber("bareFrames", s.Bare.Count);
+                w.WriteNumber("longestGameStepMs", Math.Round(s.LongestStepSeconds * 1000, 1));
                 if (Ratio(s) is { } ratio)
                 {
                     w.WriteNumber("ratio", Math.Round(ratio, 3));
