@@ -33,8 +33,9 @@ public sealed class HudWindowTests
 
         // The phone at the right: a green answer and a red decline button, the hint in light ink above them.
         var phone = shots["phone"];
-        Assert.True(Count(phone, 1045, 500, 1075, 530, c => c.G > c.R + 40) > 500, "the answer button is not green");
-        Assert.True(Count(phone, 1155, 500, 1185, 530, c => c.R > c.G + 60) > 500, "the decline button is not red");
+        // The boxes hold each whole button, white handset included, with room for the ringing buzz (±5 px).
+        Assert.True(Count(phone, 1020, 478, 1098, 554, c => c.G > c.R + 40) > 1500, "the answer button is not green");
+        Assert.True(Count(phone, 1130, 478, 1208, 554, c => c.R > c.G + 60) > 1500, "the decline button is not red");
         Assert.True(Count(phone, 1000, 444, 1236, 472, c => c.R > 170 && c.G > 170 && c.B > 160) > 80, "the hint is not readable above the buttons");
 
         // The corner map: land, roads and the blue route to Ravi.
