@@ -4,7 +4,6 @@ using Rickshaw.Game.Level;
 using Rickshaw.Game.Scenes;
 using Rickshaw.Game.Scenes.City;
 using Rickshaw.Platform;
-using AutopilotPlayer = Rickshaw.Game.Autopilot.Autopilot;
 
 namespace Rickshaw.Desktop;
 
@@ -29,14 +28,6 @@ internal enum MonkeyMood
 /// </summary>
 internal sealed class MonkeySteering
 {
-    // Stopped this close to the marker's centre the rickshaw is well inside its zone; once waiting
-    // there, a little roll is allowed before it drives back in.
-    private const float HoldRadius = 2.2f;
-    private const float StayRadius = 3.6f;
-
-    // A passenger walking up is waited for this many game seconds at most.
-    private const float BoardingLimit = 25f;
-
     // The police car's berth (its chase starts at 50 m) and the race's lane beside the rival.
     private const float PoliceBerth = 85f;
     private const float PoliceWeight = 900f;
@@ -44,16 +35,13 @@ internal sealed class MonkeySteering
     private const int RaceLevel = 6;
 
     private readonly RouteDriver _driver = new();
+    private readonly FareLeg _leg = new();
     private readonly List<Hazard> _hazards = new();
     private PointerHand? _hand;
     private Engine? _handEngine;
     private InputState? _handState;
     private Scene? _scene;
     private CityMap? _map;
-    private Vector3 _lastMarker;
-    private bool _markerKnown;
-    private bool _holding;
-    private double _boardingSince = double.NaN;
 
     /// <summary>What the hand did on the last frame, for a failure report.</summary>
     public string Doing { get; private set; } = "";
@@ -89,9 +77,7 @@ internal sealed class MonkeySteering
         {
             _scene = scene;
             _map = scene.Name == GameScenes.Gameplay ? scene.FindObjectOfType<CityMap>() : null;
-            _markerKnown = false;
-            _holding = false;
-            _boardingSince = double.NaN;
+            _leg.Reset();
             _hand.Abandon();
             _driver.Forget();
         }
@@ -145,54 +131,24 @@ internal sealed class MonkeySteering
             _hazards.Add(new Hazard(gm.Ai.Transform.Position, PoliceBerth, PoliceWeight));
         }
 
-        var marker = gm.pickupPoint.Transform.Position;
-        if (marker.Y < -10f)
+        switch (_leg.Next(gm, vehicle, _driver, race))
         {
-            // The marker is not down yet: the fare has not called.
-            Doing = "waiting for the fare's call";
-            RouteDriver.Hold(vehicle, state);
-            return;
-        }
-
-        var now = Time.Now;
-        if (_markerKnown && Flat(marker - _lastMarker).Length() > 1f)
-        {
-            // The bar filled and the marker moved on: a passenger may be walking up.
-            if (_holding)
-            {
-                _boardingSince = now;
-            }
-
-            _holding = false;
-            _driver.Forget();
-        }
-
-        _lastMarker = marker;
-        _markerKnown = true;
-        if (!double.IsNaN(_boardingSince))
-        {
-            if (now - _boardingSince < BoardingLimit && AutopilotPlayer.SomeoneBoarding(gm, vehicle))
-            {
+            case FareLeg.Step.WaitForCall:
+                Doing = "waiting for the fare's call";
+                RouteDriver.Hold(vehicle, state);
+                return;
+            case FareLeg.Step.LetBoard:
                 Doing = "letting the passenger board";
                 RouteDriver.Hold(vehicle, state);
                 return;
-            }
-
-            _boardingSince = double.NaN;
+            case FareLeg.Step.WaitInZone:
+                Doing = "waiting in the zone";
+                RouteDriver.Hold(vehicle, state);
+                return;
         }
 
-        var distance = Flat(marker - vehicle.Transform.Position).Length();
-        if (!race && (distance < HoldRadius || (_holding && distance < StayRadius)))
-        {
-            Doing = "waiting in the zone";
-            _holding = true;
-            RouteDriver.Hold(vehicle, state);
-            return;
-        }
-
-        _holding = false;
         Doing = "driving to the marker";
-        Go(vehicle, state, roads, marker, race ? Arrival.Through : Arrival.Stop, race ? RaceLane : 0f);
+        Go(vehicle, state, roads, gm.pickupPoint.Transform.Position, race ? Arrival.Through : Arrival.Stop, race ? RaceLane : 0f);
     }
 
     private void Go(VehicleController vehicle, InputState state, RoadGraph roads, Vector3 goal, Arrival arrival, float lane)
@@ -203,6 +159,4 @@ internal sealed class MonkeySteering
             RouteDriver.Hold(vehicle, state);
         }
     }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -13,14 +13,8 @@ public sealed partial class Autopilot
 {
     private const string Driving = "driving to the marker";
 
-    // Stopped this close to the marker's centre the rickshaw is well inside its zone; once waiting
-    // there, a little roll is allowed before it drives back in.
-    private const float HoldRadius = 2.2f;
-    private const float StayRadius = 3.6f;
-
     // A passenger walking to the rickshaw within this distance is one to wait for.
     private const float BoardingRange = 30f;
-    private const float BoardingLimit = 25f;
 
     // The police car is given a wide berth: its chase starts at 50 m.
     private const float PoliceBerth = 85f;
@@ -31,13 +25,10 @@ public sealed partial class Autopilot
     private const float RaceLane = 2f;
 
     private readonly RouteDriver _driver = new();
+    private readonly FareLeg _leg = new();
     private readonly List<Hazard> _hazards = new();
     private GameManager? _gm;
     private CityMap? _map;
-    private Vector3 _lastMarker;
-    private bool _markerKnown;
-    private bool _holding;
-    private double _boardingSince = double.NaN;
     private bool _failureSeen;
 
     private void ResetLevelState()
@@ -50,9 +41,7 @@ public sealed partial class Autopilot
     {
         _gm = null;
         _map = null;
-        _markerKnown = false;
-        _holding = false;
-        _boardingSince = double.NaN;
+        _leg.Reset();
         _failureSeen = false;
         _driver.Forget();
     }
@@ -140,54 +129,24 @@ public sealed partial class Autopilot
 
     private void PlayToWin(GameManager gm, VehicleController vehicle, RoadGraph roads)
     {
-        var marker = gm.pickupPoint.Transform.Position;
-        if (marker.Y < -10f)
+        var race = gm.levelIndex == 6;
+        switch (_leg.Next(gm, vehicle, _driver, race))
         {
-            // The marker is not down yet: the fare has not called.
-            RouteDriver.Hold(vehicle, _keys);
-            Situation("waiting for the passenger's call", Watch.Wait);
-            return;
-        }
-
-        var now = Time.Now;
-        if (_markerKnown && Flat(marker - _lastMarker).Length() > 1f)
-        {
-            // The bar acted: the marker moved on. A passenger may be walking up to the rickshaw.
-            if (_holding)
-            {
-                _boardingSince = now;
-            }
-
-            _holding = false;
-            _driver.Forget();
-        }
-
-        _lastMarker = marker;
-        _markerKnown = true;
-        if (!double.IsNaN(_boardingSince))
-        {
-            if (now - _boardingSince < BoardingLimit && SomeoneBoarding(gm, vehicle))
-            {
+            case FareLeg.Step.WaitForCall:
+                RouteDriver.Hold(vehicle, _keys);
+                Situation("waiting for the passenger's call", Watch.Wait);
+                return;
+            case FareLeg.Step.LetBoard:
                 RouteDriver.Hold(vehicle, _keys);
                 Situation("letting the passenger board", Watch.Wait);
                 return;
-            }
-
-            _boardingSince = double.NaN;
+            case FareLeg.Step.WaitInZone:
+                RouteDriver.Hold(vehicle, _keys);
+                Situation("waiting in the zone", Watch.Wait);
+                return;
         }
 
-        var race = gm.levelIndex == 6;
-        var distance = Flat(marker - vehicle.Transform.Position).Length();
-        if (!race && (distance < HoldRadius || (_holding && distance < StayRadius)))
-        {
-            // In the zone: stand still until the bar fills and the marker moves or the level ends.
-            _holding = true;
-            RouteDriver.Hold(vehicle, _keys);
-            Situation("waiting in the zone", Watch.Wait);
-            return;
-        }
-
-        _holding = false;
+        var marker = gm.pickupPoint.Transform.Position;
         _hazards.Clear();
         if (gm.Ai.ActiveInHierarchy)
         {
