@@ -129,7 +129,7 @@ public sealed partial class Autopilot
 
     private void PlayToWin(GameManager gm, VehicleController vehicle, RoadGraph roads)
     {
-        var race = gm.levelIndex == 6;
+        var race = gm.Features.Race;
         switch (_leg.Next(gm, vehicle, _driver, race))
         {
             case FareLeg.Step.WaitForCall:

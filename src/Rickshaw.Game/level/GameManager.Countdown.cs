@@ -138,7 +138,8 @@ public sealed partial class GameManager
 
     private void EndOfSentence()
     {
-        if (levelIndex == 6)
+        var features = Features;
+        if (features.Race)
         {
             SelectedVehicle.inputEnabled = false;
             StartRaceButton.SetActive(true);
@@ -150,12 +151,12 @@ public sealed partial class GameManager
 
         PhoneAnimator.SetBool("SlideLeft", true);
 
-        // The chase levels are the first two: there the phone goes for good, and the first one
-        // warns of the police shortly after the instruction.
-        if (levelIndex < RickShaws.Length)
+        // In a chase level the phone goes for good, and the police warning may come up shortly
+        // after the instruction.
+        if (features.Chase is { } chase)
         {
             Invoke(nameof(DelayinPhoneOff), PhoneOffAfterSentence);
-            if (levelIndex == 0)
+            if (chase.Warning)
             {
                 Invoke(nameof(Alert), AlertAfterSentence);
             }

@@ -66,7 +66,7 @@ public sealed partial class GameManager
     /// <summary>Holds the rickshaw still after a completion, except in the race, where it rolls on past the line.</summary>
     public void DelayInFreezeControllerinCompleteLevel()
     {
-        if (levelIndex != 6)
+        if (!Features.Race)
         {
             SelectedRickshaw.GetComponent<PhysicsBody>()!.FreezeAll = true;
         }

@@ -3,18 +3,14 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Level;
 
-// The phone call that opens every level, and the ten openings. Each opening is a fixed sequence
-// with fixed indices into the scene's arrays; the order inside an opening matters where two steps
-// touch the same object (the driver is seated only after the rickshaw has been moved, the rival is
-// shown only once its path follower is off). This file is longer than most: the ten openings read
-// best side by side.
+// The phone call that opens every level. What answering it opens is the level's own script, from
+// its content file.
 #pragma warning disable CA1707, IDE1006
 
 public sealed partial class GameManager
 {
     private const float SlideDelay = 0.2f;
     private const float PhoneOffAfterDecline = 0.5f;
-    private const float LateStartOfFuelLevel = 35f;
 
     private readonly List<UiButton> _phoneButtons = new();
     private Animator? _phoneAnimator;
@@ -145,12 +141,8 @@ public sealed partial class GameManager
         Phone.SetActive(true);
     }
 
-    /// <summary>The fuel level's passenger appears some time into the level.</summary>
-    public void DelayinStartLevel5()
-    {
-        MarkerTo(9);
-        ShowPassenger(4);
-    }
+    /// <summary>The late start of a level whose passenger calls in a while after the opening.</summary>
+    public void DelayinStartLevel5() => LevelSteps.Run(Level?.Script.LateStart ?? [], this, this, null);
 
     /// <summary>Starts the race: the rival sets off and the player may drive.</summary>
     public void StartRace()
@@ -206,191 +198,6 @@ public sealed partial class GameManager
         phone.GetChild(3).GameObject.SetActive(false);
     }
 
-    private void OpenLevel()
-    {
-        switch (levelIndex)
-        {
-            case 0: OpenLevel0(); break;
-            case 1: OpenLevel1(); break;
-            case 2: OpenLevel2(); break;
-            case 3: OpenLevel3(); break;
-            case 4: OpenLevel4(); break;
-            case 5: OpenLevel5(); break;
-            case 6: OpenLevel6(); break;
-            case 7: OpenLevel7(); break;
-            case 8: OpenLevel8(); break;
-            case 9: OpenLevel9(); break;
-            default: break;
-        }
-    }
-
-    // The first chase level starts where the cut scene left the driving HUD hidden.
-    private void OpenLevel0()
-    {
-        RccCanvas.Transform.GetChild(0).GameObject.SetActive(true);
-        Ai.SetActive(true);
-        PlaceRickshaw();
-        TurnRickshaw();
-        Passenger[0].SetActive(true);
-        MarkerTo(0);
-        ShowPassenger(0);
-        Objective(0);
-        Countdown(380);
-        SubObjectiveArea.SetActive(true);
-        SeatDriver();
-    }
-
-    private void OpenLevel1()
-    {
-        Ai.SetActive(true);
-        RccCanvas.Transform.GetChild(0).GameObject.SetActive(true);
-        PlaceRickshaw();
-        Passenger[1].SetActive(true);
-        MarkerTo(2);
-        ShowPassenger(1);
-        SubObjectiveArea.SetActive(true);
-        Countdown(380);
-        Objective(2);
-        SeatDriver();
-    }
-
-    private void OpenLevel2()
-    {
-        Ai.SetActive(false);
-        Ai.GetComponent<NavAgent>()!.Enabled = false;
-        PlaceRickshaw();
-        MarkerTo(4);
-        ShowPassenger(2);
-        SubObjectiveArea.SetActive(true);
-        Objective(3);
-        SeatDriver();
-        Countdown(390);
-    }
-
-    private void OpenLevel3()
-    {
-        PoliceOff();
-        PlaceRickshaw();
-        MarkerTo(6);
-        ShowPassenger(3);
-        SubObjectiveArea.SetActive(true);
-        Objective(4);
-        SeatDriver();
-        Countdown(300);
-    }
-
-    // The fuel level: a part-filled tank, and its passenger only calls in a while later.
-    private void OpenLevel4()
-    {
-        PoliceOff();
-        fuelPanel[0].SetActive(true);
-        SelectedVehicle.fuel = 50f;
-        PlaceRickshaw();
-        SubObjectiveArea.SetActive(true);
-        Objective(5);
-        Invoke(nameof(DelayinStartLevel5), LateStartOfFuelLevel);
-        Countdown(380);
-        SeatDriver();
-    }
-
-    private void OpenLevel5()
-    {
-        PoliceOff();
-        PlaceRickshaw();
-        SubObjectiveArea.SetActive(true);
-        Objective(6);
-        MarkerTo(11);
-        ShowPassenger(5);
-        Countdown(380);
-        SeatDriver();
-    }
-
-    // The race has no clock: the rival is the clock, and it waits for the start button.
-    private void OpenLevel6()
-    {
-        PoliceOff();
-        TimerBG.SetActive(false);
-        Timer_txt.Enabled = false;
-        PlaceRickshaw();
-        TurnRickshaw();
-        SubObjectiveArea.SetActive(true);
-        Objective(7);
-        MarkerTo(13);
-        pickupPoint.GetComponent<NavigationMarker>()!.Enabled = true;
-        RacingRickShaw.GetComponent<PathFollower>()!.Enabled = false;
-        SeatDriver();
-        RacingRickShaw.SetActive(true);
-    }
-
-    private void OpenLevel7()
-    {
-        PoliceOff();
-        PlaceRickshaw();
-        Objective(8);
-        MarkerTo(14);
-        ShowPassenger(6);
-        Countdown(380);
-        SeatDriver();
-    }
-
-    // The wedding couple board together, each with a controller of their own.
-    private void OpenLevel8()
-    {
-        PoliceOff();
-        PlaceRickshaw();
-        SubObjectiveArea.SetActive(true);
-        Objective(10);
-        MarkerTo(18);
-        Passenger[9].SetActive(true);
-        Passenger[8].SetActive(true);
-        PassengerAnimator[8] = AnimatorOf(Passenger[8]);
-        PassengerAnimator[9] = AnimatorOf(Passenger[9]);
-        Countdown(390);
-        SeatDriver();
-    }
-
-    // The injured passenger's controller is the scene's own entry: boarding reads it from there.
-    private void OpenLevel9()
-    {
-        PoliceOff();
-        PlaceRickshaw();
-        Objective(11);
-        DestoryCar.SetActive(true);
-        MarkerTo(20);
-        SinglePassengerInstantiated = Passenger[10];
-        Passenger[10].SetActive(true);
-        Countdown(380);
-        SeatDriver();
-    }
-
-    private void PlaceRickshaw() => SelectedRickshaw.Transform.Position = RickShawSpawnArea[levelIndex].Transform.Position;
-
-    private void TurnRickshaw() => SelectedRickshaw.Transform.Rotation = RickShawSpawnArea[levelIndex].Transform.Rotation;
-
-    private void MarkerTo(int entry) => pickupPoint.Transform.PlaceAt(destinationPositions[entry].Transform);
-
-    private void ShowPassenger(int slot)
-    {
-        SinglePassengerInstantiated = Passenger[slot];
-        Passenger[slot].SetActive(true);
-        PassengerAnimator[slot] = AnimatorOf(Passenger[slot]);
-    }
-
-    private void Objective(int entry) => StartRoutine(WriteSubObjective(SubObjectiveParameterSting[entry]));
-
-    private void Countdown(int seconds)
-    {
-        StartLevelClock();
-        StartRoutine(_StartTimer(seconds));
-    }
-
-    private void PoliceOff()
-    {
-        Ai.GetComponent<NavAgent>()!.Enabled = false;
-        Ai.SetActive(false);
-    }
-
-    private void SeatDriver() => RickShawDriver.Transform.PlaceAt(RickShawDriverSeat[LevelSelectionController.RickShawNumber].Transform);
-
-    private static Animator? AnimatorOf(GameObject passenger) => passenger.GetComponentInChildren<Animator>();
+    // The level's own opening, as its content file tells it.
+    private void OpenLevel() => LevelSteps.Run(Level?.Script.Opening ?? [], this, this, null);
 }

@@ -53,7 +53,7 @@ public sealed partial class GameManager
     /// <summary>At completion: stores the time if it is the level's best and keeps the result for the win panel.</summary>
     internal void RecordBestTime()
     {
-        TimeLeftAtCompletion = levelIndex == 6 || string.IsNullOrEmpty(Timer_txt.Text) ? null : Timer_txt.Text;
+        TimeLeftAtCompletion = Features.Race || string.IsNullOrEmpty(Timer_txt.Text) ? null : Timer_txt.Text;
         if (LevelSeconds is { } seconds)
         {
             Result = BestTimes.Submit(levelIndex, seconds);

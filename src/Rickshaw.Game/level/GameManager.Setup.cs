@@ -9,9 +9,6 @@ namespace Rickshaw.Game.Level;
 
 public sealed partial class GameManager
 {
-    /// <summary>Levels of the game; stored level indices outside 0 to this minus one are not levels.</summary>
-    internal const int LevelCount = 10;
-
     private const float PhoneRingAgainDelay = 10f;
 
     /// <summary>The level is over for its pending work: decided, or being left.</summary>
@@ -60,7 +57,7 @@ public sealed partial class GameManager
         RickShawDriver.Transform.SetParent(SelectedRickshaw.Transform, keepWorld: true);
         Debug.Log(levelIndex + " LevelIndex ");
 
-        if (levelIndex == 0)
+        if (Features.StartOnCutScene)
         {
             CameraForCutSceneDisplay.SetActive(true);
             RccCanvas.SetActive(false);
@@ -86,7 +83,7 @@ public sealed partial class GameManager
 
         // Only an exactly empty tank counts: the vehicle clamps its fuel at 0, so a nearly empty
         // tank still drives.
-        if (levelIndex == 5 && SelectedVehicle.fuel == 0f && !avoidCollisions && !LevelIsOver)
+        if (Features.EmptyTankFails && SelectedVehicle.fuel == 0f && !avoidCollisions && !LevelIsOver)
         {
             PauseButton.SetActive(false);
             FailedBecause = LevelFailure.Fuel;
@@ -113,18 +110,19 @@ public sealed partial class GameManager
         Debug.Log("Analytic message status = " + result.Name);
     }
 
-    private static int StoredLevelIndex()
+    private int StoredLevelIndex()
     {
         // The store is a file the player can reach: a value that is no level would break every
         // per-level table, so play the nearest level and leave the stored value as it is.
         var stored = PersistentStore.GetInt("CurrentLevel");
-        if (stored is >= 0 and < LevelCount)
+        var count = Levels.Length;
+        if (stored >= 0 && stored < count)
         {
             return stored;
         }
 
-        var index = Math.Clamp(stored, 0, LevelCount - 1);
-        Debug.Log("CurrentLevel " + stored + " is not a level (0 to " + (LevelCount - 1) + "); playing level index " + index);
+        var index = Math.Clamp(stored, 0, count - 1);
+        Debug.Log("CurrentLevel " + stored + " is not a level (0 to " + (count - 1) + "); playing level index " + index);
         return index;
     }
 }

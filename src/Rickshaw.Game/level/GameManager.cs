@@ -1,4 +1,5 @@
 using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Scenes.City;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Level;
@@ -251,6 +252,17 @@ public sealed partial class GameManager : Behaviour
             return _Instance;
         }
     }
+
+    /// <summary>Every level the scene can play, as the content tells them; the stored level indexes it.</summary>
+    internal LevelInfo[] Levels { get; set; } = [];
+
+    /// <summary>The level being played; null for a level index the content has no level for (nothing of a level's script runs then).</summary>
+    internal LevelInfo? Level => (uint)levelIndex < (uint)Levels.Length ? Levels[levelIndex] : null;
+
+    /// <summary>What sets the level being played apart (nothing, for an index with no level).</summary>
+    internal LevelFeatures Features => Level?.Script.Features ?? NoFeatures;
+
+    private static readonly LevelFeatures NoFeatures = new();
 
     /// <summary>The selected rickshaw.</summary>
     internal GameObject SelectedRickshaw => RickShaws[LevelSelectionController.RickShawNumber];

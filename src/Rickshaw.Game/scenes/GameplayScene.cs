@@ -26,13 +26,6 @@ public static partial class GameplayScene
     /// <summary>Where the marker waits, out of sight and out of reach, until a level puts it down.</summary>
     public static readonly Vector3 MarkerParking = new(0f, -60f, 0f);
 
-    // The boarding operation each passenger slot's arrival calls.
-    private static readonly string[] Boarding =
-    [
-        "StopPassenger1", "StopPassenger2", "StopPassenger3", "StopPassenger4", "StopPassenger5", "StopPassenger6",
-        "StopPassenger7", "StopPassenger8", "WeddingCouple", "WeddingCouple", "Passenger9",
-    ];
-
     // Seats on the rickshaw, in the model's frame: the driver's saddle and the passengers' bench.
     private static readonly Vector3 DriverSeat = new(0f, 1.08f - FigureModel.SeatDrop, 0.1f);
     private static readonly Vector3 BenchSeat = new(0f, 1.04f - FigureModel.SeatDrop, -0.8f);
@@ -58,6 +51,7 @@ public static partial class GameplayScene
         var stage = new GameObject("Stage").AddComponent<GameplayStage>();
         stage.GameObject.Scene.Lighting = GameplayStage.Lighting;
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        gm.Levels = levels.Levels;
         var map = CityModel.Shared(city, levels).Instantiate();
 
         var selected = Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1);
@@ -183,8 +177,9 @@ public static partial class GameplayScene
         bride.SetActive(false);
         gm.WeddingWomanSecond = bride;
 
-        var passengers = new GameObject[LevelPlan.PassengerCount];
-        var animators = new Animator?[LevelPlan.PassengerCount];
+        var passengers = new GameObject[levels.Passengers.Length];
+        var animators = new Animator?[levels.Passengers.Length];
+        var pickups = LevelRules.Pickups(levels);
         foreach (var p in levels.Passengers)
         {
             var pose = p.Look == "injured" ? FigurePose.Injured : FigurePose.Passenger;
@@ -193,11 +188,11 @@ public static partial class GameplayScene
             figure.Transform.Rotation = p.Spot.Rotation;
             var wait = Point("Passenger" + p.Slot + "Waiting", waiting, figure.Transform.Position, figure.Transform.Rotation);
 
-            var seat = p.Slot switch
+            var seat = p.Seat switch
             {
-                8 => gm.Passenger2Seat[selected],
-                9 => bride,
-                10 => gm.InjuredPassengerSeat[selected],
+                "coupleSeat" => gm.Passenger2Seat[selected],
+                "bride" => bride,
+                "injuredSeat" => gm.InjuredPassengerSeat[selected],
                 _ => gm.PassengerSittingArea,
             };
             var follower = figure.AddComponent<PathFollower>();
@@ -210,14 +205,14 @@ public static partial class GameplayScene
             follower.Waypoints.Add(seat.Transform);
             follower.Speed = WalkingSpeed;
             follower.ArrivalTarget = gm;
-            follower.ArrivalMethod = Boarding[p.Slot];
+            follower.ArrivalMethod = p.Boarding;
             follower.ReverseArrivalTarget = gm;
             follower.ReverseArrivalMethod = "StopPassenger";
 
             var marker = figure.AddComponent<NavigationMarker>();
             // "Ravi · Park": who waits, and where. Passengers who board together share the first
             // one's marker ("Vikram & Priya · Park"), so a couple shows one pin, not two.
-            var pickup = Array.Find(LevelRules.Pickups, k => Array.IndexOf(k.Slots, p.Slot) >= 0);
+            var pickup = pickups.Find(k => Array.IndexOf(k.Slots, p.Slot) >= 0);
             if (pickup.Slots is null)
             {
                 marker.Label = p.Name;

@@ -44,13 +44,14 @@ internal static class GameplaySceneCheck
         Many(gm.RickShawDriverSeat, rickshaws, nameof(gm.RickShawDriverSeat));
         Many(gm.Passenger2Seat, rickshaws, nameof(gm.Passenger2Seat));
         Many(gm.InjuredPassengerSeat, rickshaws, nameof(gm.InjuredPassengerSeat));
-        Many(gm.RickShawSpawnArea, LevelPlan.LevelCount, nameof(gm.RickShawSpawnArea));
-        Many(gm.CameraParentPosition, LevelPlan.LevelCount, nameof(gm.CameraParentPosition));
-        Many(gm.destinationPositions, LevelPlan.DestinationCount, nameof(gm.destinationPositions));
-        Many(gm.Passenger, LevelPlan.PassengerCount, nameof(gm.Passenger));
-        Many(gm.PassengerAnimator, LevelPlan.PassengerCount, nameof(gm.PassengerAnimator));
-        Many(gm.Objectives, LevelPlan.LevelCount, nameof(gm.Objectives));
-        Many(gm.SubObjectiveParameterSting, LevelPlan.SubObjectiveCount, nameof(gm.SubObjectiveParameterSting));
+        Many(gm.RickShawSpawnArea, gm.Levels.Length, nameof(gm.RickShawSpawnArea));
+        Many(gm.CameraParentPosition, gm.Levels.Length, nameof(gm.CameraParentPosition));
+        var (places, slots, texts) = Needed(gm.Levels);
+        Many(gm.destinationPositions, places, nameof(gm.destinationPositions));
+        Many(gm.Passenger, slots, nameof(gm.Passenger));
+        Many(gm.PassengerAnimator, slots, nameof(gm.PassengerAnimator));
+        Many(gm.Objectives, gm.Levels.Length, nameof(gm.Objectives));
+        Many(gm.SubObjectiveParameterSting, texts, nameof(gm.SubObjectiveParameterSting));
         Many(gm.fuelPanel, 1, nameof(gm.fuelPanel));
         One(gm.RickShawDriver, nameof(gm.RickShawDriver));
         One(gm.DriverOnStartPosiition, nameof(gm.DriverOnStartPosiition));
@@ -139,5 +140,34 @@ internal static class GameplaySceneCheck
         {
             missing.Add(name);
         }
+    }
+
+    // How many places, passenger slots and texts the levels' scripts index.
+    private static (int Places, int Slots, int Texts) Needed(LevelInfo[] levels)
+    {
+        int places = 0, slots = 0, texts = 0;
+        foreach (var level in levels)
+        {
+            foreach (var p in level.Places)
+            {
+                places = Math.Max(places, p + 1);
+            }
+
+            foreach (var p in level.Passengers)
+            {
+                slots = Math.Max(slots, p + 1);
+            }
+
+            var script = level.Script;
+            foreach (var steps in script.Stages.SelectMany(st => new[] { st.Every, st.WhenFull, st.Steps }).Append(script.Opening).Append(script.LateStart))
+            {
+                foreach (var step in steps)
+                {
+                    texts = Math.Max(texts, step.Text + 1);
+                }
+            }
+        }
+
+        return (places, slots, texts);
     }
 }

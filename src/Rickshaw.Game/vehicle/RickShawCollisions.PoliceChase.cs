@@ -23,7 +23,7 @@ public sealed partial class RickShawCollisions
     protected override void Update()
     {
         // Runs also while time is stopped: the car does not move then, so the band stays the same.
-        if (GameManager.Instance is not { } gm || (gm.levelIndex != 0 && gm.levelIndex != 1))
+        if (GameManager.Instance is not { } gm || gm.Features.Chase is null)
         {
             return;
         }

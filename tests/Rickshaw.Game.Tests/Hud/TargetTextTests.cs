@@ -42,11 +42,11 @@ public sealed class TargetTextTests
 
     public static TheoryData<string, string> BrokenInstructions => new()
     {
-        { "missing", "destination 1: instruction is missing" },
-        { "full stop", "destination 3: instruction must have no full stop or comma" },
-        { "comma", "destination 5: instruction must have no full stop or comma" },
-        { "wrong place", "destination 7: instruction does not name the place, Railway Station" },
-        { "on a pick-up", "destination 0: instruction \"Go\" is never shown" },
+        { "missing", "level 0 place bazaar: instruction is missing" },
+        { "full stop", "level 1 place hospital: instruction must have no full stop or comma" },
+        { "comma", "level 2 place school: instruction must have no full stop or comma" },
+        { "wrong place", "level 3 place station-east: instruction does not name the place, Railway Station" },
+        { "on a pick-up", "level 0 place park-gate: instruction \"Go\" is never shown" },
     };
 
     [Theory]
@@ -54,14 +54,14 @@ public sealed class TargetTextTests
     public void A_broken_drop_off_instruction_is_named(string fault, string message)
     {
         var root = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Path, "levels.json")))!.AsObject();
-        var d = root["destinations"]!.AsArray();
+        JsonObject Place(int level, int k) => root["levels"]![level]!["places"]![k]!.AsObject();
         switch (fault)
         {
-            case "missing": d[1]!.AsObject().Remove("instruction"); break;
-            case "full stop": d[3]!["instruction"] = "Take Mrs Kapoor to the City Hospital."; break;
-            case "comma": d[5]!["instruction"] = "Quick, take Meena to the School"; break;
-            case "wrong place": d[7]!["instruction"] = "Take Mr Mehta to the Bazaar"; break;
-            case "on a pick-up": d[0]!["instruction"] = "Go"; break;
+            case "missing": Place(0, 1).Remove("instruction"); break;
+            case "full stop": Place(1, 1)["instruction"] = "Take Mrs Kapoor to the City Hospital."; break;
+            case "comma": Place(2, 1)["instruction"] = "Quick, take Meena to the School"; break;
+            case "wrong place": Place(3, 1)["instruction"] = "Take Mr Mehta to the Bazaar"; break;
+            case "on a pick-up": Place(0, 0)["instruction"] = "Go"; break;
         }
 
         var city = CityPlan.Parse(File.ReadAllText(Path.Combine(ContentFolder.Path, "city.json")));
@@ -81,7 +81,7 @@ public sealed class TargetTextTests
     {
         using var s = new MissionSession(level);
         var map = s.Engine.ActiveScene.FindObjectOfType<Minimap>()!;
-        var order = LevelRules.MarkerOrder[level];
+        var order = LevelRules.MarkerOrder(s.Gm.Levels[level]);
         var places = s.Gm.pickupPoint.GetComponent<TargetSign>()!.Places;
         s.RunUntil(() => s.Gm.SubObjectivetext.Text.EndsWith('.'), 10f);
 

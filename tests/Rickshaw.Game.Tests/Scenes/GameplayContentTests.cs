@@ -41,39 +41,59 @@ public sealed class GameplayContentTests
         {
             foreach (var l in levels.Levels)
             {
-                Assert.True(graph.FindRoute(l.Spawn.At(), d.Spot.At(), new List<System.Numerics.Vector3>()), $"no road from level {l.Index} spawn to destination {d.Index}");
+                Assert.True(graph.FindRoute(l.Spawn.At(), d.Spot.At(), new List<System.Numerics.Vector3>()), $"no road from level {l.Index} spawn to {d.Name}");
             }
 
             Assert.InRange(graph.DistanceToRoad(d.Spot.At()), 0f, city.HalfRoad);
         }
     }
 
-    public static TheoryData<string, string> MissingEntries => new()
+    private static JsonObject Level(JsonObject root, int level) => root["levels"]![level]!.AsObject();
+
+    private static JsonObject Place(JsonObject root, int level, string id) =>
+        Level(root, level)["places"]!.AsArray().Select(p => p!.AsObject()).First(p => (string?)p["id"] == id);
+
+    // Replaces the first step of a list that starts with the given words.
+    private static void Step(JsonArray steps, string startsWith, string step)
     {
-        { "destinations[8]", "destination 8 is missing" },
-        { "passengers[3]", "passenger slot 3 is missing" },
-        { "levels[4].spawn", "level 4: spawn is missing" },
-        { "subObjectives[11]", "subObjectives[11] is missing" },
-        { "objectives[9]", "objectives[9] is missing" },
-        { "police.patrol", "police.patrol is missing" },
-        { "levels[5].startFuel", "level 5: startFuel must be above 0 and at most 100, not 0" },
+        var i = steps.Select(n => (string)n!).ToList().FindIndex(t => t.StartsWith(startsWith, StringComparison.Ordinal));
+        steps[i] = step;
+    }
+
+    public static TheoryData<string, string> BrokenEntries => new()
+    {
+        { "spawn missing", "level 4: spawn is missing" },
+        { "place a stage names removed", "level 0: stages[0].steps[3]: no place \"bazaar\" in this level" },
+        { "passenger a step names removed", "level 3: opening[4]: no passenger \"mr-mehta\" in this level" },
+        { "unknown step", "level 2: opening[0]: \"fly away\": \"fly\" is no step" },
+        { "countdown zero", "level 2: countdown: must be more than 0 seconds, not 0" },
+        { "countdown started but none given", "level 3: opening: starts the countdown, but the level gives no countdown" },
+        { "delayed call to no operation", "level 1: stages[1].steps[5]: \"after 1.5 DropPass_99\": DropPass_99 is no operation of the rickshaw" },
+        { "briefing missing", "level 9: briefing is missing" },
+        { "police patrol missing", "police.patrol is missing" },
+        { "start fuel zero", "level 5: startFuel must be above 0 and at most 100, not 0" },
+        { "no stages", "level 6: stages: is missing" },
     };
 
     [Theory]
-    [MemberData(nameof(MissingEntries))]
-    public void A_missing_entry_is_named(string entry, string message)
+    [MemberData(nameof(BrokenEntries))]
+    public void A_broken_entry_is_named_with_its_level_and_step(string entry, string message)
     {
         var json = Edit(root =>
         {
             switch (entry)
             {
-                case "destinations[8]": root["destinations"]!.AsArray().RemoveAt(8); break;
-                case "passengers[3]": root["passengers"]!.AsArray().RemoveAt(3); break;
-                case "levels[4].spawn": root["levels"]![4]!.AsObject().Remove("spawn"); break;
-                case "subObjectives[11]": root["subObjectives"]!.AsArray().RemoveAt(11); break;
-                case "objectives[9]": root["objectives"]!.AsArray().RemoveAt(9); break;
-                case "police.patrol": root["police"]!.AsObject().Remove("patrol"); break;
-                case "levels[5].startFuel": root["levels"]![5]!["startFuel"] = 0; break;
+                case "spawn missing": Level(root, 4).Remove("spawn"); break;
+                case "place a stage names removed": Level(root, 0)["places"]!.AsArray().RemoveAt(1); break;
+                case "passenger a step names removed": Level(root, 3)["passengers"]!.AsArray().RemoveAt(0); break;
+                case "unknown step": Level(root, 2)["opening"]![0] = "fly away"; break;
+                case "countdown zero": Level(root, 2)["countdown"] = 0; break;
+                case "countdown started but none given": Level(root, 3).Remove("countdown"); break;
+                case "delayed call to no operation": Step(Level(root, 1)["stages"]![1]!["steps"]!.AsArray(), "after", "after 1.5 DropPass_99"); break;
+                case "briefing missing": Level(root, 9).Remove("briefing"); break;
+                case "police patrol missing": root["police"]!.AsObject().Remove("patrol"); break;
+                case "start fuel zero": Level(root, 5)["startFuel"] = 0; break;
+                case "no stages": Level(root, 6).Remove("stages"); break;
             }
         });
         var e = Assert.Throws<ContentException>(() => LevelPlan.Parse(json));
@@ -82,15 +102,17 @@ public sealed class GameplayContentTests
 
     public static TheoryData<string, string> BrokenRules => new()
     {
-        { "marker too close", "destination 1 is only" },
-        { "marker off the road", "destination 5 at" },
-        { "passenger far from pick-up", "passenger 2 waits" },
-        { "instruction without full stop", "subObjectives[3] must end in its only full stop" },
-        { "instruction with a comma", "subObjectives[4] has a comma" },
-        { "two sentences", "subObjectives[6] must end in its only full stop" },
-        { "closing line with a full stop", "subObjectives[1] must have no full stop" },
-        { "wrong place named", "subObjectives[0] does not name the place" },
+        { "marker too close", "level 0 place bazaar is only" },
+        { "marker off the road", "level 2 place school at" },
+        { "passenger far from pick-up", "level 2 passenger meena waits" },
+        { "instruction without full stop", "level 2: opening: \"Pick up Meena at the Bus Stand\" must end in its only full stop" },
+        { "instruction with a comma", "level 3: opening: \"Hurry, pick up Mr Mehta at the Tower Offices.\" has a comma" },
+        { "two sentences", "level 5: opening: \"Go now. Pick up Nurse Asha at the City Hospital.\" must end in its only full stop" },
+        { "closing line with a full stop", "level 0: stages[1]: \"Well done, fare collected.\" closes the level and must have no full stop" },
+        { "second call's line without a full stop", "level 7: stages[1]: \"Good, Dadaji waits at the Bazaar north gate\" must end in its only full stop" },
+        { "wrong place named", "level 0: opening: \"Pick up Ravi at the Bazaar.\" does not name the place of its first marker" },
         { "spawn inside first zone", "level 2 spawn is only" },
+        { "marker never put down", "level 6: the script never puts the marker down" },
     };
 
     [Theory]
@@ -99,19 +121,19 @@ public sealed class GameplayContentTests
     {
         var json = Edit(root =>
         {
-            var d = root["destinations"]!.AsArray();
-            var s = root["subObjectives"]!.AsArray();
             switch (fault)
             {
-                case "marker too close": d[1]!["x"] = 37.5; d[1]!["z"] = 100; break;
-                case "marker off the road": d[5]!["x"] = -112.5; d[5]!["z"] = -30; break;
-                case "passenger far from pick-up": root["passengers"]![2]!["z"] = -160; break;
-                case "instruction without full stop": s[3] = "Pick up Meena at the Bus Stand"; break;
-                case "instruction with a comma": s[4] = "Hurry, pick up Mr Mehta at the Tower Offices."; break;
-                case "two sentences": s[6] = "Go now. Pick up Nurse Asha at the City Hospital."; break;
-                case "closing line with a full stop": s[1] = "Well done, fare collected."; break;
-                case "wrong place named": s[0] = "Pick up Ravi at the Bazaar."; break;
-                case "spawn inside first zone": root["levels"]![2]!["spawn"]!["x"] = -153; root["levels"]![2]!["spawn"]!["z"] = -170; break;
+                case "marker too close": Place(root, 0, "bazaar")["x"] = 37.5; Place(root, 0, "bazaar")["z"] = 100; break;
+                case "marker off the road": Place(root, 2, "school")["x"] = -112.5; Place(root, 2, "school")["z"] = -30; break;
+                case "passenger far from pick-up": Level(root, 2)["passengers"]![0]!["z"] = -160; break;
+                case "instruction without full stop": Step(Level(root, 2)["opening"]!.AsArray(), "type", "type Pick up Meena at the Bus Stand"); break;
+                case "instruction with a comma": Step(Level(root, 3)["opening"]!.AsArray(), "type", "type Hurry, pick up Mr Mehta at the Tower Offices."); break;
+                case "two sentences": Step(Level(root, 5)["opening"]!.AsArray(), "type", "type Go now. Pick up Nurse Asha at the City Hospital."); break;
+                case "closing line with a full stop": Step(Level(root, 0)["stages"]![1]!["steps"]!.AsArray(), "type", "type Well done, fare collected."); break;
+                case "second call's line without a full stop": Step(Level(root, 7)["stages"]![1]!["steps"]!.AsArray(), "type", "type Good, Dadaji waits at the Bazaar north gate"); break;
+                case "wrong place named": Step(Level(root, 0)["opening"]!.AsArray(), "type", "type Pick up Ravi at the Bazaar."); break;
+                case "spawn inside first zone": Level(root, 2)["spawn"]!["x"] = -153; Level(root, 2)["spawn"]!["z"] = -170; break;
+                case "marker never put down": Level(root, 6)["opening"]!.AsArray().Remove(Level(root, 6)["opening"]!.AsArray().First(n => (string)n! == "marker finish-line")); break;
             }
         });
         var faults = Faults(json);

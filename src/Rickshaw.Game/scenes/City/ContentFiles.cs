@@ -56,35 +56,76 @@ internal sealed record PointEntry
     public float? Heading { get; init; }
 }
 
-/// <summary>content/levels.json: every level's points, passengers and texts.</summary>
+/// <summary>content/levels.json (and a level file a player adds): the levels, each told whole, and the cast they share.</summary>
 internal sealed record LevelsFile
 {
+    [JsonPropertyName("$schema")]
+    public string? Schema { get; init; }
     public LevelEntry[]? Levels { get; init; }
-    public DestinationEntry[]? Destinations { get; init; }
-    public PassengerEntry[]? Passengers { get; init; }
-    public string[]? Objectives { get; init; }
-    public string[]? SubObjectives { get; init; }
     public PoliceEntry? Police { get; init; }
     public RivalEntry? Rival { get; init; }
     public PointEntry? Wreck { get; init; }
 }
 
-/// <summary>One level: its title, who calls, where the rickshaw starts and which side the cut-scene camera films from.</summary>
+/// <summary>One level, whole: what the player is told, where it starts, its places, its passengers and its script.</summary>
 internal sealed record LevelEntry
 {
-    public int? Index { get; init; }
     public string? Title { get; init; }
     public string? Caller { get; init; }
+    public string? LaterCaller { get; init; }
+    public string? Briefing { get; init; }
     public PointEntry? Spawn { get; init; }
     public string? CameraSide { get; init; }
     public float? StartFuel { get; init; }
-    public string? LaterCaller { get; init; }
+    public int? Countdown { get; init; }
+    public FeaturesEntry? Features { get; init; }
+    public PlaceEntry[]? Places { get; init; }
+    public PassengerEntry[]? Passengers { get; init; }
+    public string[]? Opening { get; init; }
+    public LateStartEntry? LateStart { get; init; }
+    public string[]? EveryStay { get; init; }
+    public StageEntry[]? Stages { get; init; }
 }
 
-/// <summary>A place the destination marker is moved to.</summary>
-internal sealed record DestinationEntry
+/// <summary>What sets a level apart, with its parameters.</summary>
+internal sealed record FeaturesEntry
 {
-    public int? Index { get; init; }
+    public ChaseEntry? Chase { get; init; }
+    public bool? Race { get; init; }
+    public bool? EmptyTankFails { get; init; }
+    public bool? StartOnCutScene { get; init; }
+    public string[]? Couple { get; init; }
+    public string? Injured { get; init; }
+    public string[]? SecondCall { get; init; }
+}
+
+/// <summary>The police chase: whether the warning comes up after the first instruction.</summary>
+internal sealed record ChaseEntry
+{
+    public bool? Warning { get; init; }
+}
+
+/// <summary>Steps that run some seconds after the opening.</summary>
+internal sealed record LateStartEntry
+{
+    public float? After { get; init; }
+    public string[]? Steps { get; init; }
+}
+
+/// <summary>One stage of the destination zone.</summary>
+internal sealed record StageEntry
+{
+    public string? Once { get; init; }
+    public bool? NeedsFull { get; init; }
+    public string[]? Every { get; init; }
+    public string[]? WhenFull { get; init; }
+    public string[]? Steps { get; init; }
+}
+
+/// <summary>A place of a level the destination marker is moved to.</summary>
+internal sealed record PlaceEntry
+{
+    public string? Id { get; init; }
     public float? X { get; init; }
     public float? Z { get; init; }
     public string? Place { get; init; }
@@ -92,15 +133,17 @@ internal sealed record DestinationEntry
     public string? Note { get; init; }
 }
 
-/// <summary>A passenger slot: who it is, how they look and where they wait.</summary>
+/// <summary>A passenger of a level: who it is, how they look, where they wait, where they sit and what their arrival calls.</summary>
 internal sealed record PassengerEntry
 {
-    public int? Slot { get; init; }
+    public string? Id { get; init; }
     public string? Name { get; init; }
     public string? Look { get; init; }
     public float? X { get; init; }
     public float? Z { get; init; }
     public float? Heading { get; init; }
+    public string? Seat { get; init; }
+    public string? Boarding { get; init; }
 }
 
 /// <summary>The police car: where it starts, where it patrols while the rickshaw is far, its speed.</summary>

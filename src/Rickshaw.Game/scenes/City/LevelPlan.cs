@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Rickshaw.Game.Level;
 
 namespace Rickshaw.Game.Scenes.City;
 
@@ -13,6 +14,7 @@ internal readonly record struct Spot(float X, float Z, float Heading)
     public float DistanceTo(Spot o) => MathF.Sqrt((X - o.X) * (X - o.X) + (Z - o.Z) * (Z - o.Z));
 }
 
+/// <summary>A level as the game plays it: what the player is told, where it starts and its script.</summary>
 internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Spawn, bool CameraLeft)
 {
     /// <summary>The tank the level starts with, when it is not full (0..100).</summary>
@@ -20,27 +22,55 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
 
     /// <summary>Who calls when the phone rings again later in the level (the two-leg level's second fare).</summary>
     public string? LaterCaller { get; init; }
+
+    /// <summary>The level's briefing, shown on the loading screen and typed as its objective.</summary>
+    public string Briefing { get; init; } = "";
+
+    /// <summary>The destination positions that are this level's places, in the order the file lists them.</summary>
+    public int[] Places { get; init; } = [];
+
+    /// <summary>The passenger slots that are this level's passengers.</summary>
+    public int[] Passengers { get; init; } = [];
+
+    /// <summary>What the level does: its countdown, opening, stages and features.</summary>
+    public LevelScript Script { get; init; } = new();
 }
 
 internal sealed record DestinationInfo(int Index, Spot Spot, string Place)
 {
     /// <summary>The instruction shown once the passenger is aboard and this is where they go ("Take Ravi to the Bazaar"); null for a pick-up.</summary>
     public string? Instruction { get; init; }
+
+    /// <summary>The level whose place this is and the id it has there.</summary>
+    public string Name { get; init; } = "";
 }
 
-internal sealed record PassengerInfo(int Slot, string Name, string Look, Spot Spot);
+/// <summary>A passenger: who, how they look, where they wait, where they sit and the operation their arrival at the rickshaw calls.</summary>
+internal sealed record PassengerInfo(int Slot, string Name, string Look, Spot Spot)
+{
+    /// <summary>"bench", "coupleSeat", "bride" or "injuredSeat".</summary>
+    public string Seat { get; init; } = "bench";
 
-/// <summary>The validated content of content/levels.json: every entry the level code indexes is present.</summary>
+    /// <summary>The level controller's operation their arrival at the rickshaw calls.</summary>
+    public string Boarding { get; init; } = "";
+
+    /// <summary>The level whose passenger this is and the id it has there.</summary>
+    public string Entry { get; init; } = "";
+}
+
+/// <summary>
+/// The validated content of content/levels.json. Each level lists its own places, passengers and
+/// texts; the scene holds them all side by side, so the places, passengers and texts are numbered
+/// across the levels in the order the file gives them.
+/// </summary>
 internal sealed class LevelPlan
 {
-    public const int LevelCount = 10;
-    public const int DestinationCount = 22;
-    public const int PassengerCount = 11;
-    public const int SubObjectiveCount = 12;
-
     /// <summary>Passenger looks the figure builder knows.</summary>
     public static readonly string[] Looks =
         ["shopkeeper", "traveller", "teacher", "businessman", "vendor", "nurse", "student", "elder", "groom", "bride", "injured"];
+
+    /// <summary>Where a passenger can sit.</summary>
+    public static readonly string[] Seats = ["bench", "coupleSeat", "bride", "injuredSeat"];
 
     public required LevelInfo[] Levels { get; init; }
 
@@ -48,8 +78,10 @@ internal sealed class LevelPlan
 
     public required PassengerInfo[] Passengers { get; init; }
 
+    /// <summary>Each level's briefing, by level.</summary>
     public required string[] Objectives { get; init; }
 
+    /// <summary>The texts the levels type, each once, in the order they first appear.</summary>
     public required string[] SubObjectives { get; init; }
 
     public required Spot PoliceStart { get; init; }
@@ -84,78 +116,19 @@ internal sealed class LevelPlan
             throw new ContentException($"{file}: the file is empty");
         }
 
-        var levels = new LevelInfo[LevelCount];
-        foreach (var (e, i) in Indexed(f.Levels, file, "levels"))
+        var levels = new List<LevelInfo>();
+        var destinations = new List<DestinationInfo>();
+        var passengers = new List<PassengerInfo>();
+        var texts = new List<string>();
+        foreach (var (e, index) in Indexed(f.Levels, file, "levels"))
         {
-            var index = Slot(e.Index, LevelCount, file, $"levels[{i}].index");
-            if (levels[index] is not null)
-            {
-                throw new ContentException($"{file}: level {index} is given twice");
-            }
-
-            var side = e.CameraSide ?? "left";
-            if (side is not ("left" or "right"))
-            {
-                throw new ContentException($"{file}: level {index}: cameraSide must be \"left\" or \"right\", not \"{side}\"");
-            }
-
-            if (e.StartFuel is { } fuel && !(fuel > 0f && fuel <= 100f))
-            {
-                throw new ContentException($"{file}: level {index}: startFuel must be above 0 and at most 100, not {fuel}");
-            }
-
-            levels[index] = new LevelInfo(index, CityPlan.Need(e.Title, file, $"level {index}: title"),
-                CityPlan.Need(e.Caller, file, $"level {index}: caller"), ReadSpot(e.Spawn, file, $"level {index}: spawn"), side == "left")
-            {
-                StartFuel = e.StartFuel,
-                LaterCaller = e.LaterCaller is null ? null : CityPlan.Need(e.LaterCaller, file, $"level {index}: laterCaller"),
-            };
+            levels.Add(ReadLevel(e, index, file, destinations, passengers, texts));
         }
 
-        Complete(levels, file, "level");
-
-        var destinations = new DestinationInfo[DestinationCount];
-        foreach (var (e, i) in Indexed(f.Destinations, file, "destinations"))
+        if (levels.Count == 0)
         {
-            var index = Slot(e.Index, DestinationCount, file, $"destinations[{i}].index");
-            if (destinations[index] is not null)
-            {
-                throw new ContentException($"{file}: destination {index} is given twice");
-            }
-
-            destinations[index] = new DestinationInfo(index,
-                new Spot(CityPlan.Need(e.X, file, $"destination {index}: x"), CityPlan.Need(e.Z, file, $"destination {index}: z"), 0),
-                CityPlan.Need(e.Place, file, $"destination {index}: place"))
-            {
-                Instruction = e.Instruction,
-            };
+            throw new ContentException($"{file}: levels is empty");
         }
-
-        Complete(destinations, file, "destination");
-
-        var passengers = new PassengerInfo[PassengerCount];
-        foreach (var (e, i) in Indexed(f.Passengers, file, "passengers"))
-        {
-            var slot = Slot(e.Slot, PassengerCount, file, $"passengers[{i}].slot");
-            if (passengers[slot] is not null)
-            {
-                throw new ContentException($"{file}: passenger slot {slot} is given twice");
-            }
-
-            var look = CityPlan.Need(e.Look, file, $"passenger {slot}: look");
-            if (Array.IndexOf(Looks, look) < 0)
-            {
-                throw new ContentException($"{file}: passenger {slot}: look \"{look}\" is unknown; known looks: {string.Join(", ", Looks)}");
-            }
-
-            passengers[slot] = new PassengerInfo(slot, CityPlan.Need(e.Name, file, $"passenger {slot}: name"), look,
-                new Spot(CityPlan.Need(e.X, file, $"passenger {slot}: x"), CityPlan.Need(e.Z, file, $"passenger {slot}: z"), e.Heading ?? 0));
-        }
-
-        Complete(passengers, file, "passenger slot");
-
-        var objectives = Texts(f.Objectives, LevelCount, file, "objectives");
-        var subObjectives = Texts(f.SubObjectives, SubObjectiveCount, file, "subObjectives");
 
         var police = f.Police ?? throw new ContentException($"{file}: police is missing");
         var rival = f.Rival ?? throw new ContentException($"{file}: rival is missing");
@@ -178,11 +151,11 @@ internal sealed class LevelPlan
 
         return new LevelPlan
         {
-            Levels = levels,
-            Destinations = destinations,
-            Passengers = passengers,
-            Objectives = objectives,
-            SubObjectives = subObjectives,
+            Levels = levels.ToArray(),
+            Destinations = destinations.ToArray(),
+            Passengers = passengers.ToArray(),
+            Objectives = levels.ConvertAll(l => l.Briefing).ToArray(),
+            SubObjectives = texts.ToArray(),
             PoliceStart = ReadSpot(police.Start, file, "police.start"),
             PolicePatrol = ReadSpot(police.Patrol, file, "police.patrol"),
             PoliceSpeed = Positive(police.Speed, file, "police.speed"),
@@ -190,6 +163,93 @@ internal sealed class LevelPlan
             RivalPath = rivalPath,
             RivalSpeed = Positive(rival.Speed, file, "rival.speed"),
             Wreck = ReadSpot(f.Wreck, file, "wreck"),
+        };
+    }
+
+    private static LevelInfo ReadLevel(LevelEntry e, int index, string file, List<DestinationInfo> destinations, List<PassengerInfo> passengers, List<string> texts)
+    {
+        var at = $"level {index}";
+        var side = e.CameraSide ?? "left";
+        if (side is not ("left" or "right"))
+        {
+            throw new ContentException($"{file}: {at}: cameraSide must be \"left\" or \"right\", not \"{side}\"");
+        }
+
+        if (e.StartFuel is { } fuel && !(fuel > 0f && fuel <= 100f))
+        {
+            throw new ContentException($"{file}: {at}: startFuel must be above 0 and at most 100, not {fuel}");
+        }
+
+        var places = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (p, i) in Indexed(e.Places, file, at + ": places"))
+        {
+            var id = CityPlan.Need(p.Id, file, $"{at}: places[{i}].id");
+            if (!places.TryAdd(id, destinations.Count))
+            {
+                throw new ContentException($"{file}: {at}: place \"{id}\" is given twice");
+            }
+
+            destinations.Add(new DestinationInfo(destinations.Count,
+                new Spot(CityPlan.Need(p.X, file, $"{at}: place {id}: x"), CityPlan.Need(p.Z, file, $"{at}: place {id}: z"), 0),
+                CityPlan.Need(p.Place, file, $"{at}: place {id}: place"))
+            {
+                Instruction = p.Instruction,
+                Name = $"{at} place {id}",
+            });
+        }
+
+        var cast = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (p, i) in Indexed(e.Passengers ?? [], file, at + ": passengers"))
+        {
+            var id = CityPlan.Need(p.Id, file, $"{at}: passengers[{i}].id");
+            if (!cast.TryAdd(id, passengers.Count))
+            {
+                throw new ContentException($"{file}: {at}: passenger \"{id}\" is given twice");
+            }
+
+            var look = CityPlan.Need(p.Look, file, $"{at}: passenger {id}: look");
+            if (Array.IndexOf(Looks, look) < 0)
+            {
+                throw new ContentException($"{file}: {at}: passenger {id}: look \"{look}\" is unknown; known looks: {string.Join(", ", Looks)}");
+            }
+
+            var seat = p.Seat ?? "bench";
+            if (Array.IndexOf(Seats, seat) < 0)
+            {
+                throw new ContentException($"{file}: {at}: passenger {id}: seat \"{seat}\" is unknown; seats: {string.Join(", ", Seats)}");
+            }
+
+            var boarding = CityPlan.Need(p.Boarding, file, $"{at}: passenger {id}: boarding");
+            if (!LevelScriptReader.IsOperation(typeof(Level.GameManager), boarding))
+            {
+                throw new ContentException($"{file}: {at}: passenger {id}: boarding \"{boarding}\" is no operation of the level controller");
+            }
+
+            passengers.Add(new PassengerInfo(passengers.Count, CityPlan.Need(p.Name, file, $"{at}: passenger {id}: name"), look,
+                new Spot(CityPlan.Need(p.X, file, $"{at}: passenger {id}: x"), CityPlan.Need(p.Z, file, $"{at}: passenger {id}: z"), p.Heading ?? 0))
+            {
+                Seat = seat,
+                Boarding = boarding,
+                Entry = $"{at} passenger {id}",
+            });
+        }
+
+        var briefing = CityPlan.Need(e.Briefing, file, $"{at}: briefing");
+        if (string.IsNullOrWhiteSpace(briefing))
+        {
+            throw new ContentException($"{file}: {at}: briefing is empty");
+        }
+
+        var reader = new LevelScriptReader(file, at, places, cast, texts);
+        return new LevelInfo(index, CityPlan.Need(e.Title, file, $"{at}: title"),
+            CityPlan.Need(e.Caller, file, $"{at}: caller"), ReadSpot(e.Spawn, file, $"{at}: spawn"), side == "left")
+        {
+            StartFuel = e.StartFuel,
+            LaterCaller = e.LaterCaller is null ? null : CityPlan.Need(e.LaterCaller, file, $"{at}: laterCaller"),
+            Briefing = briefing,
+            Places = [.. places.Values],
+            Passengers = [.. cast.Values],
+            Script = reader.Read(e),
         };
     }
 
@@ -204,50 +264,6 @@ internal sealed class LevelPlan
         {
             yield return (entries[i] ?? throw new ContentException($"{file}: {name}[{i}] is empty"), i);
         }
-    }
-
-    private static int Slot(int? value, int count, string file, string entry)
-    {
-        if (value is not { } v)
-        {
-            throw new ContentException($"{file}: {entry} is missing");
-        }
-
-        return (uint)v < (uint)count ? v : throw new ContentException($"{file}: {entry} is {v}; it must be 0 to {count - 1}");
-    }
-
-    private static void Complete<T>(T?[] entries, string file, string what) where T : class
-    {
-        for (var i = 0; i < entries.Length; i++)
-        {
-            if (entries[i] is null)
-            {
-                throw new ContentException($"{file}: {what} {i} is missing");
-            }
-        }
-    }
-
-    private static string[] Texts(string[]? texts, int count, string file, string name)
-    {
-        if (texts is null)
-        {
-            throw new ContentException($"{file}: {name} is missing");
-        }
-
-        if (texts.Length < count)
-        {
-            throw new ContentException($"{file}: {name}[{texts.Length}] is missing ({count} texts are needed, 0 to {count - 1})");
-        }
-
-        for (var i = 0; i < texts.Length; i++)
-        {
-            if (string.IsNullOrWhiteSpace(texts[i]))
-            {
-                throw new ContentException($"{file}: {name}[{i}] is empty");
-            }
-        }
-
-        return texts;
     }
 
     private static Spot ReadSpot(PointEntry? p, string file, string entry)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rickshaw.Game.Level;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Scenes.City;
@@ -7,7 +8,8 @@ namespace Rickshaw.Game.Scenes.City;
 /// The rules the levels' points and texts must keep for the missions to play: markers on a road the
 /// rickshaw can reach, passengers waiting on the pavement beside their pick-up, each marker far from
 /// the one before (the rickshaw must leave the old zone when the marker moves) and instructions the
-/// typewriter hands the wheel over at.
+/// typewriter hands the wheel over at. What a level visits and who boards where is read from its
+/// script.
 /// </summary>
 internal static class LevelRules
 {
@@ -17,23 +19,53 @@ internal static class LevelRules
     /// <summary>A passenger waits at most this far from the centre of their pick-up zone.</summary>
     public const float MaxWalk = 9f;
 
-    /// <summary>The marker positions each level visits, in the order of its stages.</summary>
-    public static readonly int[][] MarkerOrder =
-    [
-        [0, 1], [2, 3], [4, 5], [6, 7], [9, 10], [11, 12], [13], [14, 15, 16, 17], [18, 19], [20, 21],
-    ];
+    /// <summary>The marker positions a level visits, in the order of its script.</summary>
+    public static List<int> MarkerOrder(LevelInfo level)
+    {
+        var order = new List<int>();
+        foreach (var step in ScriptOrder(level))
+        {
+            if (step.Verb is StepVerb.Marker or StepVerb.Target)
+            {
+                order.Add(step.Place);
+            }
+        }
 
-    /// <summary>Pick-up marker → the passenger slots that board there.</summary>
-    public static readonly (int Marker, int[] Slots)[] Pickups =
-    [
-        (0, [0]), (2, [1]), (4, [2]), (6, [3]), (9, [4]), (11, [5]), (14, [6]), (16, [7]), (18, [8, 9]), (20, [10]),
-    ];
+        return order;
+    }
 
-    /// <summary>The instruction each level's opening types.</summary>
-    public static readonly int[] OpeningText = [0, 2, 3, 4, 5, 6, 7, 8, 10, 11];
+    /// <summary>Where passengers board: the marker position the script has put down when it waits for them, and who.</summary>
+    public static List<(int Marker, int[] Slots)> Pickups(LevelInfo level)
+    {
+        var pickups = new List<(int, int[])>();
+        var marker = -1;
+        foreach (var step in ScriptOrder(level))
+        {
+            switch (step.Verb)
+            {
+                case StepVerb.Marker or StepVerb.Target:
+                    marker = step.Place;
+                    break;
+                case StepVerb.Walk or StepVerb.AwaitBoarding when marker >= 0:
+                    pickups.Add((marker, step.Slots));
+                    break;
+            }
+        }
 
-    /// <summary>Texts typed at a drop-off, onto the instruction still on screen.</summary>
-    public static readonly int[] DropOffText = [1, 9];
+        return pickups;
+    }
+
+    /// <summary>Every level's pick-ups.</summary>
+    public static List<(int Marker, int[] Slots)> Pickups(LevelPlan plan)
+    {
+        var all = new List<(int, int[])>();
+        foreach (var level in plan.Levels)
+        {
+            all.AddRange(Pickups(level));
+        }
+
+        return all;
+    }
 
     /// <summary>Every rule broken, one line each naming the entry; empty when the content is sound.</summary>
     public static List<string> Check(LevelPlan plan, CityPlan city, RoadGraph graph)
@@ -61,11 +93,11 @@ internal static class LevelRules
 
         foreach (var d in plan.Destinations)
         {
-            OnRoad(d.Spot, $"destination {d.Index}");
+            OnRoad(d.Spot, d.Name);
             var named = city.BlocksNamed(d.Place).ToList();
             if (named.Count > 0 && named.Min(b => b.DistanceTo(d.Spot.X, d.Spot.Z)) > city.RoadWidth + 2)
             {
-                faults.Add($"destination {d.Index} is not beside the {d.Place}");
+                faults.Add($"{d.Name} is not beside the {d.Place}");
             }
         }
 
@@ -77,60 +109,98 @@ internal static class LevelRules
             OnRoad(new Spot(plan.RivalPath[i].X, plan.RivalPath[i].Y, 0), $"rival path point {i}");
         }
 
-        foreach (var (marker, slots) in Pickups)
+        foreach (var (marker, slots) in Pickups(plan))
         {
-            var m = plan.Destinations[marker].Spot;
+            var m = plan.Destinations[marker];
             foreach (var slot in slots)
             {
-                var p = plan.Passengers[slot].Spot;
+                var passenger = plan.Passengers[slot];
+                var p = passenger.Spot;
                 var toRoad = graph.DistanceToRoad(p.At());
                 if (toRoad < city.HalfRoad + 0.5f || toRoad > city.HalfRoad + city.PavementWidth)
                 {
-                    faults.Add($"passenger {slot} at ({F(p.X)}, {F(p.Z)}) does not wait on a pavement");
+                    faults.Add($"{passenger.Entry} at ({F(p.X)}, {F(p.Z)}) does not wait on a pavement");
                 }
 
-                if (p.DistanceTo(m) > MaxWalk)
+                if (p.DistanceTo(m.Spot) > MaxWalk)
                 {
-                    faults.Add($"passenger {slot} waits {F(p.DistanceTo(m))} m from pick-up destination {marker}, more than {MaxWalk} m");
+                    faults.Add($"{passenger.Entry} waits {F(p.DistanceTo(m.Spot))} m from the pick-up, {m.Name}, more than {MaxWalk} m");
                 }
             }
         }
 
-        for (var level = 0; level < MarkerOrder.Length; level++)
+        foreach (var level in plan.Levels)
         {
-            var order = MarkerOrder[level];
-            var first = plan.Destinations[order[0]].Spot;
-            if (plan.Levels[level].Spawn.DistanceTo(first) <= MinStep)
+            var order = MarkerOrder(level);
+            if (order.Count == 0)
             {
-                faults.Add($"level {level} spawn is only {F(plan.Levels[level].Spawn.DistanceTo(first))} m from destination {order[0]}");
+                faults.Add($"level {level.Index}: the script never puts the marker down, so no stage can be reached");
+                continue;
             }
 
-            for (var k = 1; k < order.Length; k++)
+            var first = plan.Destinations[order[0]];
+            if (level.Spawn.DistanceTo(first.Spot) <= MinStep)
             {
-                var d = plan.Destinations[order[k - 1]].Spot.DistanceTo(plan.Destinations[order[k]].Spot);
+                faults.Add($"level {level.Index} spawn is only {F(level.Spawn.DistanceTo(first.Spot))} m from {first.Name}");
+            }
+
+            for (var k = 1; k < order.Count; k++)
+            {
+                var before = plan.Destinations[order[k - 1]];
+                var next = plan.Destinations[order[k]];
+                var d = before.Spot.DistanceTo(next.Spot);
                 if (d <= MinStep)
                 {
-                    faults.Add($"level {level}: destination {order[k]} is only {F(d)} m from destination {order[k - 1]} before it");
+                    faults.Add($"{next.Name} is only {F(d)} m from {before.Name} before it");
                 }
             }
+
+            CheckTexts(plan, level, faults);
         }
 
-        CheckTexts(plan, faults);
         CheckInstructions(plan, faults);
         return faults;
     }
 
-    /// <summary>The destinations a passenger is taken to: each marker that follows a pick-up in its level.</summary>
-    public static IEnumerable<int> DropOffs()
+    /// <summary>The destinations a passenger is taken to: each marker position that follows a pick-up in its level.</summary>
+    public static HashSet<int> DropOffs(LevelPlan plan)
     {
-        foreach (var order in MarkerOrder)
+        var dropOffs = new HashSet<int>();
+        foreach (var level in plan.Levels)
         {
-            for (var k = 1; k < order.Length; k++)
+            var order = MarkerOrder(level);
+            var pickups = Pickups(level);
+            for (var k = 1; k < order.Count; k++)
             {
-                if (Array.Exists(Pickups, p => p.Marker == order[k - 1]))
+                if (pickups.Exists(p => p.Marker == order[k - 1]))
                 {
-                    yield return order[k];
+                    dropOffs.Add(order[k]);
                 }
+            }
+        }
+
+        return dropOffs;
+    }
+
+    // Opening, late start, then the stages: the order in which a level's steps first run.
+    private static IEnumerable<LevelStep> ScriptOrder(LevelInfo level)
+    {
+        var script = level.Script;
+        foreach (var step in script.Opening)
+        {
+            yield return step;
+        }
+
+        foreach (var step in script.LateStart)
+        {
+            yield return step;
+        }
+
+        foreach (var stage in script.Stages)
+        {
+            foreach (var step in stage.Every.Concat(stage.WhenFull).Concat(stage.Steps))
+            {
+                yield return step;
             }
         }
     }
@@ -139,7 +209,7 @@ internal static class LevelRules
     // over again and a comma would wipe it, so it has neither, and it names where to go.
     private static void CheckInstructions(LevelPlan plan, List<string> faults)
     {
-        var dropOffs = DropOffs().ToHashSet();
+        var dropOffs = DropOffs(plan);
         foreach (var d in plan.Destinations)
         {
             var text = d.Instruction;
@@ -147,7 +217,7 @@ internal static class LevelRules
             {
                 if (text is not null)
                 {
-                    faults.Add($"destination {d.Index}: instruction \"{text}\" is never shown; no passenger is taken to this destination");
+                    faults.Add($"{d.Name}: instruction \"{text}\" is never shown; no passenger is taken there");
                 }
 
                 continue;
@@ -155,67 +225,83 @@ internal static class LevelRules
 
             if (string.IsNullOrWhiteSpace(text))
             {
-                faults.Add($"destination {d.Index}: instruction is missing; it is a drop-off and the player must be told to go to the {d.Place}");
+                faults.Add($"{d.Name}: instruction is missing; it is a drop-off and the player must be told to go to the {d.Place}");
             }
             else if (text.IndexOfAny(['.', ',']) >= 0)
             {
-                faults.Add($"destination {d.Index}: instruction must have no full stop or comma: \"{text}\"");
+                faults.Add($"{d.Name}: instruction must have no full stop or comma: \"{text}\"");
             }
             else if (!text.Contains(d.Place, StringComparison.OrdinalIgnoreCase))
             {
-                faults.Add($"destination {d.Index}: instruction does not name the place, {d.Place}: \"{text}\"");
+                faults.Add($"{d.Name}: instruction does not name the place, {d.Place}: \"{text}\"");
             }
         }
     }
 
-    private static void CheckTexts(LevelPlan plan, List<string> faults)
+    // The player gets the wheel at each full stop and the line is wiped at each comma, so the
+    // opening's instruction is one sentence that ends in its only full stop and has no comma. A text
+    // typed at a stage opens with a short phrase and a comma that clears the instruction before it;
+    // the closing line of a stage that completes the level must not hand the wheel back (the race
+    // would offer its start button again after the finish), any other must.
+    private static void CheckTexts(LevelPlan plan, LevelInfo level, List<string> faults)
     {
-        for (var level = 0; level < OpeningText.Length; level++)
+        var at = $"level {level.Index}";
+        var opening = Array.Find(level.Script.Opening, s => s.Verb == StepVerb.Type);
+        if (opening is null)
         {
-            var s = OpeningText[level];
-            var text = plan.SubObjectives[s];
-            // The player gets the wheel at each full stop and the line is wiped at each comma, so an
-            // instruction is one sentence that ends in its only full stop and has no comma.
-            if (!text.EndsWith('.') || text.IndexOf('.') != text.Length - 1)
+            faults.Add($"{at}: opening types no instruction, so the player never gets the wheel");
+        }
+        else
+        {
+            var text = plan.SubObjectives[opening.Text];
+            if (!OneSentence(text))
             {
-                faults.Add($"subObjectives[{s}] must end in its only full stop: \"{text}\"");
+                faults.Add($"{at}: opening: \"{text}\" must end in its only full stop");
             }
 
             if (text.Contains(','))
             {
-                faults.Add($"subObjectives[{s}] has a comma, which would wipe it half typed: \"{text}\"");
+                faults.Add($"{at}: opening: \"{text}\" has a comma, which would wipe it half typed");
             }
 
-            var place = plan.Destinations[LevelRules.MarkerOrder[level][0]].Place;
-            if (!text.Contains(place, StringComparison.OrdinalIgnoreCase))
+            var order = MarkerOrder(level);
+            if (order.Count > 0 && !text.Contains(plan.Destinations[order[0]].Place, StringComparison.OrdinalIgnoreCase))
             {
-                faults.Add($"subObjectives[{s}] does not name the place of its first marker, {place}: \"{text}\"");
+                faults.Add($"{at}: opening: \"{text}\" does not name the place of its first marker, {plan.Destinations[order[0]].Place}");
             }
         }
 
-        foreach (var s in DropOffText)
+        for (var i = 0; i < level.Script.Stages.Length; i++)
         {
-            var text = plan.SubObjectives[s];
-            var comma = text.IndexOf(',');
-            if (comma < 0 || comma > 20)
+            var stage = level.Script.Stages[i];
+            var completes = Array.Exists(stage.Steps, s => s.Verb == StepVerb.Complete);
+            foreach (var step in stage.Steps)
             {
-                faults.Add($"subObjectives[{s}] must open with a short phrase and a comma that clears the instruction before it: \"{text}\"");
+                if (step.Verb != StepVerb.Type)
+                {
+                    continue;
+                }
+
+                var text = plan.SubObjectives[step.Text];
+                var comma = text.IndexOf(',');
+                if (comma < 0 || comma > 20)
+                {
+                    faults.Add($"{at}: stages[{i}]: \"{text}\" must open with a short phrase and a comma that clears the instruction before it");
+                }
+
+                if (completes && text.Contains('.'))
+                {
+                    faults.Add($"{at}: stages[{i}]: \"{text}\" closes the level and must have no full stop");
+                }
+                else if (!completes && !OneSentence(text))
+                {
+                    faults.Add($"{at}: stages[{i}]: \"{text}\" must end in its only full stop");
+                }
             }
-        }
-
-        // The second instruction of the two-fare level hands the wheel back; the closing line of every
-        // level must not, or the race would offer its start button again after the finish.
-        var second = plan.SubObjectives[9];
-        if (!second.EndsWith('.') || second.IndexOf('.') != second.Length - 1)
-        {
-            faults.Add($"subObjectives[9] must end in its only full stop: \"{second}\"");
-        }
-
-        if (plan.SubObjectives[1].Contains('.'))
-        {
-            faults.Add($"subObjectives[1] must have no full stop: \"{plan.SubObjectives[1]}\"");
         }
     }
+
+    private static bool OneSentence(string text) => text.EndsWith('.') && text.IndexOf('.') == text.Length - 1;
 
     private static string F(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 }

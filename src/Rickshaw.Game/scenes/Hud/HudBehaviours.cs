@@ -156,7 +156,7 @@ internal sealed class FailReason : Behaviour
         var vehicle = gm.RickShaws.Length > LevelSelectionController.RickShawNumber
             ? gm.RickShaws[LevelSelectionController.RickShawNumber].GetComponent<VehicleController>()
             : null;
-        return gm.levelIndex == 6 ? RaceLost
+        return gm.Features.Race ? RaceLost
             : vehicle is { fuel: <= 0f } ? TankDry
             : TimeUp;
     }
@@ -180,7 +180,7 @@ internal sealed class WinResults : Behaviour
             return;
         }
 
-        var yours = (gm.levelIndex == 6 ? "Race time " : "Your time ") + BestTimes.Format(result.Seconds);
+        var yours = (gm.Features.Race ? "Race time " : "Your time ") + BestTimes.Format(result.Seconds);
         Time.Text = gm.TimeLeftAtCompletion is { } left ? "Time left " + left + "   ·   " + yours : yours;
         Best.Text = result.IsNewBest ? "New best!   Best " + BestTimes.Format(result.Best) : "Best " + BestTimes.Format(result.Best);
     }
