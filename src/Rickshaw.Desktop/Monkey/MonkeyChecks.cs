@@ -104,15 +104,15 @@ internal sealed class MonkeyChecks
         }
 
         var current = PersistentStore.GetInt(LevelSelectionController.CurrentLevelKey);
-        if (current is < 0 or > LevelSelectionController.LastLevel)
+        if (current < 0 || current > LevelSelectionController.LastLevel)
         {
             return $"the store holds CurrentLevel {current}, not a level (0 to {LevelSelectionController.LastLevel})";
         }
 
         var unlocked = PersistentStore.GetInt(LevelSelectionController.LevelsUnlockedKey);
-        if (unlocked is < 0 or > LevelSelectionController.LastLevel + 1)
+        if (unlocked < 0 || unlocked > LevelSelectionController.LevelCount)
         {
-            return $"the store holds LevelsUnlocked {unlocked}, not 0 to {LevelSelectionController.LastLevel + 1}";
+            return $"the store holds LevelsUnlocked {unlocked}, not 0 to {LevelSelectionController.LevelCount}";
         }
 
         if (_progress.Check() is { } backwards)

@@ -8,7 +8,7 @@ namespace Rickshaw.Desktop;
 internal sealed class MonkeyCoverage
 {
     /// <summary>Level indices there are.</summary>
-    public const int LevelCount = LevelSelectionController.LastLevel + 1;
+    public static int LevelCount => LevelSelectionController.LevelCount;
 
     private readonly Level[] _levels = Enumerable.Range(0, LevelCount).Select(_ => new Level()).ToArray();
     private readonly Dictionary<string, int> _panels = new(StringComparer.Ordinal);

@@ -27,9 +27,6 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     /// <summary>Game seconds a passenger may take to sit down after its walk up should have ended.</summary>
     public const float SitDownSeconds = 1f;
 
-    // The race has no pick-up: its zone is the finish line.
-    private const int RaceLevel = 6;
-
     private readonly List<UiButton> _buttons = new();
     private GameManager? _gm;
     private UiButton? _answer;
@@ -194,7 +191,7 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     {
         var full = _bar is { } bar && bar.Fill >= 1f;
         var marker = gm.pickupPoint.Transform.Position;
-        if (full && !_barFull && !_seated && gm.levelIndex != RaceLevel)
+        if (full && !_barFull && !_seated && !gm.Features.Race)
         {
             _filledAt = Time.Now;
             _seatedBy = Time.Now + SeatedSeconds;

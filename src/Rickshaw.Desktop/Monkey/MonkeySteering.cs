@@ -32,7 +32,6 @@ internal sealed class MonkeySteering
     private const float PoliceBerth = 85f;
     private const float PoliceWeight = 900f;
     private const float RaceLane = 2f;
-    private const int RaceLevel = 6;
 
     private readonly RouteDriver _driver = new();
     private readonly FareLeg _leg = new();
@@ -116,7 +115,7 @@ internal sealed class MonkeySteering
     private void Drive(GameManager gm, VehicleController vehicle, InputState state, MonkeyMood mood)
     {
         var roads = _map!.Graph;
-        var race = gm.levelIndex == RaceLevel;
+        var race = gm.Features.Race;
         _hazards.Clear();
         if (gm.Ai.ActiveInHierarchy)
         {

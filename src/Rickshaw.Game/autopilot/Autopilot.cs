@@ -73,7 +73,7 @@ public sealed partial class Autopilot
         {
             if ((uint)level >= AutopilotPlan.LevelCount)
             {
-                throw new ArgumentOutOfRangeException(nameof(plan), level, "Level indices are 0 to 9.");
+                throw new ArgumentOutOfRangeException(nameof(plan), level, "Level indices are 0 to " + (AutopilotPlan.LevelCount - 1) + ".");
             }
 
             _runs.Add(new LevelRun(level));

@@ -23,7 +23,7 @@ public enum FailOnPurpose
 }
 
 /// <summary>What the autopilot is asked to play: which levels in which order, with which rickshaw, and how.</summary>
-/// <param name="Levels">Level indices (0 to 9), played in this order.</param>
+/// <param name="Levels">Level indices (0 to the last level), played in this order.</param>
 /// <param name="Rickshaw">The rickshaw to pick on the selection screen, 0 or 1.</param>
 /// <param name="FailOnPurpose">How to lose every level instead of winning it, or <see cref="Autopilot.FailOnPurpose.None"/>.</param>
 /// <param name="UseNextLevelButton">
@@ -38,13 +38,13 @@ public sealed record AutopilotPlan(
     bool UseNextLevelButton = true)
 {
     /// <summary>Level indices there are.</summary>
-    public const int LevelCount = 10;
+    public static int LevelCount => Frontend.LevelSelectionController.LevelCount;
 
     /// <summary>Every level, in order.</summary>
-    public static IReadOnlyList<int> AllLevels { get; } = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
+    public static IReadOnlyList<int> AllLevels => Enumerable.Range(0, LevelCount).ToArray();
 
     /// <summary>
-    /// Reads a list of levels as a player types it: "all", or level indices 0 to 9 separated by
+    /// Reads a list of levels as a player types it: "all", or level indices from 0 to the last level separated by
     /// commas ("0,6,7"). False, with a one-line reason, for anything else.
     /// </summary>
     public static bool TryParseLevels(string? text, out IReadOnlyList<int> levels, out string error)
@@ -60,7 +60,7 @@ public sealed record AutopilotPlan(
 
         if (trimmed.Length == 0)
         {
-            error = "--autoplay needs \"all\" or a comma-separated list of level indices 0 to 9, such as 0,6,7.";
+            error = $"--autoplay needs \"all\" or a comma-separated list of level indices 0 to {LevelCount - 1}, such as 0,6,7.";
             return false;
         }
 
@@ -72,8 +72,8 @@ public sealed record AutopilotPlan(
                 || level >= LevelCount)
             {
                 error = token.Length == 0
-                    ? $"--autoplay: the list \"{trimmed}\" has an empty entry; give level indices 0 to 9 separated by commas."
-                    : $"--autoplay: \"{token}\" is not a level index; levels are 0 to 9 (or \"all\").";
+                    ? $"--autoplay: the list \"{trimmed}\" has an empty entry; give level indices 0 to {LevelCount - 1} separated by commas."
+                    : $"--autoplay: \"{token}\" is not a level index; levels are 0 to {LevelCount - 1} (or \"all\").";
                 return false;
             }
 

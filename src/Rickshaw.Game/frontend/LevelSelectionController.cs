@@ -16,8 +16,11 @@ public sealed partial class LevelSelectionController : Behaviour
     /// <summary>Persistent key of the level the gameplay scene plays.</summary>
     public const string CurrentLevelKey = "CurrentLevel";
 
+    /// <summary>Levels there are, as the content tells them.</summary>
+    public static int LevelCount => Scenes.City.ContentFolder.Shared().Levels.Levels.Length;
+
     /// <summary>The highest level index there is.</summary>
-    public const int LastLevel = 9;
+    public static int LastLevel => LevelCount - 1;
 
     /// <summary>Fill of the speed, handling and brakes bars, by rickshaw.</summary>
     public static readonly IReadOnlyList<(float Speed, float Handling, float Brakes)> Stats =
@@ -157,7 +160,7 @@ public sealed partial class LevelSelectionController : Behaviour
     {
         levelsUnlocked = PersistentStore.GetInt(LevelsUnlockedKey);
         Debug.Log(levelsUnlocked);
-        if (levelsUnlocked >= 10)
+        if (levelsUnlocked >= LevelCount)
         {
             levelsUnlocked = LastLevel;
         }

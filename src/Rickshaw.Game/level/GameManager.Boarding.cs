@@ -94,47 +94,52 @@ public sealed partial class GameManager
     /// <summary>The wedding couple's path events: seats the groom, swaps the bride's figure and starts or ends their ride.</summary>
     public void WeddingCouple()
     {
+        if (Features.Couple is not [var groom, var bride])
+        {
+            return;
+        }
+
         var number = LevelSelectionController.RickShawNumber;
-        PutOnSeat(Passenger[8], Passenger2Seat[number]);
+        PutOnSeat(Passenger[groom], Passenger2Seat[number]);
 
         // Either one's arrival seats the pair: the groom on his seat and the bride as her riding
         // figure; whoever is still on the way stops walking.
-        if (_walkingUp.ContainsKey(8) || _walkingUp.ContainsKey(9))
+        if (_walkingUp.ContainsKey(groom) || _walkingUp.ContainsKey(bride))
         {
-            Passenger[8].GetComponent<PathFollower>()!.StopPath();
-            Passenger[9].GetComponent<PathFollower>()!.StopPath();
+            Passenger[groom].GetComponent<PathFollower>()!.StopPath();
+            Passenger[bride].GetComponent<PathFollower>()!.StopPath();
         }
 
-        Seated(8);
-        Seated(9);
+        Seated(groom);
+        Seated(bride);
         Debug.Log("LadyPosition " + LadyPosition);
 
         // The bride's riding figure stands in for her while she is seated; the tests are separate
         // on purpose, so a call that finds both flags set ends with her walking figure shown.
         if (LadyPosition)
         {
-            Passenger[9].SetActive(false);
+            Passenger[bride].SetActive(false);
             WeddingWomanSecond.SetActive(true);
             LadyPosition = false;
         }
 
         if (SecondLadyWalk)
         {
-            Passenger[9].SetActive(true);
+            Passenger[bride].SetActive(true);
             WeddingWomanSecond.SetActive(false);
         }
 
         if (SitOnlyOne && number is 0 or 1)
         {
-            SetSeated(PassengerAnimator[8]!, true);
-            SetSeated(PassengerAnimator[9]!, true);
+            SetSeated(PassengerAnimator[groom]!, true);
+            SetSeated(PassengerAnimator[bride]!, true);
             SitOnlyOne = false;
         }
 
         if (Droping)
         {
-            SetSeated(PassengerAnimator[8]!, false);
-            SetSeated(PassengerAnimator[9]!, false);
+            SetSeated(PassengerAnimator[groom]!, false);
+            SetSeated(PassengerAnimator[bride]!, false);
             Droping = false;
         }
     }
@@ -142,11 +147,17 @@ public sealed partial class GameManager
     /// <summary>Seats the injured passenger, who lies rather than sits.</summary>
     public void Passenger9()
     {
-        PutOnSeat(Passenger[10], InjuredPassengerSeat[LevelSelectionController.RickShawNumber]);
-        Seated(10);
+        var injured = Features.Injured;
+        if (injured < 0)
+        {
+            return;
+        }
+
+        PutOnSeat(Passenger[injured], InjuredPassengerSeat[LevelSelectionController.RickShawNumber]);
+        Seated(injured);
         if (SitOnlyOne)
         {
-            PassengerAnimator[10]!.SetBool("IsWalking", false);
+            PassengerAnimator[injured]!.SetBool("IsWalking", false);
             SitOnlyOne = false;
         }
     }
@@ -161,9 +172,14 @@ public sealed partial class GameManager
         }
 
         Passenger.SetActive(true);
-        for (var slot = 0; slot <= 9; slot++)
+
+        // Everyone who sat walks away; the injured passengers never sat, and their walk is their own.
+        for (var slot = 0; slot < PassengerAnimator.Length; slot++)
         {
-            PassengerAnimator[slot]?.SetBool("IsWalking", true);
+            if (!IsInjured(slot))
+            {
+                PassengerAnimator[slot]?.SetBool("IsWalking", true);
+            }
         }
     }
 
@@ -272,5 +288,18 @@ public sealed partial class GameManager
     {
         passenger.Transform.PlaceAt(seat.Transform);
         passenger.Transform.SetParent(seat.Transform, keepWorld: true);
+    }
+
+    private bool IsInjured(int slot)
+    {
+        foreach (var level in Levels)
+        {
+            if (level.Script.Features.Injured == slot)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -8,7 +8,7 @@ namespace Rickshaw.Game.Level;
 public static class SavedProgress
 {
     /// <summary>The highest value of LevelsUnlocked: every level done.</summary>
-    public const int AllLevelsDone = LevelSelectionController.LastLevel + 1;
+    public static int AllLevelsDone => LevelSelectionController.LevelCount;
 
     /// <summary>
     /// Brings a CurrentLevel outside 0..9 to the nearest level and a negative LevelsUnlocked to 0 and

@@ -50,15 +50,20 @@ public sealed partial class RickShawCollisions
     /// <summary>Level index 5: slot 5 gets out.</summary>
     public void DropPass_6() => StandUpAndDrop(5);
 
-    /// <summary>Level index 7, second drop-off: slot 7 walks back; the level keeps it shown itself.</summary>
+    /// <summary>The second drop-off of a level with a second call: its second fare walks back; the level keeps them shown itself.</summary>
     public void DropPass_7()
     {
         var gm = GameManager.Instance!;
-        var animator = gm.PassengerAnimator[7]!;
+        if (gm.Features.SecondCall is not [_, var second])
+        {
+            return;
+        }
+
+        var animator = gm.PassengerAnimator[second]!;
         animator.SetBool("Sitting", false);
         animator.SetBool("StartWalking", true);
         gm.SubObjectiveArea.SetActive(true);
-        var path = gm.Passenger[7].GetComponent<PathFollower>()!;
+        var path = gm.Passenger[second].GetComponent<PathFollower>()!;
         path.Reverse = true;
         path.StartPath();
     }
@@ -69,36 +74,68 @@ public sealed partial class RickShawCollisions
     /// <summary>Slot 8 gets out (for a scene event).</summary>
     public void DropPass_9() => DropPassenger(8);
 
-    /// <summary>Level index 8: the groom gets out; the couple's animation is switched by their boarding operation.</summary>
-    public void DropPass_10() => DropPassenger(8);
-
-    /// <summary>Level index 8: the bride gets out.</summary>
-    public void DropPass_11() => DropPassenger(9);
-
-    /// <summary>Level index 9: the injured passenger, who never sat, walks away.</summary>
-    public void DropPass_12()
+    /// <summary>The couple's level: the groom gets out; the couple's animation is switched by their boarding operation.</summary>
+    public void DropPass_10()
     {
-        GameManager.Instance!.PassengerAnimator[10]!.SetBool("IsWalking", true);
-        DropPassenger(10);
+        if (GameManager.Instance!.Features.Couple is [var groom, _])
+        {
+            DropPassenger(groom);
+        }
     }
 
-    /// <summary>Level index 7, first drop-off: slot 6 gets out while the second call comes in.</summary>
+    /// <summary>The couple's level: the bride gets out.</summary>
+    public void DropPass_11()
+    {
+        if (GameManager.Instance!.Features.Couple is [_, var bride])
+        {
+            DropPassenger(bride);
+        }
+    }
+
+    /// <summary>The injured passenger, who never sat, walks away.</summary>
+    public void DropPass_12()
+    {
+        var injured = GameManager.Instance!.Features.Injured;
+        if (injured < 0)
+        {
+            return;
+        }
+
+        GameManager.Instance!.PassengerAnimator[injured]!.SetBool("IsWalking", true);
+        DropPassenger(injured);
+    }
+
+    /// <summary>The first drop-off of a level with a second call: the first fare gets out while the second call comes in.</summary>
     public void PassengerDrop5()
     {
         var gm = GameManager.Instance!;
-        StandUp(gm, 6);
-        gm.Passenger[6].SetActive(true);
+        if (gm.Features.SecondCall is not [var first, _])
+        {
+            return;
+        }
+
+        StandUp(gm, first);
+        gm.Passenger[first].SetActive(true);
         gm.ReverseMovement = true;
-        var path = gm.Passenger[6].GetComponent<PathFollower>()!;
+        var path = gm.Passenger[first].GetComponent<PathFollower>()!;
         path.Reverse = true;
         path.StartPath();
     }
 
-    /// <summary>Level index 7: the first passenger leaves the scene, wherever it is on its way back.</summary>
-    public void DelayInHidePassenger6() => GameManager.Instance!.Passenger[6].SetActive(false);
+    /// <summary>The first fare of a level with a second call leaves the scene, wherever they are on their way back.</summary>
+    public void DelayInHidePassenger6() => HideFirstFare();
 
-    /// <summary>Hides the first passenger of level index 7 (for a scene event).</summary>
-    public void StopPassenger7() => GameManager.Instance!.Passenger[6].SetActive(false);
+    /// <summary>Hides the first fare of a level with a second call (for a scene event).</summary>
+    public void StopPassenger7() => HideFirstFare();
+
+    private static void HideFirstFare()
+    {
+        var gm = GameManager.Instance!;
+        if (gm.Features.SecondCall is [var first, _])
+        {
+            gm.Passenger[first].SetActive(false);
+        }
+    }
 
     private void StandUpAndDrop(int slot)
     {

@@ -9,11 +9,13 @@ internal static class ContentFolder
     /// <summary>The folder the build copies content/ into.</summary>
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Reads and checks city.json and levels.json; a missing or broken file is named.</summary>
+    /// <summary>Reads and checks city.json and levels.json (against levels.schema.json first); a missing or broken file is named.</summary>
     public static (CityPlan City, LevelPlan Levels) Load(string? folder = null)
     {
         folder ??= Path;
-        return (CityPlan.Parse(Read(folder, "city.json"), "city.json"), LevelPlan.Parse(Read(folder, "levels.json"), "levels.json"));
+        var city = CityPlan.Parse(Read(folder, "city.json"), "city.json");
+        var schema = Level.LevelSchema.Parse(Read(folder, Level.LevelSchema.FileName));
+        return (city, LevelPlan.Parse(Read(folder, "levels.json"), "levels.json", schema));
     }
 
     /// <summary>

@@ -98,9 +98,14 @@ internal sealed class LevelPlan
 
     public required Spot Wreck { get; init; }
 
-    /// <summary>Reads and checks content/levels.json; a missing or malformed entry is named.</summary>
-    public static LevelPlan Parse(string json, string file = "levels.json")
+    /// <summary>Reads and checks content/levels.json, against <paramref name="schema"/> first when given; a missing or malformed entry is named, every one the schema finds on a line of its own.</summary>
+    public static LevelPlan Parse(string json, string file = "levels.json", LevelSchema? schema = null)
     {
+        if (schema?.Check(json) is { Count: > 0 } broken)
+        {
+            throw new ContentException(string.Join("\n", broken.Select(b => $"{file}: {b}")));
+        }
+
         LevelsFile? f;
         try
         {
