@@ -77,6 +77,10 @@ PY
 done
 echo
 
+echo "## The published native build beside the JIT build (whole processes, headless; the menu with a display)"
+bench/native.sh $([ "$smoke" = 1 ] && echo --smoke) "$work/native.json" || failed+=(native)
+echo
+
 echo "## Long play: $((longplay_seconds / 60)) minutes of game time, measured after every scene load"
 $bench longplay "$longplay_seconds" "$work/longplay.json" || failed+=(longplay)
 echo
@@ -117,7 +121,7 @@ python3 - "$work" "$out" "$smoke" <<'PY'
 import json, os, sys
 work, out, smoke = sys.argv[1], sys.argv[2], sys.argv[3] == "1"
 result = {"cores": os.cpu_count(), "load": open("/proc/loadavg").read().split()[:3], "smoke": smoke}
-for name in ["autoplay0", "autoplay1", "longplay", "handling", "window"]:
+for name in ["autoplay0", "autoplay1", "native", "longplay", "handling", "window"]:
     path = os.path.join(work, name + ".json")
     if os.path.exists(path):
         result[name] = json.load(open(path))
