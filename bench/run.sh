@@ -77,6 +77,10 @@ PY
 done
 echo
 
+echo "## The published native build beside the JIT build (whole processes, headless; the menu with a display)"
+bench/native.sh $([ "$smoke" = 1 ] && echo --smoke) "$work/native.json" || failed+=(native)
+echo
+
 echo "## Long play: $((longplay_seconds / 60)) minutes of game time, measured after every scene load"
 $bench longplay "$longplay_seconds" "$work/longplay.json" || failed+=(longplay)
 echo
@@ -85,7 +89,8 @@ echo "## Handling on the flat road, and the chase camera under the autopilot (he
 $bench handling "$work/handling.json" "$level_count" || failed+=(handling)
 echo
 
-echo "## Frame time in the window (1280x720)"
+raster_threads="${LP_NUM_THREADS:-4}"
+echo "## Frame time in the window (1280x720, $raster_threads rasteriser threads)"
 if command -v xvfb-run >/dev/null 2>&1; then
   window=(xvfb-run -a -s "-screen 0 1280x720x24")
 elif [ -n "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then
@@ -97,7 +102,10 @@ if [ "${window[0]:-}" = missing ]; then
   echo "no display and no xvfb-run: install Debian's xvfb (apt-get install xvfb) or run on a desktop session"
   failed+=(window)
 else
-  "${window[@]}" $game --bench "$work/window.json" "${window_args[@]}" --no-ads --data-dir "$work/window-data" 2>"$work/window.err" \
+  # Mesa's software rasteriser starts a thread per core by default, so on a shared machine the
+  # figures moved with whatever else ran; a fixed count holds the game and the yardstick (which
+  # share the process) and one run and the next to the same conditions.
+  LP_NUM_THREADS="$raster_threads" "${window[@]}" $game --bench "$work/window.json" "${window_args[@]}" --no-ads --data-dir "$work/window-data" 2>"$work/window.err" \
     | grep -E '^(\||Window |Start to )' || true
   python3 - "$work/window.json" <<'PY' || failed+=(window)
 import json, os, sys
@@ -113,11 +121,12 @@ if short:
 PY
 fi
 
-python3 - "$work" "$out" "$smoke" <<'PY'
+RASTER_THREADS="$raster_threads" python3 - "$work" "$out" "$smoke" <<'PY'
 import json, os, sys
 work, out, smoke = sys.argv[1], sys.argv[2], sys.argv[3] == "1"
-result = {"cores": os.cpu_count(), "load": open("/proc/loadavg").read().split()[:3], "smoke": smoke}
-for name in ["autoplay0", "autoplay1", "longplay", "handling", "window"]:
+result = {"cores": os.cpu_count(), "load": open("/proc/loadavg").read().split()[:3], "smoke": smoke,
+          "rasteriserThreads": int(os.environ.get("RASTER_THREADS", "0"))}
+for name in ["autoplay0", "autoplay1", "native", "longplay", "handling", "window"]:
     path = os.path.join(work, name + ".json")
     if os.path.exists(path):
         result[name] = json.load(open(path))

@@ -40,11 +40,14 @@ public static class Program
             case "handling":
                 // handling [json file] [levels the chase camera is watched in, default all ten]
                 return Handling.Run(args.Length > 1 ? args[1] : null, Levels(args, 2));
+            case "alloc":
+                // alloc [levels, default all ten]: bytes per frame of each level under the autopilot
+                return LevelAllocations.Run(Levels(args, 1));
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, longplay, handling or bdn");
                 return 2;
         }
     }

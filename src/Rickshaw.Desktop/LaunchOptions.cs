@@ -6,6 +6,9 @@ public sealed record LaunchOptions
     /// <summary>No window and no audio: fixed 1/60 s frames as fast as the machine goes.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>The window draws no UI (RICKSHAW_DRAW_UI=0 in the environment): only for measuring what the UI costs.</summary>
+    public bool LeaveOutUi { get; init; }
+
     /// <summary>The scene to start in, or null for the default.</summary>
     public string? Scene { get; init; }
 

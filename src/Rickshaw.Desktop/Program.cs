@@ -39,6 +39,11 @@ internal static class Program
         }
 
         // Checked before anything else: without a display raylib takes the whole process down.
+        if (env("RICKSHAW_DRAW_UI") == "0")
+        {
+            options = options with { LeaveOutUi = true };
+        }
+
         if (!options.Headless && DisplayCheck.Problem(env) is { } noDisplay)
         {
             error.WriteLine(noDisplay);

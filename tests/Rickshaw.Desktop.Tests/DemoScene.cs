@@ -220,6 +220,12 @@ internal static class DemoScene
 /// <summary>Runs the demo: turns the rickshaw, drains and refills the fuel bar, and answers the button.</summary>
 internal sealed class DemoController : Behaviour
 {
+    static DemoController()
+    {
+        Operations.Register<DemoController>(nameof(Honk), static c => c.Honk());
+        Operations.Register<DemoController>(nameof(ShowAd), static c => c.ShowAd());
+    }
+
     private int _honks;
 
     /// <summary>The title the button changes.</summary>

@@ -116,6 +116,38 @@ public class RenderListTests
         Assert.Single(world.Collect());
     }
 
+    [Fact]
+    public void Static_meshes_are_found_once_and_found_again_when_the_scene_changes_or_one_is_moved()
+    {
+        var world = new World();
+        var city = new GameObject("City");
+        var near = world.Cube("Near block", city);
+        var far = world.Cube("Far block", city);
+        near.Transform.LocalPosition = new Vector3(0, 0, 10);
+        far.Transform.LocalPosition = new Vector3(0, 0, 30);
+        foreach (var r in new[] { near, far })
+        {
+            r.GetComponent<MeshRenderer>()!.Static = true;
+        }
+
+        var list = world.List();
+        Assert.Equal(["Near block", "Far block"], world.Collect(list).Select(i => i.Renderer.GameObject.Name));
+
+        // Hidden: gone at the next frame.
+        near.SetActive(false);
+        Assert.Equal(["Far block"], world.Collect(list).Select(i => i.Renderer.GameObject.Name));
+
+        // Moved, though static meshes are not meant to move: drawn where it now is, not where it was.
+        far.Transform.LocalPosition = new Vector3(0, 0, -30);
+        Assert.Empty(world.Collect(list));
+        far.Transform.LocalPosition = new Vector3(0, 0, 12);
+        Assert.Equal(new Vector3(0, 0, 12), Assert.Single(world.Collect(list)).World.Translation);
+
+        // A mesh added under the static root is seen too.
+        world.Cube("New block", city).Transform.LocalPosition = new Vector3(0, 0, 20);
+        Assert.Equal(2, world.Collect(list).Count);
+    }
+
     private static Mesh CubeMesh()
     {
         var b = new MeshBuilder("Cube");
@@ -147,9 +179,13 @@ public class RenderListTests
             return go;
         }
 
-        public IReadOnlyList<RenderItem> Collect()
+        public IReadOnlyList<RenderItem> Collect() => Collect(new RenderList());
+
+        public RenderList List() => new();
+
+        // The same list collected frame after frame, as the renderer keeps it.
+        public IReadOnlyList<RenderItem> Collect(RenderList list)
         {
-            var list = new RenderList();
             var frustum = new Frustum(_camera.View * _camera.Projection(16f / 9f));
             list.Collect(_engine, frustum, _camera.Transform.Position, SceneManager.ActiveScene.Lighting.FogEnd);
             return list.Items;

@@ -12,6 +12,13 @@ internal sealed class World : Rickshaw.Testing.Session
 /// <summary>Records its callbacks into a shared log.</summary>
 internal sealed class Recorder : Behaviour
 {
+    static Recorder()
+    {
+        Operations.Register<Recorder>(nameof(Ping), static r => r.Ping());
+        Operations.Register<Recorder>(nameof(Pong), static r => r.Pong());
+        Operations.RegisterRoutine<Recorder>(nameof(Counter), static r => r.Counter());
+    }
+
     public List<string> Log { get; set; } = new();
 
     public string Id { get; set; } = "r";

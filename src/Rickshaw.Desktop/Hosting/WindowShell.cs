@@ -23,10 +23,14 @@ internal sealed class WindowShell : IHostShell
     private bool _focused = true;
     private long _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
+    // For measuring what the UI costs to draw (bench/ui-cost.sh): RICKSHAW_DRAW_UI=0 leaves it out.
+    private readonly bool _drawUi;
+
     public WindowShell(LaunchOptions options, IFrameObserver? observer = null)
     {
         _options = options;
         _observer = observer;
+        _drawUi = !options.LeaveOutUi;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: under software GL it multiplies the fill cost, which is the limit there.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -99,8 +103,11 @@ internal sealed class WindowShell : IHostShell
         Raylib.BeginDrawing();
         _scene.Draw(engine, width, height);
         var sceneEnd = _clock.ElapsedTicks;
-        _markers.Draw(width, height);
-        _ui.Draw(engine, width, height);
+        if (_drawUi)
+        {
+            _markers.Draw(width, height);
+            _ui.Draw(engine, width, height);
+        }
 
         // Flushed here so that the UI's share of the work is not counted in the swap.
         Rlgl.DrawRenderBatchActive();

@@ -45,7 +45,7 @@ internal sealed class MonkeyProgressCheck
         Dictionary<string, int>? onDisk;
         try
         {
-            onDisk = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            onDisk = JsonSerializer.Deserialize(File.ReadAllText(path), MonkeyJson.Default.DictionaryStringInt32);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -78,3 +78,7 @@ internal sealed class MonkeyProgressCheck
     private static string Show(IReadOnlyDictionary<string, int>? values) =>
         values is null ? "null" : "{" + string.Join(", ", values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}: {p.Value}")) + "}";
 }
+
+/// <summary>The saved file's shape, read without reflection.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class MonkeyJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -19,6 +19,8 @@ internal sealed class RenderList
     // Sized for the busiest views, so that the lists do not grow (and allocate) while driving into them.
     private readonly List<RenderItem> _items = new(256);
     private readonly List<(Transform Node, Matrix4x4 ParentWorld)> _stack = new(256);
+    private readonly SceneCache _active = new();
+    private readonly SceneCache _persistent = new();
 
     /// <summary>The meshes collected by the last <see cref="Collect"/>.</summary>
     public IReadOnlyList<RenderItem> Items => _items;
@@ -39,12 +41,42 @@ internal sealed class RenderList
     {
         _items.Clear();
         Culled = 0;
-        Walk(engine.ActiveScene.RootObjects, frustum, eye, maxDistance);
-        Walk(engine.PersistentScene.RootObjects, frustum, eye, maxDistance);
+        Collect(engine.ActiveScene, _active, frustum, eye, maxDistance);
+        Collect(engine.PersistentScene, _persistent, frustum, eye, maxDistance);
         _items.Sort(Order);
     }
 
-    private void Walk(IReadOnlyList<GameObject> roots, in Frustum frustum, Vector3 eye, float maxDistance)
+    // The roots that hold only meshes that never move (the city's chunks, a menu's stage) are walked
+    // once, when the scene's shape changes; each frame then only tests their kept boxes against the
+    // view. The other roots are walked every frame.
+    private void Collect(Scene scene, SceneCache cache, in Frustum frustum, Vector3 eye, float maxDistance)
+    {
+        if (!cache.IsFor(scene))
+        {
+            cache.Rebuild(scene);
+        }
+
+        var kept = cache.Statics;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            var s = kept[i];
+            var distance = Frustum.DistanceToBox(eye, s.NearCenter, s.NearExtents);
+            var mesh = s.Renderer.MeshAt(distance);
+            var (center, extents) = ReferenceEquals(mesh, s.Near) ? (s.NearCenter, s.NearExtents) : (s.FarCenter, s.FarExtents);
+            if (mesh is { Indices.Length: > 0 } && distance <= maxDistance && frustum.Intersects(center, extents))
+            {
+                _items.Add(new RenderItem(s.Renderer, mesh, s.World, distance));
+            }
+            else
+            {
+                Culled++;
+            }
+        }
+
+        Walk(cache.Moving, frustum, eye, maxDistance);
+    }
+
+    private void Walk(List<GameObject> roots, in Frustum frustum, Vector3 eye, float maxDistance)
     {
         for (var r = 0; r < roots.Count; r++)
         {
@@ -142,5 +174,145 @@ internal sealed class RenderList
         }
 
         return ta ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+    }
+
+    /// <summary>A static mesh as it was found: its world placement and the boxes it is tested by.</summary>
+    private readonly record struct StaticItem(
+        MeshRenderer Renderer, Mesh Near, Matrix4x4 World, Vector3 NearCenter, Vector3 NearExtents, Vector3 FarCenter, Vector3 FarExtents, long Placement);
+
+    /// <summary>For one scene: its static meshes and the roots still walked every frame, as of one shape of the scene.</summary>
+    private sealed class SceneCache
+    {
+        private readonly List<Transform> _stack = new(256);
+        private Scene? _scene;
+        private int _shape = -1;
+
+        public List<StaticItem> Statics { get; } = new(256);
+
+        public List<GameObject> Moving { get; } = new(64);
+
+        // The same scene in the same shape, and nothing kept has been moved or given another mesh
+        // (a static mesh is not meant to move; if it is moved anyway, it is found again, not drawn stale).
+        public bool IsFor(Scene scene)
+        {
+            if (!ReferenceEquals(_scene, scene) || _shape != scene.ShapeVersion)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < Statics.Count; i++)
+            {
+                var s = Statics[i];
+                if (!ReferenceEquals(s.Renderer.Mesh, s.Near) || Placement(s.Renderer.Transform) != s.Placement)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Rebuild(Scene scene)
+        {
+            _scene = scene;
+            _shape = scene.ShapeVersion;
+            Statics.Clear();
+            Moving.Clear();
+            var roots = scene.RootObjects;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                var root = roots[r];
+                if (root.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (OnlyStatic(root))
+                {
+                    Keep(root);
+                }
+                else
+                {
+                    Moving.Add(root);
+                }
+            }
+        }
+
+        // Each transform counts its own changes, so the sum up the chain changes when any of them moves.
+        private static long Placement(Transform node)
+        {
+            long sum = 0;
+            for (var t = node; t is not null; t = t.Parent)
+            {
+                sum += t.Version;
+            }
+
+            return sum;
+        }
+
+        // No body (which moves what is under it) and no mesh that may move.
+        private bool OnlyStatic(GameObject root)
+        {
+            _stack.Clear();
+            _stack.Add(root.Transform);
+            while (_stack.Count > 0)
+            {
+                var node = _stack[^1];
+                _stack.RemoveAt(_stack.Count - 1);
+                var components = node.GameObject.Components;
+                for (var c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is PhysicsBody || components[c] is MeshRenderer { Static: false })
+                    {
+                        return false;
+                    }
+                }
+
+                for (var i = 0; i < node.ChildCount; i++)
+                {
+                    _stack.Add(node.GetChild(i));
+                }
+            }
+
+            return true;
+        }
+
+        private void Keep(GameObject root)
+        {
+            _stack.Clear();
+            _stack.Add(root.Transform);
+            while (_stack.Count > 0)
+            {
+                var node = _stack[^1];
+                _stack.RemoveAt(_stack.Count - 1);
+                var go = node.GameObject;
+                if (!go.ActiveSelf || go.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var components = go.Components;
+                for (var c = 0; c < components.Count; c++)
+                {
+                    if (components[c] is MeshRenderer { Mesh: { } near } renderer && near.Indices.Length > 0)
+                    {
+                        var world = node.LocalToWorld;
+                        Frustum.TransformBox(near.BoundsMin, near.BoundsMax, world, out var nearCenter, out var nearExtents);
+                        var (farCenter, farExtents) = (nearCenter, nearExtents);
+                        if (renderer.FarMesh is { } far)
+                        {
+                            Frustum.TransformBox(far.BoundsMin, far.BoundsMax, world, out farCenter, out farExtents);
+                        }
+
+                        Statics.Add(new StaticItem(renderer, near, world, nearCenter, nearExtents, farCenter, farExtents, Placement(node)));
+                    }
+                }
+
+                for (var i = node.ChildCount - 1; i >= 0; i--)
+                {
+                    _stack.Add(node.GetChild(i));
+                }
+            }
+        }
     }
 }

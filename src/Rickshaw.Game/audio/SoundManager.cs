@@ -9,7 +9,7 @@ namespace Rickshaw.Game.Audio;
 /// until a newer manager (the menu's, when the menu is entered again) takes its place. Screens of every
 /// scene reach the click through <see cref="instance"/>.
 /// </summary>
-public sealed class SoundManager : Behaviour
+public sealed partial class SoundManager : Behaviour
 {
     /// <summary>How long a click may sound before the screen's SoundTurnOff silences it.</summary>
     public const float ClickSeconds = 0.4f;
@@ -145,7 +145,11 @@ public sealed class SoundManager : Behaviour
     public void SfxIsOff() => SoundButton.SetActive(false);
 
     // Back to the state a fresh run starts with, at every new run (a new engine).
-    static SoundManager() => RunState.Register(nameof(SoundManager), ResetStatics);
+    static SoundManager()
+    {
+        RunState.Register(nameof(SoundManager), ResetStatics);
+        RegisterOperations();
+    }
 
     private static void ResetStatics()
     {

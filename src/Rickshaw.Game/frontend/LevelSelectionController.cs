@@ -151,7 +151,11 @@ public sealed partial class LevelSelectionController : Behaviour
     public void SoundTurnOff() => SoundManager.ClickAudioOff();
 
     // The rickshaw chosen goes back to the first at every new run (a new engine).
-    static LevelSelectionController() => RunState.Register(nameof(LevelSelectionController), ResetStatics);
+    static LevelSelectionController()
+    {
+        RunState.Register(nameof(LevelSelectionController), ResetStatics);
+        RegisterOperations();
+    }
 
     private static void ResetStatics() => RickShawNumber = 0;
 

@@ -6,7 +6,7 @@ namespace Rickshaw.Game.Frontend;
 #pragma warning disable CA1051, CA1707, IDE1006
 
 /// <summary>The main menu: banner, settings and exit panels, the outside links and the way into the game.</summary>
-public sealed class MenuUi : Behaviour
+public sealed partial class MenuUi : Behaviour
 {
     /// <summary>Animator parameter that plays the settings panel's closing animation.</summary>
     public const string BackFromSetting = "BacktoMenuFromSetting";

@@ -271,7 +271,11 @@ public sealed partial class GameManager : Behaviour
     internal VehicleController SelectedVehicle => SelectedRickshaw.GetComponent<VehicleController>()!;
 
     // The run-wide flags go back to their start values with every new run (a new engine).
-    static GameManager() => RunState.Register(nameof(GameManager), ResetStatics);
+    static GameManager()
+    {
+        RunState.Register(nameof(GameManager), ResetStatics);
+        RegisterOperations();
+    }
 
     private static void ResetStatics()
     {

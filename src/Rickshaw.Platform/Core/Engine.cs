@@ -10,14 +10,13 @@ public sealed class Engine
     private const int BehaviourCapacity = 1024;
     private const int CallbackCapacity = 256;
 
+    // Every behaviour, in the order they woke: each frame callback walks them all. A type's empty
+    // callbacks cost a virtual call each (a level has about a hundred behaviours), which is cheaper
+    // than knowing, without looking into the types, which ones a type overrides.
     private readonly List<Behaviour> _behaviours = new(BehaviourCapacity);
 
-    // Per callback, only the behaviours whose type overrides it, in the order they woke; and those
-    // still to start. A frame then walks none of the many behaviours that only react to events.
+    // Those still to start.
     private readonly List<Behaviour> _unstarted = new(CallbackCapacity);
-    private readonly List<Behaviour> _fixedUpdates = new(CallbackCapacity);
-    private readonly List<Behaviour> _updates = new(CallbackCapacity);
-    private readonly List<Behaviour> _lateUpdates = new(CallbackCapacity);
     private readonly List<SceneLoadOperation> _loads = new();
     private int _deadBehaviours;
     private double _accumulator;
@@ -102,10 +101,10 @@ public sealed class Engine
 
         // 4. Update.
         Time.Delta = scaled;
-        var count = _updates.Count;
+        var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _updates[i];
+            var b = _behaviours[i];
             if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.CallUpdate();
@@ -116,10 +115,10 @@ public sealed class Engine
         Scheduler.RunDue();
 
         // 6. Late update.
-        count = _lateUpdates.Count;
+        count = _behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _lateUpdates[i];
+            var b = _behaviours[i];
             if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.CallLateUpdate();
@@ -156,10 +155,10 @@ public sealed class Engine
         Time.FixedStepCount++;
         Time.Delta = Time.FixedDelta;
         Time.InFixedStep = true;
-        var count = _fixedUpdates.Count;
+        var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _fixedUpdates[i];
+            var b = _behaviours[i];
             if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.CallFixedUpdate();
@@ -245,21 +244,6 @@ public sealed class Engine
             {
                 _behaviours.Add(behaviour);
                 _unstarted.Add(behaviour);
-                var callbacks = FrameCallbacks.Of(behaviour.GetType());
-                if ((callbacks & FrameCallbacks.Kind.FixedUpdate) != 0)
-                {
-                    _fixedUpdates.Add(behaviour);
-                }
-
-                if ((callbacks & FrameCallbacks.Kind.Update) != 0)
-                {
-                    _updates.Add(behaviour);
-                }
-
-                if ((callbacks & FrameCallbacks.Kind.LateUpdate) != 0)
-                {
-                    _lateUpdates.Add(behaviour);
-                }
             }
 
             Physics.Register(component);
@@ -321,9 +305,6 @@ public sealed class Engine
 
         _behaviours.RemoveAll(static b => b.IsDestroyed);
         _unstarted.RemoveAll(static b => b.IsDestroyed);
-        _fixedUpdates.RemoveAll(static b => b.IsDestroyed);
-        _updates.RemoveAll(static b => b.IsDestroyed);
-        _lateUpdates.RemoveAll(static b => b.IsDestroyed);
         _deadBehaviours = 0;
     }
 }

@@ -69,6 +69,7 @@ public sealed class GameObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Scene.ShapeChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive && Scene.IsLive)
         {
@@ -181,6 +182,7 @@ public sealed class GameObject
 
         component.Bind(this);
         _components.Add(component);
+        Scene.ShapeChanged();
         if (Scene.IsLive && ActiveInHierarchy)
         {
             Engine.Current.Activate(component);
@@ -242,6 +244,7 @@ public sealed class GameObject
             return;
         }
 
+        Scene.ShapeChanged();
         for (var i = Transform.ChildCount - 1; i >= 0; i--)
         {
             Transform.GetChild(i).GameObject.DestroyTree();

@@ -24,9 +24,26 @@ public sealed class Scene
     /// <summary>The objects without a parent, in creation order.</summary>
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
-    internal void AddRoot(GameObject obj) => _roots.Add(obj);
+    /// <summary>
+    /// Counts changes to the scene's shape: an object made, moved to another parent, shown, hidden or
+    /// destroyed, a component added. What is worked out once from the shape (the renderer's list of
+    /// the meshes that never move) is worked out again when it changes.
+    /// </summary>
+    public int ShapeVersion { get; private set; }
 
-    internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
+    internal void ShapeChanged() => ShapeVersion++;
+
+    internal void AddRoot(GameObject obj)
+    {
+        _roots.Add(obj);
+        ShapeVersion++;
+    }
+
+    internal void RemoveRoot(GameObject obj)
+    {
+        _roots.Remove(obj);
+        ShapeVersion++;
+    }
 
     /// <summary>The first object of that name anywhere in the scene, or null.</summary>
     public GameObject? Find(string name)

@@ -145,6 +145,7 @@ public static class SceneManager
         try
         {
             build(scene);
+            SceneBindings.Check(scene);
             op.Built = scene;
         }
         catch (Exception e)

@@ -21,10 +21,11 @@ public sealed class Timeline : Behaviour
     /// <summary>The bound events, in time order.</summary>
     public IReadOnlyList<TimelineEvent> Events => _events;
 
-    /// <summary>Binds an operation of a behaviour to a time.</summary>
+    /// <summary>Binds an operation of a behaviour to a time, resolved now: an unknown name throws, naming the timeline.</summary>
     public void AddEvent(float time, Behaviour target, string method)
     {
-        _events.Add(new TimelineEvent(time, target, method));
+        var call = Operations.Bind(GameObject.Name + " timeline", target, method);
+        _events.Add(new TimelineEvent(time, target, method, call));
         _events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
     }
 
@@ -55,7 +56,7 @@ public sealed class Timeline : Behaviour
             var e = _events[_nextEvent++];
             if (!e.Target.IsDestroyed)
             {
-                Operations.Find(e.Target.GetType(), e.Method)?.Invoke(e.Target);
+                e.Call(e.Target);
             }
         }
 
@@ -67,4 +68,4 @@ public sealed class Timeline : Behaviour
 }
 
 /// <summary>An operation called when a timeline passes a time.</summary>
-public readonly record struct TimelineEvent(float Time, Behaviour Target, string Method);
+public readonly record struct TimelineEvent(float Time, Behaviour Target, string Method, Action<Behaviour> Call);

@@ -147,6 +147,7 @@ public sealed class Transform
         else
         {
             Parent._children.Remove(this);
+            GameObject.Scene.ShapeChanged();
         }
 
         Parent = parent;
@@ -158,6 +159,7 @@ public sealed class Transform
         {
             parent._children.Add(this);
             SetSceneRecursive(parent.GameObject.Scene);
+            GameObject.Scene.ShapeChanged();
         }
 
         if (keepWorld)

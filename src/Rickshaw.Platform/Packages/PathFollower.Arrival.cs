@@ -1,51 +1,72 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Rickshaw.Platform;
 
-/// <summary>Calls a path's arrival operation by name: one taking the arriving object, or one taking nothing.</summary>
-internal static class ArrivalCall
+// The arrival bindings: a target and an operation's name, resolved through the operation table
+// once they are both set (and again only when either changes), never looked up at the arrival.
+public sealed partial class PathFollower
 {
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour, GameObject>?> Calls = new();
+    private Behaviour? _arrivalTarget;
+    private string? _arrivalMethod;
+    private Behaviour? _reverseArrivalTarget;
+    private string? _reverseArrivalMethod;
+    private Action<Behaviour, GameObject>? _arrival;
+    private Action<Behaviour, GameObject>? _reverseArrival;
 
-    /// <summary>Runs the operation; an unknown name, or no target, runs nothing.</summary>
-    public static void Run(Behaviour? target, string? method, GameObject arriving)
+    /// <summary>Whose operation the end of a forward run calls.</summary>
+    public Behaviour? ArrivalTarget
     {
-        if (target is null || target.IsDestroyed || string.IsNullOrEmpty(method))
-        {
-            return;
-        }
-
-        Find(target.GetType(), method)?.Invoke(target, arriving);
+        get => _arrivalTarget;
+        set => _arrival = Resolve(_arrivalTarget = value, _arrivalMethod);
     }
 
-    /// <summary>The call for an operation of that name, or null; looked up once per type and name.</summary>
-    public static Action<Behaviour, GameObject>? Find(Type type, string method) =>
-        Calls.GetOrAdd((type, method), static key =>
-        {
-            // The form that takes the object wins: it says more about which passenger arrived.
-            var withObject = key.Item1.GetMethod(key.Item2, Flags, [typeof(GameObject)]);
-            if (withObject is not null)
-            {
-                var call = (Action<Behaviour, GameObject>)WrapMethod.MakeGenericMethod(withObject.DeclaringType!).Invoke(null, [withObject])!;
-                return call;
-            }
-
-            var bare = Operations.Find(key.Item1, key.Item2);
-            return bare is null ? null : (b, _) => bare(b);
-        });
-
-    private static readonly MethodInfo WrapMethod = typeof(ArrivalCall).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!;
-
-    private static Action<Behaviour, GameObject> Wrap<T>(MethodInfo method) where T : Behaviour
+    /// <summary>The operation, by name, that the end of a forward run calls; it may take the follower's object.</summary>
+    public string? ArrivalMethod
     {
-        if (method.ReturnType != typeof(void))
-        {
-            return (b, o) => method.Invoke(b, [o]);
-        }
-
-        var call = (Action<T, GameObject>)Delegate.CreateDelegate(typeof(Action<T, GameObject>), method);
-        return (b, o) => call((T)b, o);
+        get => _arrivalMethod;
+        set => _arrival = Resolve(_arrivalTarget, _arrivalMethod = value);
     }
+
+    /// <summary>Whose operation the end of a reversed run calls.</summary>
+    public Behaviour? ReverseArrivalTarget
+    {
+        get => _reverseArrivalTarget;
+        set => _reverseArrival = Resolve(_reverseArrivalTarget = value, _reverseArrivalMethod);
+    }
+
+    /// <summary>The operation, by name, that the end of a reversed run calls; it may take the follower's object.</summary>
+    public string? ReverseArrivalMethod
+    {
+        get => _reverseArrivalMethod;
+        set => _reverseArrival = Resolve(_reverseArrivalTarget, _reverseArrivalMethod = value);
+    }
+
+    /// <summary>Whether an arrival binding would call something: the target has an operation of that name taking nothing or one object.</summary>
+    public static bool CanCall(Behaviour? target, string? method) => Resolve(target, method) is not null;
+
+    /// <summary>Throws, naming the object and the name, when a binding is set that calls nothing.</summary>
+    internal void CheckBindings()
+    {
+        Check(_arrivalTarget, _arrivalMethod, _arrival);
+        Check(_reverseArrivalTarget, _reverseArrivalMethod, _reverseArrival);
+    }
+
+    private void Check(Behaviour? target, string? method, Action<Behaviour, GameObject>? call)
+    {
+        if (!string.IsNullOrEmpty(method) && call is null)
+        {
+            var who = target is null ? "no target" : target.GetType().Name;
+            throw new InvalidOperationException($"{GameObject.Name} path arrival: {who} has no operation \"{method}\".");
+        }
+    }
+
+    private void RunArrival(bool reversed)
+    {
+        var (target, call) = reversed ? (_reverseArrivalTarget, _reverseArrival) : (_arrivalTarget, _arrival);
+        if (target is not null && call is not null && !target.IsDestroyed)
+        {
+            call(target, GameObject);
+        }
+    }
+
+    private static Action<Behaviour, GameObject>? Resolve(Behaviour? target, string? method) =>
+        target is null || string.IsNullOrEmpty(method) ? null : Operations.FindArrival(target.GetType(), method);
 }

@@ -85,14 +85,7 @@ public sealed partial class PathFollower
         Place(position, travel, dt);
         IsMoving = false;
         TargetIndex = Math.Clamp(TargetIndex, 0, Math.Max(0, Waypoints.Count - 1));
-        if (RunningReversed)
-        {
-            ArrivalCall.Run(ReverseArrivalTarget, ReverseArrivalMethod, GameObject);
-        }
-        else
-        {
-            ArrivalCall.Run(ArrivalTarget, ArrivalMethod, GameObject);
-        }
+        RunArrival(RunningReversed);
     }
 
     private void Place(Vector3 position, Vector3 travel, float dt)

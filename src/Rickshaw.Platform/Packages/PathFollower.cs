@@ -20,17 +20,9 @@ public sealed partial class PathFollower : Behaviour
     /// <summary>Starts the path by itself the first time the follower is enabled and shown (the rival, which waits for the start of the race).</summary>
     public bool StartOnEnable { get; set; }
 
-    /// <summary>Whose operation the end of a forward run calls.</summary>
-    public Behaviour? ArrivalTarget { get; set; }
 
-    /// <summary>The operation, by name, that the end of a forward run calls; it may take the follower's object.</summary>
-    public string? ArrivalMethod { get; set; }
 
-    /// <summary>Whose operation the end of a reversed run calls.</summary>
-    public Behaviour? ReverseArrivalTarget { get; set; }
 
-    /// <summary>The operation, by name, that the end of a reversed run calls; it may take the follower's object.</summary>
-    public string? ReverseArrivalMethod { get; set; }
 
     /// <summary>On its way along the path (also while disabled mid-run: enabling resumes).</summary>
     public bool IsMoving { get; private set; }
@@ -67,9 +59,6 @@ public sealed partial class PathFollower : Behaviour
     /// <summary>Stops where it is; no arrival is called.</summary>
     public void StopPath() => IsMoving = false;
 
-    /// <summary>Whether an arrival binding would call something: the target has a public or private operation of that name taking nothing or one object.</summary>
-    public static bool CanCall(Behaviour? target, string? method) =>
-        target is not null && !string.IsNullOrEmpty(method) && ArrivalCall.Find(target.GetType(), method) is not null;
 
     /// <inheritdoc/>
     protected override void Start()

@@ -183,10 +183,12 @@ public sealed class UiButton : UiElement
     public bool Pressable { get; set; } = true;
 
     /// <summary>The behaviour whose operation a press calls.</summary>
-    public Behaviour? Target { get; set; }
+    public Behaviour? Target { get; private set; }
 
     /// <summary>The parameterless operation called on <see cref="Target"/>.</summary>
-    public string? Method { get; set; }
+    public string? Method { get; private set; }
+
+    private Action<Behaviour>? _call;
 
     /// <summary>A call made instead of or after the named operation (for buttons whose operation takes an argument).</summary>
     public Action? OnPress { get; set; }
@@ -221,9 +223,10 @@ public sealed class UiButton : UiElement
     /// <summary>Times it has been pressed (for tests and the autopilot's checks).</summary>
     public int Presses { get; private set; }
 
-    /// <summary>Binds the button to an operation of a behaviour.</summary>
+    /// <summary>Binds the button to an operation of a behaviour, resolved now: an unknown name throws, naming the button.</summary>
     public UiButton Bind(Behaviour target, string method)
     {
+        _call = Operations.Bind(GameObject.Name + " button", target, method);
         Target = target;
         Method = method;
         return this;
@@ -240,7 +243,7 @@ public sealed class UiButton : UiElement
         Presses++;
         if (Target is not null && Method is not null && !Target.IsDestroyed)
         {
-            Operations.Find(Target.GetType(), Method)?.Invoke(Target);
+            _call?.Invoke(Target);
         }
 
         OnPress?.Invoke();

@@ -85,6 +85,8 @@ internal static class MonkeyFixture
     /// <summary>The target of a home button; going home is not what these scenes test.</summary>
     internal sealed class Homebound : Behaviour
     {
+        static Homebound() => Operations.Register<Homebound>(nameof(Home), static h => h.Home());
+
         public void Home()
         {
         }

@@ -95,6 +95,8 @@ public sealed class MonkeyPlantedFaultTests(ITestOutputHelper output)
 
     internal sealed class HalfResume : Behaviour
     {
+        static HalfResume() => Operations.Register<HalfResume>(nameof(Resume), static h => h.Resume());
+
         public GameManager Gm { get; set; } = null!;
 
         public void Resume()
@@ -124,6 +126,8 @@ public sealed class MonkeyPlantedFaultTests(ITestOutputHelper output)
 
     internal sealed class ForgetfulPhone : Behaviour
     {
+        static ForgetfulPhone() => Operations.Register<ForgetfulPhone>(nameof(Decline), static f => f.Decline());
+
         private bool _declined;
 
         public GameManager Gm { get; set; } = null!;

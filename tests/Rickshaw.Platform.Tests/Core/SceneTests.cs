@@ -146,6 +146,42 @@ public class SceneTests
         Assert.Throws<UnknownSceneException>(() => SceneManager.Load("Nowhere"));
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("timeline")]
+    [InlineData("arrival")]
+    public void A_binding_to_an_unknown_operation_fails_the_scene_build_naming_the_object_and_the_name(string binding)
+    {
+        _ = new World();
+        SceneManager.Register("Misspelt", _ =>
+        {
+            var holder = new GameObject("PauseHolder");
+            var target = holder.AddComponent<Recorder>();
+            switch (binding)
+            {
+                case "button":
+                    holder.AddComponent<UiButton>().Bind(target, "Paws");
+                    break;
+                case "timeline":
+                    holder.AddComponent<Timeline>().AddEvent(1f, target, "Paws");
+                    break;
+                default:
+                    var walker = holder.AddComponent<PathFollower>();
+                    walker.ArrivalTarget = target;
+                    walker.ArrivalMethod = "Paws";
+                    break;
+            }
+        });
+
+        var op = SceneManager.LoadAsync("Misspelt");
+
+        Assert.NotNull(op.Error);
+        Assert.Contains("PauseHolder", op.Error);
+        Assert.Contains("\"Paws\"", op.Error);
+        Assert.Contains(nameof(Recorder), op.Error);
+        Assert.Null(op.Built);
+    }
+
     [Fact]
     public void Find_object_of_type_sees_inactive_objects_and_not_destroyed_ones()
     {

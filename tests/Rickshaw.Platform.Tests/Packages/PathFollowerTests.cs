@@ -207,6 +207,12 @@ public sealed class PathFollowerTests
     /// <summary>Arrival operations in both forms the game binds: one taking nothing, one taking the passenger.</summary>
     private sealed class Boarding : Behaviour
     {
+        static Boarding()
+        {
+            Operations.Register<Boarding>(nameof(Board), static b => b.Board());
+            Operations.RegisterArrival<Boarding>(nameof(Leave), static (b, o) => b.Leave(o));
+        }
+
         public List<string> Calls { get; } = new();
 
         public GameObject? Arrived { get; private set; }
