@@ -1,5 +1,6 @@
 using System.Globalization;
-using System.Reflection;
+using System.Runtime.CompilerServices;
+using Rickshaw.Platform;
 using Rickshaw.Game.Scenes.City;
 using Rickshaw.Game.Vehicle;
 
@@ -87,9 +88,15 @@ internal sealed class LevelScriptReader
         _texts = texts;
     }
 
-    /// <summary>True when <paramref name="name"/> is a public operation of <paramref name="type"/> that takes no argument.</summary>
-    public static bool IsOperation(Type type, string name) =>
-        type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) is not null;
+    /// <summary>True when <paramref name="name"/> is in the operation table of <paramref name="type"/>: an operation the level may call by name.</summary>
+    public static bool IsOperation(Type type, string name)
+    {
+        // Content is read before any level controller or rickshaw is made; their static
+        // constructors fill their tables.
+        RuntimeHelpers.RunClassConstructor(typeof(GameManager).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(RickShawCollisions).TypeHandle);
+        return Operations.Exists(type, name);
+    }
 
     /// <summary>The level's script; throws <see cref="ContentException"/> naming the step at fault.</summary>
     public LevelScript Read(LevelEntry e)
