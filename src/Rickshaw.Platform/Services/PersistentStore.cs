@@ -272,6 +272,9 @@ public sealed class PersistentStore
                 }
             }
 
+            // Nothing of it readable is no save at all: set aside like any other foreign file.
+            if (loaded.Count == 0 && passedOver is { Count: > 0 })
+                return new(null, $"is not {noun} (no value in it is a whole number)");
             return new(loaded, null, bytes, passedOver);
         }
         catch (JsonException e)
