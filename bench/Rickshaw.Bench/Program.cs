@@ -40,11 +40,16 @@ public static class Program
             case "handling":
                 // handling [json file] [levels the chase camera is watched in, default all ten]
                 return Handling.Run(args.Length > 1 ? args[1] : null, Levels(args, 2));
+            case "replay-memory":
+                // replay-memory [MB ...]: the replay reader's peak memory for files of those sizes (default 8 64 512)
+                return ReplayMemory.Run(args.Length > 1 ? [.. args[1..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [8, 64, 512]);
+            case "replay-memory-one":
+                return ReplayMemory.RunOne(args[1]);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling, replay-memory or bdn");
                 return 2;
         }
     }
