@@ -158,6 +158,45 @@ public sealed class ReplayTests
         Assert.True(read.Frames().Count(f => f.Activated) >= 2);
     }
 
+    // What a CPU without FMA, AVX2 or AVX, or a runtime told to use no intrinsics at all, runs: .NET's
+    // multiply-add "estimates" round twice there where they round once on this machine.
+    public static TheoryData<string> OtherCpus => ["DOTNET_EnableAVX2", "DOTNET_EnableAVX", "DOTNET_EnableHWIntrinsic"];
+
+    [DisplayFact]
+    public void A_window_recording_replays_to_its_final_hash_on_CPUs_without_FMA_AVX2_AVX_or_intrinsics()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("window.rpl");
+
+        // Into level 0 and driving: the transforms, the bodies, the vehicle and the police chase.
+        var recorded = ProgramProcess.Run(["--autoplay", "0", "--frames", "1300", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        var windowFinal = HashLines(recorded.Output).LastOrDefault();
+        Assert.True(windowFinal?.StartsWith("final hash ", StringComparison.Ordinal), recorded.Output + recorded.Error);
+
+        foreach (var setting in OtherCpus)
+        {
+            var replayed = Replay(file, dir.File("replay-data"), new() { [setting] = "0" });
+            Assert.True(replayed.ExitCode == 0, $"{setting}=0: {replayed.Error}");
+            Assert.Equal(windowFinal, HashLines(replayed.Output)[^1]);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherCpus))]
+    public void A_headless_recording_replays_to_the_same_hashes_on_a_CPU_without_it(string setting)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("run.rpl");
+        // Level 0 driven for half a minute: without portable math this went another way by frame 1200.
+        var recorded = ProgramProcess.Run(["--headless", "--autoplay", "0", "--frames", "3000", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        Assert.True(HashLines(recorded.Output).Count == 6, recorded.Output + recorded.Error);
+
+        var replayed = Replay(file, dir.File("replay-data"), new() { [setting] = "0" });
+
+        Assert.True(replayed.ExitCode == 0, replayed.Error);
+        Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
+    }
+
     [Theory]
     [InlineData("missing", "does not exist")]
     [InlineData("empty", "is not a Rickshaw replay")]
@@ -211,8 +250,8 @@ public sealed class ReplayTests
         Assert.StartsWith($"rickshaw: --replay plays the run as it was recorded; leave out {option}.", parsed.Error);
     }
 
-    private static ProgramProcess.Result Replay(string file, string dataDir) =>
-        ProgramProcess.Run(["--replay", file, "--data-dir", dataDir], timeoutSeconds: HangLimitSeconds);
+    private static ProgramProcess.Result Replay(string file, string dataDir, Dictionary<string, string?>? environment = null) =>
+        ProgramProcess.Run(["--replay", file, "--data-dir", dataDir], environment, timeoutSeconds: HangLimitSeconds);
 
     private static List<string> HashLines(string output) =>
         output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
