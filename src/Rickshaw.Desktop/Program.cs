@@ -76,6 +76,7 @@ internal static class Program
         }
         finally
         {
+            (host.Hook as ReplayRecorder)?.Dispose();
             Debug.Close();
         }
     }

@@ -78,6 +78,20 @@ public sealed class NamedOutputFileTests
         Assert.False(File.Exists(dir.File("out.tmp-1")));
     }
 
+    [Fact]
+    public void A_run_refused_after_its_recording_was_opened_leaves_no_temporary_file()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("out"), "last run's");
+
+        // --report without --autoplay is refused once the services (and the recording) are ready.
+        var result = ProgramProcess.Run(["--headless", "--data-dir", dir.File("data"), "--record", dir.File("out"), "--report", dir.File("r.json")], timeoutSeconds: HangLimitSeconds);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("last run's", File.ReadAllText(dir.File("out")));
+        Assert.Equal([dir.File("out")], Directory.GetFiles(dir.Path));
+    }
+
     private static void Make(string kind, string path, string precious)
     {
         switch (kind)

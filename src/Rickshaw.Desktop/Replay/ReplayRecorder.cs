@@ -11,7 +11,7 @@ namespace Rickshaw.Desktop;
 /// renamed over it when the run ends. A recording that can no longer be written (a full disk) is
 /// given up with one line; the run goes on and ends with exit code 1, and what was at the name stays.
 /// </remarks>
-internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter error) : IRunHook, IInputBackend
+internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter error) : IRunHook, IInputBackend, IDisposable
 {
     private readonly InputState _polled = new();
     private readonly List<PosixSignalRegistration> _signals = [];
@@ -128,6 +128,7 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
             try
             {
                 DataFile.CommitTemp(_temp!, path);
+                _temp = null;
             }
             catch (Exception e) when (DataFile.IsFileSystemError(e))
             {
@@ -138,6 +139,7 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
         else
         {
             DataFile.TryDelete(_temp!);
+            _temp = null;
         }
 
         output.WriteLine($"final hash {StateHash.Format(final)}");
@@ -166,6 +168,27 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
                 error.WriteLine($"rickshaw: cannot write the recording {LogText.Escape(path)} ({LogText.Escape(e.Message)}); the run goes on unrecorded.");
             }
         }
+    }
+
+    /// <summary>A run that never reached its end (refused after the recording was opened, or crashed) leaves no temporary file behind.</summary>
+    public void Dispose()
+    {
+        if (_temp is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception e) when (DataFile.IsFileSystemError(e) || e is ArgumentOutOfRangeException)
+        {
+            // Nothing of it is kept anyway.
+        }
+
+        DataFile.TryDelete(_temp);
+        _temp = null;
     }
 
     private void OnActivated(Scene scene) => _activated = true;
