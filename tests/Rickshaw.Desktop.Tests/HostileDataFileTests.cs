@@ -91,11 +91,13 @@ public sealed class HostileDataFileTests
     [InlineData("settings.json", "{ \"RateUs\": \"https://rate.example/\xFF\" }",
         "Settings: link RateUs in {dir}/settings.json is not usable (its text is not valid UTF-8); using https://rickshaw-games.example/rickshaw/rate")]
     [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"CurrentLevel\": 3, \"Foo\": 1e99 }",
-        "Progress: progress.json holds 1 value that is no whole number (\"Foo\"), passed over; the other 2 values are used")]
+        "Progress: progress.json holds 1 entry that is no key with a whole number (\"Foo\"), passed over; the other 2 values are used")]
     [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"Evil\\nRecords: forged line\\u001b[31m\": 1e99, \"CurrentLevel\": 3 }",
-        "Progress: progress.json holds 1 value that is no whole number (\"Evil\\nRecords: forged line\\u001b[31m\"), passed over; the other 2 values are used")]
+        "Progress: progress.json holds 1 entry that is no key with a whole number (\"Evil\\nRecords: forged line\\u001b[31m\"), passed over; the other 2 values are used")]
     [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"CurrentLevel\": 3, \"Foo\": \"x\\u0000\xFF\", \"Bar\": [1], \"Baz\": 2.5 }",
-        "Progress: progress.json holds 3 values that are no whole number (\"Foo\", \"Bar\", \"Baz\"), passed over; the other 2 values are used")]
+        "Progress: progress.json holds 3 entries that are no key with a whole number (\"Foo\", \"Bar\", \"Baz\"), passed over; the other 2 values are used")]
+    [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"Cur\xFFrent\": 2, \"CurrentLevel\": 3 }",
+        "Progress: progress.json holds 1 entry that is no key with a whole number (a key that is not UTF-8), passed over; the other 2 values are used")]
     public void A_data_file_with_one_bad_value_costs_that_value_alone_with_one_escaped_line(string file, string content, string line)
     {
         using var dir = new TempDir();
@@ -133,7 +135,7 @@ public sealed class HostileDataFileTests
         var run = ProgramProcess.Run(["--headless", "--frames", "20", "--level", "3", "--data-dir", dir.Path], timeoutSeconds: HangLimitSeconds);
 
         Assert.True(run.ExitCode == 0, run.Error);
-        Assert.Contains("Progress: progress.json holds 1 value that is no whole number (\"LevelsUnlocked\"), passed over; taken from progress.json.bak; the other 1 values are used", run.Error);
+        Assert.Contains("Progress: progress.json holds 1 entry that is no key with a whole number (\"LevelsUnlocked\"), passed over; taken from progress.json.bak; the other 1 value is used", run.Error);
         var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(dir.File("progress.json")))!;
         Assert.Equal(6, saved["LevelsUnlocked"]);
         Assert.Equal(3, saved["CurrentLevel"]);

@@ -261,14 +261,19 @@ public sealed class PersistentStore
             List<string>? passedOver = null;
             foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
+                // A name's bytes are decoded only when it is asked for; one that is not UTF-8 names no key of ours.
+                if (!TryGetName(property, out var name))
                 {
-                    loaded[property.Name] = value;
-                    passedOver?.Remove(property.Name);
+                    (passedOver ??= []).Add(NameNotUtf8);
                 }
-                else if (!loaded.ContainsKey(property.Name))
+                else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
                 {
-                    (passedOver ??= []).Add(property.Name);
+                    loaded[name] = value;
+                    passedOver?.Remove(name);
+                }
+                else if (!loaded.ContainsKey(name))
+                {
+                    (passedOver ??= []).Add(name);
                 }
             }
 
@@ -288,6 +293,23 @@ public sealed class PersistentStore
         }
     }
 
+    // Stands for a key whose name is not UTF-8 in the list of those passed over: a noncharacter, which no save of ours holds.
+    const string NameNotUtf8 = "\uFFFF";
+
+    static bool TryGetName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
     // One line for the values a good file held that are no whole number; those the backup holds come from it.
     void ReportPassedOver(ReadResult main, string backupPath)
     {
@@ -297,7 +319,7 @@ public sealed class PersistentStore
         var restored = 0;
         foreach (var key in keys)
         {
-            if (backup.Values is not null && backup.Values.TryGetValue(key, out var value))
+            if (key != NameNotUtf8 && backup.Values is not null && backup.Values.TryGetValue(key, out var value))
             {
                 values[key] = value;
                 restored++;
@@ -306,10 +328,10 @@ public sealed class PersistentStore
 
         var named = new List<string>(Math.Min(keys.Count, MaxKeysNamed));
         for (var i = 0; i < keys.Count && i < MaxKeysNamed; i++)
-            named.Add("\"" + LogText.Escape(keys[i], 64) + "\"");
+            named.Add(keys[i] == NameNotUtf8 ? "a key that is not UTF-8" : "\"" + LogText.Escape(keys[i], 64) + "\"");
         var list = string.Join(", ", named) + (keys.Count > MaxKeysNamed ? $" and {keys.Count - MaxKeysNamed} more" : "");
         var from = restored == 0 ? "" : restored == keys.Count ? $"; taken from {fileName}{BackupSuffix}" : $"; {restored} taken from {fileName}{BackupSuffix}";
-        Debug.Log($"{label}: {fileName} holds {keys.Count} {(keys.Count == 1 ? "value" : "values")} that {(keys.Count == 1 ? "is" : "are")} no whole number ({list}), passed over{from}; the other {main.Values!.Count} values are used");
+        Debug.Log($"{label}: {fileName} holds {keys.Count} {(keys.Count == 1 ? "entry" : "entries")} that {(keys.Count == 1 ? "is" : "are")} no key with a whole number ({list}), passed over{from}; the other {main.Values!.Count} {(main.Values.Count == 1 ? "value is" : "values are")} used");
     }
 
     static string SetAside(string path)
