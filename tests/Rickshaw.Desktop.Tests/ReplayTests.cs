@@ -138,8 +138,12 @@ public sealed class ReplayTests
         Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
     }
 
+    // What a CPU without FMA, AVX2 or AVX, or a runtime told to use no intrinsics at all, runs: .NET's
+    // multiply-add "estimates" round twice there where they round once on this machine.
+    public static TheoryData<string> OtherCpus => ["DOTNET_EnableAVX2", "DOTNET_EnableAVX", "DOTNET_EnableHWIntrinsic"];
+
     [DisplayFact]
-    public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash()
+    public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash_with_or_without_FMA_AVX2_AVX_or_intrinsics()
     {
         using var dir = new TempDir();
         var file = dir.File("window.rpl");
@@ -156,28 +160,14 @@ public sealed class ReplayTests
         // Scenes the worker built did activate during the recording, each on a frame the replay kept to.
         using var read = ReplayFile.Read(file, out _)!;
         Assert.True(read.Frames().Count(f => f.Activated) >= 2);
-    }
 
-    // What a CPU without FMA, AVX2 or AVX, or a runtime told to use no intrinsics at all, runs: .NET's
-    // multiply-add "estimates" round twice there where they round once on this machine.
-    public static TheoryData<string> OtherCpus => ["DOTNET_EnableAVX2", "DOTNET_EnableAVX", "DOTNET_EnableHWIntrinsic"];
-
-    [DisplayFact]
-    public void A_window_recording_replays_to_its_final_hash_on_CPUs_without_FMA_AVX2_AVX_or_intrinsics()
-    {
-        using var dir = new TempDir();
-        var file = dir.File("window.rpl");
-
-        // Into level 0 and driving: the transforms, the bodies, the vehicle and the police chase.
-        var recorded = ProgramProcess.Run(["--autoplay", "0", "--frames", "1300", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
-        var windowFinal = HashLines(recorded.Output).LastOrDefault();
-        Assert.True(windowFinal?.StartsWith("final hash ", StringComparison.Ordinal), recorded.Output + recorded.Error);
-
+        // The transforms, the bodies, the vehicle and the police chase compute the same bits on a CPU
+        // the runtime runs without those instructions.
         foreach (var setting in OtherCpus)
         {
-            var replayed = Replay(file, dir.File("replay-data"), new() { [setting] = "0" });
-            Assert.True(replayed.ExitCode == 0, $"{setting}=0: {replayed.Error}");
-            Assert.Equal(windowFinal, HashLines(replayed.Output)[^1]);
+            var elsewhere = Replay(file, dir.File("replay-data"), new() { [setting] = "0" });
+            Assert.True(elsewhere.ExitCode == 0, $"{setting}=0: {elsewhere.Error}");
+            Assert.Equal(windowFinal, HashLines(elsewhere.Output)[^1]);
         }
     }
 
