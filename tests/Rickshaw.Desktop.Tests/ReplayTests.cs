@@ -139,8 +139,18 @@ public sealed class ReplayTests
     }
 
     // What a CPU without FMA, AVX2 or AVX, or a runtime told to use no intrinsics at all, runs: .NET's
-    // multiply-add "estimates" round twice there where they round once on this machine.
-    public static TheoryData<string> OtherCpus => ["DOTNET_EnableAVX2", "DOTNET_EnableAVX", "DOTNET_EnableHWIntrinsic"];
+    // multiply-add "estimates" round twice there where they round once on this machine. The last also
+    // hides FMA and AVX from the C library, whose float sin, cos, exp and the like pick their code by them.
+    public static TheoryData<string> OtherCpus =>
+    [
+        "DOTNET_EnableAVX2=0",
+        "DOTNET_EnableAVX=0",
+        "DOTNET_EnableHWIntrinsic=0",
+        "DOTNET_EnableAVX=0 GLIBC_TUNABLES=glibc.cpu.hwcaps=-AVX2,-FMA,-AVX",
+    ];
+
+    private static Dictionary<string, string?> Settings(string settings) =>
+        settings.Split(' ').Select(s => s.Split('=', 2)).ToDictionary(p => p[0], p => (string?)p[1]);
 
     [DisplayFact]
     public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash_with_or_without_FMA_AVX2_AVX_or_intrinsics()
@@ -165,15 +175,15 @@ public sealed class ReplayTests
         // the runtime runs without those instructions.
         foreach (var setting in OtherCpus)
         {
-            var elsewhere = Replay(file, dir.File("replay-data"), new() { [setting] = "0" });
-            Assert.True(elsewhere.ExitCode == 0, $"{setting}=0: {elsewhere.Error}");
+            var elsewhere = Replay(file, dir.File("replay-data"), Settings(setting));
+            Assert.True(elsewhere.ExitCode == 0, $"{setting}: {elsewhere.Error}");
             Assert.Equal(windowFinal, HashLines(elsewhere.Output)[^1]);
         }
     }
 
     [Theory]
     [MemberData(nameof(OtherCpus))]
-    public void A_headless_recording_replays_to_the_same_hashes_on_a_CPU_without_it(string setting)
+    public void A_headless_recording_replays_to_the_same_hashes_on_a_CPU_without_FMA_AVX2_AVX_or_intrinsics(string setting)
     {
         using var dir = new TempDir();
         var file = dir.File("run.rpl");
@@ -181,7 +191,7 @@ public sealed class ReplayTests
         var recorded = ProgramProcess.Run(["--headless", "--autoplay", "0", "--frames", "3000", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
         Assert.True(HashLines(recorded.Output).Count == 6, recorded.Output + recorded.Error);
 
-        var replayed = Replay(file, dir.File("replay-data"), new() { [setting] = "0" });
+        var replayed = Replay(file, dir.File("replay-data"), Settings(setting));
 
         Assert.True(replayed.ExitCode == 0, replayed.Error);
         Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
