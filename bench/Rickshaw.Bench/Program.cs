@@ -45,11 +45,14 @@ public static class Program
                 return ReplayMemory.Run(args.Length > 1 ? [.. args[1..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [8, 64, 512]);
             case "replay-memory-one":
                 return ReplayMemory.RunOne(args[1]);
+            case "numerics-bits":
+                // numerics-bits: a hash per math operation; bench/numerics-bits.sh compares them across CPU settings
+                return NumericsBits.Run();
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling, replay-memory or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }
