@@ -24,9 +24,9 @@ for arg in "$@"; do
 done
 
 if [ "$smoke" = 1 ]; then
-  autoplay_levels="0"; level_count=1; loads=3; rickshaws="0"; longplay_seconds=120; window_args=(--bench-frames 20 --level 0)
+  autoplay_levels="0"; level_count=1; loads=3; rickshaws="0"; longplay_seconds=120; window_args=(--bench-frames 20 --level 0); replay_sizes="8"
 else
-  autoplay_levels="all"; level_count=10; loads=11; rickshaws="0 1"; longplay_seconds=3600; window_args=()
+  autoplay_levels="all"; level_count=10; loads=11; rickshaws="0 1"; longplay_seconds=3600; window_args=(); replay_sizes="8 64 512"
 fi
 
 work="$(mktemp -d)"
@@ -46,6 +46,10 @@ echo "## Platform frame (headless)"
 # Its exit code says whether the frame allocated; a missing row is what says it did not run.
 $bench platform | tee "$work/platform.txt" || true
 grep -q '^| headless frame' "$work/platform.txt" || failed+=(platform)
+echo
+
+echo "## Replay reader: peak memory for files of the smallest frames, up to the largest it accepts"
+$bench replay-memory $replay_sizes || failed+=(replay-memory)
 echo
 
 echo "## Gameplay load, again and again in one process (headless)"

@@ -43,11 +43,19 @@ public static class Program
             case "alloc":
                 // alloc [levels, default all ten]: bytes per frame of each level under the autopilot
                 return LevelAllocations.Run(Levels(args, 1));
+            case "replay-memory":
+                // replay-memory [MB ...]: the replay reader's peak memory for files of those sizes (default 8 64 512)
+                return ReplayMemory.Run(args.Length > 1 ? [.. args[1..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [8, 64, 512]);
+            case "replay-memory-one":
+                return ReplayMemory.RunOne(args[1]);
+            case "numerics-bits":
+                // numerics-bits: a hash per math operation; bench/numerics-bits.sh compares them across CPU settings
+                return NumericsBits.Run();
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, longplay, handling or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, longplay, handling, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.Globalization;
+using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
 
@@ -84,7 +85,7 @@ internal static class CommandLine
                     var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
                     if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
                     {
-                        result.AddError($"{name} needs a whole number, not '{token}'.");
+                        result.AddError($"{name} needs a whole number, not '{LogText.Escape(token)}'.");
                         return null;
                     }
 
@@ -146,7 +147,8 @@ internal static class CommandLine
     }
 
     private static ParseOutcome Fail(RootCommand root, string message) =>
-        new(null, UsageError, "", $"rickshaw: {message}{Environment.NewLine}{Environment.NewLine}{Help(root)}");
+        // The parser's own messages quote what was typed: one line, as every value from outside is shown.
+        new(null, UsageError, "", $"rickshaw: {LogText.Escape(message, 500)}{Environment.NewLine}{Environment.NewLine}{Help(root)}");
 
     private static string Help(RootCommand root)
     {

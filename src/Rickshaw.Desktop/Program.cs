@@ -30,7 +30,7 @@ internal static class Program
             // Checked before anything starts: a file that cannot be played is one line and exit code 2.
             if (ReplayFile.Read(replayPath, out var problem) is not { } replay)
             {
-                error.WriteLine($"rickshaw: replay {replayPath} {problem}.");
+                error.WriteLine($"rickshaw: replay {LogText.Escape(replayPath)} {problem}.");
                 return CommandLine.UsageError;
             }
 
@@ -81,6 +81,7 @@ internal static class Program
         }
         finally
         {
+            (host.Hook as ReplayRecorder)?.Dispose();
             Debug.Close();
         }
     }

@@ -86,6 +86,75 @@ public sealed class HostileDataFileTests
         }
     }
 
+    [Theory]
+    // file, its bytes, the one line it gets ({dir} the data folder)
+    [InlineData("settings.json", "{ \"RateUs\": \"https://rate.example/\xFF\" }",
+        "Settings: link RateUs in {dir}/settings.json is not usable (its text is not valid UTF-8); using https://rickshaw-games.example/rickshaw/rate")]
+    [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"CurrentLevel\": 3, \"Foo\": 1e99 }",
+        "Progress: progress.json holds 1 entry that is no key with a whole number (\"Foo\"), passed over; the other 2 values are used")]
+    [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"Evil\\nRecords: forged line\\u001b[31m\": 1e99, \"CurrentLevel\": 3 }",
+        "Progress: progress.json holds 1 entry that is no key with a whole number (\"Evil\\nRecords: forged line\\u001b[31m\"), passed over; the other 2 values are used")]
+    [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"CurrentLevel\": 3, \"Foo\": \"x\\u0000\xFF\", \"Bar\": [1], \"Baz\": 2.5 }",
+        "Progress: progress.json holds 3 entries that are no key with a whole number (\"Foo\", \"Bar\", \"Baz\"), passed over; the other 2 values are used")]
+    [InlineData("progress.json", "{ \"LevelsUnlocked\": 7, \"Cur\xFFrent\": 2, \"CurrentLevel\": 3 }",
+        "Progress: progress.json holds 1 entry that is no key with a whole number (a key that is not UTF-8), passed over; the other 2 values are used")]
+    public void A_data_file_with_one_bad_value_costs_that_value_alone_with_one_escaped_line(string file, string content, string line)
+    {
+        using var dir = new TempDir();
+        if (file != "progress.json")
+        {
+            File.WriteAllText(dir.File("progress.json"), """{ "LevelsUnlocked": 7, "CurrentLevel": 3 }""");
+        }
+
+        // \xFF in the text stands for that one byte, invalid in UTF-8.
+        File.WriteAllBytes(dir.File(file), [.. content.Select(c => (byte)c)]);
+
+        // --level 4 saves at once: what the store read is what it writes.
+        var run = ProgramProcess.Run(["--headless", "--frames", "20", "--level", "4", "--data-dir", dir.Path], timeoutSeconds: HangLimitSeconds);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        var prefix = line[..(line.IndexOf(':', StringComparison.Ordinal) + 2)];
+        var said = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => l.StartsWith(prefix, StringComparison.Ordinal));
+        Assert.Equal(line.Replace("{dir}", dir.Path, StringComparison.Ordinal), said);
+        // Nothing forged a line of its own or reached the terminal or the log raw.
+        var log = File.ReadAllText(dir.File("debug.log"));
+        Assert.DoesNotContain(log.Split('\n'), l => l.StartsWith("Records: forged", StringComparison.Ordinal));
+        Assert.DoesNotContain('\u001b', run.Error + log);
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(dir.File("progress.json")))!;
+        Assert.Equal(7, saved["LevelsUnlocked"]);
+        Assert.Equal(4, saved["CurrentLevel"]);
+    }
+
+    [Fact]
+    public void A_bad_value_under_a_key_the_backup_holds_well_is_taken_from_the_backup()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("progress.json"), """{ "LevelsUnlocked": "7", "CurrentLevel": 2 }""");
+        File.WriteAllText(dir.File("progress.json.bak"), """{ "LevelsUnlocked": 6, "CurrentLevel": 2 }""");
+
+        var run = ProgramProcess.Run(["--headless", "--frames", "20", "--level", "3", "--data-dir", dir.Path], timeoutSeconds: HangLimitSeconds);
+
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.Contains("Progress: progress.json holds 1 entry that is no key with a whole number (\"LevelsUnlocked\"), passed over; taken from progress.json.bak; the other 1 value is used", run.Error);
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllBytes(dir.File("progress.json")))!;
+        Assert.Equal(6, saved["LevelsUnlocked"]);
+        Assert.Equal(3, saved["CurrentLevel"]);
+    }
+
+    [Fact]
+    public void A_scene_name_from_the_command_line_is_shown_escaped_on_one_line()
+    {
+        using var dir = new TempDir();
+
+        var run = ProgramProcess.Run(["--headless", "--frames", "5", "--scene", "Evil\nProgress: forged\u001b[31m", "--data-dir", dir.Path], timeoutSeconds: HangLimitSeconds);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("rickshaw: ", StringComparison.Ordinal));
+        Assert.StartsWith("rickshaw: unknown scene \"Evil\\nProgress: forged\\u001b[31m\"; known scenes: ", line);
+        Assert.DoesNotContain(run.Error.Split('\n'), l => l.StartsWith("Progress: forged", StringComparison.Ordinal));
+        Assert.DoesNotContain('\u001b', run.Error);
+    }
+
     // progress.json and its backup both at {LevelsUnlocked 5, CurrentLevel 3}; the records and their backup hold one best time.
     private static void SaveGoodProgress(TempDir dir)
     {

@@ -77,10 +77,11 @@ public sealed class ReplayTests
         var file = dir.File("run.rpl");
         var recorded = ProgramProcess.Run(["--headless", "--frames", "30", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
         Assert.True(recorded.ExitCode == 0, recorded.Error);
-        // The end record's last eight bytes are the final hash (little-endian): its top bit changed.
+        // The end record's last eight bytes before the checksum are the final hash (little-endian): its
+        // top bit changed, and the checksum made again, as a build that went another way would have written it.
         var bytes = File.ReadAllBytes(file);
-        bytes[^1] ^= 0x80;
-        File.WriteAllBytes(file, bytes);
+        bytes[^(ReplayFile.ChecksumBytes + 1)] ^= 0x80;
+        File.WriteAllBytes(file, WithChecksum(bytes));
 
         var replayed = Replay(file, dir.File("replay-data"));
 
@@ -96,22 +97,63 @@ public sealed class ReplayTests
     public void A_recording_that_can_no_longer_be_written_is_given_up_in_one_line_and_the_run_goes_on()
     {
         using var dir = new TempDir();
+        var file = dir.File("run.rpl");
+        File.WriteAllText(file, "an older recording");
 
-        // /dev/full takes the header and refuses the frames once the first buffer of them is written out.
-        var run = ProgramProcess.Run(["--headless", "--frames", "5000", "--data-dir", dir.File("data"), "--record", "/dev/full"], timeoutSeconds: HangLimitSeconds);
+        // A file size limit stands in for a full disk: the header and the first frames fit, the rest
+        // does not. The runtime's double-mapped code pages need files of their own, so they are off.
+        var run = ProgramProcess.Run(
+            ["--headless", "--frames", "5000", "--data-dir", dir.File("data"), "--record", file],
+            new Dictionary<string, string?> { ["DOTNET_EnableWriteXorExecute"] = "0" },
+            timeoutSeconds: HangLimitSeconds,
+            launcher: ["sh", "-c", "trap '' XFSZ; exec prlimit --fsize=3000 \"$@\"", "sh"]);
 
         Assert.True(run.ExitCode == 1, run.Error);
         var line = Assert.Single(run.Error.Split('\n'), l => l.StartsWith("rickshaw: ", StringComparison.Ordinal));
-        Assert.StartsWith("rickshaw: cannot write the recording /dev/full (", line);
+        Assert.StartsWith($"rickshaw: cannot write the recording {file} (", line);
         Assert.EndsWith("); the run goes on unrecorded.", line);
         Assert.DoesNotContain("Crash:", run.Error);
         var hashes = HashLines(run.Output);
         Assert.Equal(9, hashes.Count);
         Assert.StartsWith("final hash ", hashes[^1]);
+        // What was there stays, and the half-written temporary file is gone.
+        Assert.Equal("an older recording", File.ReadAllText(file));
+        Assert.Equal([file], Directory.GetFiles(dir.Path));
     }
 
+    [Fact]
+    public void A_recording_of_the_format_before_the_checksum_still_replays_to_its_hashes()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("run.rpl");
+        var recorded = ProgramProcess.Run(["--headless", "--frames", "1300", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        Assert.True(recorded.ExitCode == 0, recorded.Error);
+        // Format 1 is this layout with no checksum after the end record.
+        var bytes = File.ReadAllBytes(file);
+        File.WriteAllBytes(file, [.. bytes[..16], 1, 0, .. bytes[18..^ReplayFile.ChecksumBytes]]);
+
+        var replayed = Replay(file, dir.File("replay-data"));
+
+        Assert.True(replayed.ExitCode == 0, replayed.Error);
+        Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
+    }
+
+    // What a CPU without FMA, AVX2 or AVX, or a runtime told to use no intrinsics at all, runs: .NET's
+    // multiply-add "estimates" round twice there where they round once on this machine. The last also
+    // hides FMA and AVX from the C library, whose float sin, cos, exp and the like pick their code by them.
+    public static TheoryData<string> OtherCpus =>
+    [
+        "DOTNET_EnableAVX2=0",
+        "DOTNET_EnableAVX=0",
+        "DOTNET_EnableHWIntrinsic=0",
+        "DOTNET_EnableAVX=0 GLIBC_TUNABLES=glibc.cpu.hwcaps=-AVX2,-FMA,-AVX",
+    ];
+
+    private static Dictionary<string, string?> Settings(string settings) =>
+        settings.Split(' ').Select(s => s.Split('=', 2)).ToDictionary(p => p[0], p => (string?)p[1]);
+
     [DisplayFact]
-    public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash()
+    public void A_window_recording_replayed_headless_ends_on_the_window_runs_own_final_hash_with_or_without_FMA_AVX2_AVX_or_intrinsics()
     {
         using var dir = new TempDir();
         var file = dir.File("window.rpl");
@@ -126,18 +168,55 @@ public sealed class ReplayTests
         Assert.True(replayed.ExitCode == 0, replayed.Error);
         Assert.Equal(windowFinal, HashLines(replayed.Output)[^1]);
         // Scenes the worker built did activate during the recording, each on a frame the replay kept to.
-        Assert.True(ReplayFile.Read(file, out _)!.Frames.Count(f => f.Activated) >= 2);
+        using var read = ReplayFile.Read(file, out _)!;
+        Assert.True(read.Frames().Count(f => f.Activated) >= 2);
+
+        // The transforms, the bodies, the vehicle and the police chase compute the same bits on a CPU
+        // the runtime runs without those instructions.
+        foreach (var setting in OtherCpus)
+        {
+            var elsewhere = Replay(file, dir.File("replay-data"), Settings(setting));
+            Assert.True(elsewhere.ExitCode == 0, $"{setting}: {elsewhere.Error}");
+            Assert.Equal(windowFinal, HashLines(elsewhere.Output)[^1]);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherCpus))]
+    public void A_headless_recording_replays_to_the_same_hashes_on_a_CPU_without_FMA_AVX2_AVX_or_intrinsics(string setting)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("run.rpl");
+        // Level 0 driven for half a minute: without portable math this went another way by frame 1200.
+        var recorded = ProgramProcess.Run(["--headless", "--autoplay", "0", "--frames", "3000", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        Assert.True(HashLines(recorded.Output).Count == 6, recorded.Output + recorded.Error);
+
+        var replayed = Replay(file, dir.File("replay-data"), Settings(setting));
+
+        Assert.True(replayed.ExitCode == 0, replayed.Error);
+        Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
     }
 
     [Theory]
     [InlineData("missing", "does not exist")]
     [InlineData("empty", "is not a Rickshaw replay")]
     [InlineData("foreign", "is not a Rickshaw replay")]
-    [InlineData("future-version", "was recorded by a newer build (replay format 9; this build plays format 1)")]
+    [InlineData("future-version", "was recorded by a newer build (replay format 9; this build plays formats 1 to 2)")]
     [InlineData("other-controls", "was recorded by a build with other controls (input layout 1/2/3/4; this build has ")]
     [InlineData("damaged-header", "has a damaged header")]
     [InlineData("cut-in-the-header", "is cut short")]
     [InlineData("cut-in-the-frames", "is cut short after ")]
+    [InlineData("rickshaw-5", "has a damaged header (rickshaw 5 is not 0..1).")]
+    [InlineData("rickshaw-minus-1", "has a damaged header (rickshaw -1 is not 0..1).")]
+    [InlineData("rickshaw-max", "has a damaged header (rickshaw 2147483647 is not 0..1).")]
+    [InlineData("scene-forging-a-line", "has a damaged header (scene \"Demo\\nProgress: forged\\u001b[31m\" is no scene name).")]
+    [InlineData("current-level-50", "has a damaged header (saved progress CurrentLevel 50).")]
+    [InlineData("header-too-long", "has a damaged header (its length is 2147483647 bytes).")]
+    [InlineData("flipped-bit-in-the-seed", "is damaged (its checksum does not match what it holds).")]
+    [InlineData("flipped-bit-in-a-frame", "is damaged (its checksum does not match what it holds).")]
+    [InlineData("real-time-nan", "is damaged at frame 3 (real time NaN s).")]
+    [InlineData("window-size-negative", "is damaged at frame 3 (window size -5×720).")]
+    [InlineData("pad-axis-infinite", "is damaged at frame 3 (pad axis 0 at Infinity).")]
     [InlineData("directory", "is a directory")]
     [InlineData("fifo", "is a FIFO")]
     [InlineData("dev-zero-link", "links to a character device (/dev/zero)")]
@@ -171,8 +250,8 @@ public sealed class ReplayTests
         Assert.StartsWith($"rickshaw: --replay plays the run as it was recorded; leave out {option}.", parsed.Error);
     }
 
-    private static ProgramProcess.Result Replay(string file, string dataDir) =>
-        ProgramProcess.Run(["--replay", file, "--data-dir", dataDir], timeoutSeconds: HangLimitSeconds);
+    private static ProgramProcess.Result Replay(string file, string dataDir, Dictionary<string, string?>? environment = null) =>
+        ProgramProcess.Run(["--replay", file, "--data-dir", dataDir], environment, timeoutSeconds: HangLimitSeconds);
 
     private static List<string> HashLines(string output) =>
         output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
@@ -199,7 +278,18 @@ public sealed class ReplayTests
                 return;
         }
 
-        var good = Recording(kind == "other-controls" ? [1, 2, 3, 4] : ReplayFile.CurrentLayout());
+        var header = new ReplayHeader { Scene = "Demo", Seed = 11, Store = new() { ["LevelsUnlocked"] = 1 }, Layout = ReplayFile.CurrentLayout() };
+        header = kind switch
+        {
+            "other-controls" => header with { Layout = [1, 2, 3, 4] },
+            "rickshaw-5" => header with { Rickshaw = 5 },
+            "rickshaw-minus-1" => header with { Rickshaw = -1 },
+            "rickshaw-max" => header with { Rickshaw = int.MaxValue },
+            "scene-forging-a-line" => header with { Scene = "Demo\nProgress: forged\u001b[31m" },
+            "current-level-50" => header with { Store = new() { ["CurrentLevel"] = 50 } },
+            _ => header,
+        };
+        var good = Recording(header, kind);
         var bytes = kind switch
         {
             "empty" => [],
@@ -208,27 +298,63 @@ public sealed class ReplayTests
             "other-controls" => good,
             "damaged-header" => [.. good[..22], (byte)'#', .. good[23..]],
             "cut-in-the-header" => good[..30],
-            "cut-in-the-frames" => good[..^5],
-            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+            "cut-in-the-frames" => good[..^(ReplayFile.ChecksumBytes + 5)],
+            // The header's length (after magic and version) made absurd.
+            "header-too-long" => [.. good[..18], 0xFF, 0xFF, 0xFF, 0x7F, .. good[22..]],
+            // "seed":11 read as "seed":10: a value a replay does not use, so only the checksum tells.
+            "flipped-bit-in-the-seed" => Flip(good, "\"seed\":11"u8.ToArray(), 8),
+            // The last frame's input flags gain a bit no device sets.
+            "flipped-bit-in-a-frame" => Flip(good, [], good.Length - ReplayFile.ChecksumBytes - 18),
+            _ => good,
         };
         File.WriteAllBytes(file, bytes);
     }
 
-    private static byte[] Recording(int[] layout)
+    // Ten frames whose input changes every frame; the kind may spoil the third frame as a recording never would.
+    private static byte[] Recording(ReplayHeader header, string kind = "")
     {
         using var stream = new MemoryStream();
-        var header = new ReplayHeader { Scene = "Demo", Store = new() { ["LevelsUnlocked"] = 1 }, Layout = layout };
         using (var writer = new ReplayFile.Writer(stream, header))
         {
             var input = new Rickshaw.Platform.InputState();
             for (var i = 0; i < 10; i++)
             {
                 input.Keys[1] = i % 2 == 0;
-                writer.Frame(1f / 60f, 1280, 720, input, activated: false, hash: null);
+                var (delta, width) = (1f / 60f, 1280);
+                if (i == 2)
+                {
+                    (delta, width) = kind switch
+                    {
+                        "real-time-nan" => (float.NaN, width),
+                        "window-size-negative" => (delta, -5),
+                        _ => (delta, width),
+                    };
+                    input.PadAxes[0] = kind == "pad-axis-infinite" ? float.PositiveInfinity : 0f;
+                }
+
+                writer.Frame(delta, width, 720, input, activated: false, hash: null);
             }
 
             writer.End(0x1234);
-            return stream.ToArray();
         }
+
+        return stream.ToArray();
+    }
+
+    // One bit changed: in the byte <paramref name="offset"/> past where <paramref name="after"/> starts (or at <paramref name="offset"/> itself).
+    private static byte[] Flip(byte[] bytes, byte[] after, int offset)
+    {
+        var copy = bytes.ToArray();
+        var at = (after.Length == 0 ? 0 : copy.AsSpan().IndexOf(after)) + offset;
+        Assert.True(at >= 0 && at < copy.Length);
+        copy[at] ^= after.Length == 0 ? (byte)0x04 : (byte)0x01;
+        return copy;
+    }
+
+    // The checksum a recording ends on, made again for bytes changed on purpose.
+    private static byte[] WithChecksum(byte[] bytes)
+    {
+        var body = bytes[..^ReplayFile.ChecksumBytes];
+        return [.. body, .. System.Security.Cryptography.SHA256.HashData(body)];
     }
 }

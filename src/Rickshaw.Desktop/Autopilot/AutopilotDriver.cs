@@ -38,13 +38,13 @@ internal sealed class AutopilotDriver : IFrameDriver
         driver = null;
         if (!AutopilotPlan.TryParseLevels(options.Autoplay, out var levels, out var problem))
         {
-            error.WriteLine("rickshaw: " + problem);
+            error.WriteLine("rickshaw: " + LogText.Escape(problem));
             return false;
         }
 
         if (options.Scene is { } scene && scene != GameHost.MainMenuScene)
         {
-            error.WriteLine($"rickshaw: --autoplay starts from the main menu; leave out --scene {scene}.");
+            error.WriteLine($"rickshaw: --autoplay starts from the main menu; leave out --scene {LogText.Escape(scene)}.");
             return false;
         }
 
@@ -54,9 +54,10 @@ internal sealed class AutopilotDriver : IFrameDriver
             return false;
         }
 
-        if (options.Report is { } report && Directory.Exists(report))
+        // Checked before the run: a report that cannot be written would only be found out at its end.
+        if (options.Report is { } report && DataFile.WriteRefusal(report) is { } refusal)
         {
-            error.WriteLine($"rickshaw: --report {report} is a folder; give a file name.");
+            error.WriteLine($"rickshaw: --report {LogText.Escape(report)} {refusal}; give the name of a regular file or of none yet.");
             return false;
         }
 
@@ -118,7 +119,7 @@ internal sealed class AutopilotDriver : IFrameDriver
         var code = autopilot.AllCompleted ? 0 : NotAllCompleted;
         if (_report is not null && !AutopilotReport.From(_asked, autopilot).TryWrite(_report, out var problem))
         {
-            _error.WriteLine($"rickshaw: cannot write the report {_report}: {problem}");
+            _error.WriteLine($"rickshaw: cannot write the report {LogText.Escape(_report)}: {problem}");
             code = NotAllCompleted;
         }
 

@@ -31,36 +31,25 @@ internal sealed record AutopilotReport(
             new SortedDictionary<string, int>(new Dictionary<string, int>(PersistentStore.Current.Values), StringComparer.Ordinal));
     }
 
-    /// <summary>Writes the report to <paramref name="path"/> through a temporary file, so a reader never sees half of it; false, with the reason, when it cannot.</summary>
+    /// <summary>Writes the report to <paramref name="path"/> as the save is written (a temporary file beside it, renamed over it), so a reader never sees half of it and nothing but a regular file is replaced; false, with the reason, when it cannot.</summary>
     public bool TryWrite(string path, out string? problem)
     {
         problem = null;
-        var full = Path.GetFullPath(path);
-        var temp = full + ".tmp";
         try
         {
-            var folder = Path.GetDirectoryName(full);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, AutopilotReportJson.Default.AutopilotReport) + Environment.NewLine);
-            File.Move(temp, full, overwrite: true);
+            byte[] json = [.. JsonSerializer.SerializeToUtf8Bytes(this, AutopilotReportJson.Default.AutopilotReport), (byte)'\n'];
+            DataFile.WriteNamedFile(path, json);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFile.IsFileSystemError(e) || e is ArgumentException)
         {
-            problem = e.Message;
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do: the message about the report itself is what matters.
-            }
-
+            problem = LogText.Escape(e.Message);
             return false;
         }
     }

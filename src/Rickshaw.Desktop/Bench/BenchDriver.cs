@@ -118,7 +118,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         var full = Path.GetFullPath(file);
         if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
         {
-            error.WriteLine($"rickshaw: cannot write the benchmark to {file}: the folder {folder} does not exist.");
+            error.WriteLine($"rickshaw: cannot write the benchmark to {LogText.Escape(file)}: the folder {LogText.Escape(folder)} does not exist.");
             return false;
         }
 
@@ -308,7 +308,7 @@ internal sealed class BenchDriver : IFrameDriver, IFrameObserver
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"rickshaw: cannot write the benchmark to {_file}: {e.Message}");
+            Console.Error.WriteLine($"rickshaw: cannot write the benchmark to {LogText.Escape(_file)}: {LogText.Escape(e.Message)}");
             code = 1;
         }
 

@@ -109,7 +109,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         {
             return registered.Contains(wanted)
                 ? (wanted, null)
-                : (null, $"unknown scene \"{wanted}\"; known scenes: {(registered.Count == 0 ? "none" : string.Join(", ", registered))}.");
+                : (null, $"unknown scene \"{LogText.Escape(wanted)}\"; known scenes: {(registered.Count == 0 ? "none" : string.Join(", ", registered))}.");
         }
 
         return registered.Contains(MainMenuScene)

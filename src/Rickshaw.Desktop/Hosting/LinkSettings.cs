@@ -25,6 +25,7 @@ internal static class LinkSettings
     {
         var links = new Dictionary<string, string>(Defaults, StringComparer.Ordinal);
         var path = Path.Combine(dataDir, FileName);
+        var shown = LogText.Escape(path);
         var read = DataFile.ReadBounded(path, MaxFileBytes);
         if (read.Missing)
         {
@@ -33,7 +34,7 @@ internal static class LinkSettings
 
         if (read.Bytes is not { } bytes)
         {
-            Debug.Log($"Settings: {path} {read.Problem}; using the default links");
+            Debug.Log($"Settings: {shown} {read.Problem}; using the default links");
             return links;
         }
 
@@ -42,7 +43,7 @@ internal static class LinkSettings
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Debug.Log($"Settings: {path} is not a JSON object; using the default links");
+                Debug.Log($"Settings: {shown} is not a JSON object; using the default links");
                 return links;
             }
 
@@ -53,24 +54,58 @@ internal static class LinkSettings
                     continue;
                 }
 
-                var url = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-                var refusal = url is null ? $"a {value.ValueKind}, not a string" : LinkOpener.Refusal(url);
+                string? url = null;
+                string? refusal;
+                if (value.ValueKind != JsonValueKind.String)
+                {
+                    refusal = $"a {value.ValueKind}, not a string";
+                }
+                else if (!TryGetText(value, out url))
+                {
+                    refusal = "its text is not valid UTF-8";
+                }
+                else
+                {
+                    refusal = LinkOpener.Refusal(url!);
+                }
+
                 if (refusal is null)
                 {
                     links[key] = url!;
                 }
                 else
                 {
-                    Debug.Log($"Settings: link {key} in {path} is not usable ({refusal}); using {Defaults[key]}");
+                    Debug.Log($"Settings: link {key} in {shown} is not usable ({refusal}); using {Defaults[key]}");
                 }
             }
         }
         catch (JsonException e)
         {
-            Debug.Log($"Settings: {path} is not valid JSON ({e.Message}); using the default links");
+            Debug.Log($"Settings: {shown} is not valid JSON ({LogText.Escape(e.Message)}); using the default links");
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not valid UTF-8 where the parser decodes it itself.
+            Debug.Log($"Settings: {shown} is not valid UTF-8 ({LogText.Escape(e.Message)}); using the default links");
         }
 
         return links;
+    }
+
+    // The parser checks the file's structure, not the bytes inside a string: those are decoded only
+    // when the text is taken, and an invalid sequence throws there.
+    private static bool TryGetText(JsonElement value, out string? text)
+    {
+        try
+        {
+            text = value.GetString();
+            return text is not null;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
     }
 
     /// <summary>Replaces <see cref="Application.Links"/> with the loaded links.</summary>

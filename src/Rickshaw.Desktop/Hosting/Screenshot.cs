@@ -16,7 +16,7 @@ internal static class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.Log($"Screenshot: cannot create the folder for {path} ({e.Message})");
+            Debug.Log($"Screenshot: cannot create the folder for {LogText.Escape(path)} ({LogText.Escape(e.Message)})");
             return false;
         }
 
@@ -28,7 +28,7 @@ internal static class Screenshot
             // TakeScreenshot would drop the folder from the name; ExportImage writes where it is told.
             if (!Raylib.ExportImage(image, path))
             {
-                Debug.Log($"Screenshot: could not write {path}");
+                Debug.Log($"Screenshot: could not write {LogText.Escape(path)}");
                 return false;
             }
         }
@@ -37,7 +37,7 @@ internal static class Screenshot
             Raylib.UnloadImage(image);
         }
 
-        Debug.Log($"Screenshot: {path}");
+        Debug.Log($"Screenshot: {LogText.Escape(path)}");
         return true;
     }
 }

@@ -11,27 +11,24 @@ namespace Rickshaw.Desktop;
 internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
 {
     private readonly Replay _replay;
+    private readonly ReplayFile.FrameReader _frames;
     private readonly string _path;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
-    private readonly List<long> _activations = [];
+    private ReplayFrame _frame;
     private int _next;
-    private int _nextActivation;
+
+    // Scene activations the recording had by the frame under way that have not happened here yet.
+    private int _activationsDue;
     private string? _divergence;
 
     public ReplayPlayer(Replay replay, string path, TextWriter output, TextWriter error)
     {
         _replay = replay;
+        _frames = replay.OpenFrames();
         _path = path;
         _output = output;
         _error = error;
-        for (var i = 0; i < replay.Frames.Count; i++)
-        {
-            if (replay.Frames[i].Activated)
-            {
-                _activations.Add(i + 1);
-            }
-        }
     }
 
     /// <summary>The options the recorded run started with, as far as they shape the game.</summary>
@@ -42,7 +39,7 @@ internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
         Rickshaw = replay.Header.Rickshaw,
         NoAds = replay.Header.NoAds,
         // Every recorded frame, however long the run was.
-        Frames = Math.Max(1, replay.Frames.Count),
+        Frames = Math.Max(1, replay.FrameCount),
     };
 
     public IInputBackend Devices => this;
@@ -69,27 +66,56 @@ internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
 
     public void Started(Engine engine)
     {
-        SceneManager.ActivationGate = () => _nextActivation < _activations.Count && Time.FrameCount >= _activations[_nextActivation];
+        SceneManager.ActivationGate = () => _activationsDue > 0;
         SceneManager.SceneActivated += OnActivated;
     }
 
     public bool NextFrame(Engine engine, out float realDelta, out bool advance)
     {
-        advance = _next < _replay.Frames.Count;
-        if (!advance)
+        realDelta = 0f;
+        advance = false;
+        if (_next >= _replay.FrameCount)
         {
-            realDelta = 0f;
             return false;
         }
 
-        var frame = _replay.Frames[_next];
-        realDelta = frame.RealDelta;
-        engine.ScreenWidth = frame.Width;
-        engine.ScreenHeight = frame.Height;
+        // The file was checked whole when it was opened; one that reads otherwise now was changed since.
+        string? damage;
+        try
+        {
+            if (!_frames.Next(out _frame, out _, out _, out damage))
+            {
+                damage ??= "ends early";
+            }
+        }
+        catch (EndOfStreamException)
+        {
+            damage = "ends early";
+        }
+        catch (Exception e) when (DataFile.IsFileSystemError(e))
+        {
+            damage = $"could not be read ({LogText.Escape(e.Message)})";
+        }
+
+        if (damage is not null)
+        {
+            _divergence ??= $"the file changed while it played: frame {_next + 1} {damage}";
+            return false;
+        }
+
+        advance = true;
+        realDelta = _frame.RealDelta;
+        engine.ScreenWidth = _frame.Width;
+        engine.ScreenHeight = _frame.Height;
+        if (_frame.Activated)
+        {
+            _activationsDue++;
+        }
+
         return true;
     }
 
-    public void Poll(InputState state) => state.CopyFrom(_replay.Inputs[_replay.Frames[_next].Input]);
+    public void Poll(InputState state) => state.CopyFrom(_frames.Input);
 
     public void BeforeFrame(Engine engine, float realDelta)
     {
@@ -97,7 +123,7 @@ internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
 
     public void AfterFrame(Engine engine)
     {
-        var recorded = _replay.Frames[_next].Hash;
+        var recorded = _frame.Hash;
         _next++;
         if (Time.FrameCount % ReplayFile.HashInterval != 0)
         {
@@ -122,9 +148,9 @@ internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
         SceneManager.ActivationGate = null;
         var final = StateHash.Compute(engine);
         _output.WriteLine($"final hash {StateHash.Format(final)}");
-        if (_next < _replay.Frames.Count)
+        if (_next < _replay.FrameCount)
         {
-            _divergence ??= $"the game quit after {_next} of {_replay.Frames.Count} recorded frames";
+            _divergence ??= $"the game quit after {_next} of {_replay.FrameCount} recorded frames";
         }
 
         if (final != _replay.FinalHash)
@@ -134,14 +160,18 @@ internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
 
         if (_divergence is not null)
         {
-            _error.WriteLine($"rickshaw: replay {_path} went another way than the recording: {_divergence}.");
+            _error.WriteLine($"rickshaw: replay {LogText.Escape(_path)} went another way than the recording: {_divergence}.");
             return 1;
         }
 
         return 0;
     }
 
-    public void Dispose() => Audio.Dispose();
+    public void Dispose()
+    {
+        Audio.Dispose();
+        _replay.Dispose();
+    }
 
-    private void OnActivated(Scene scene) => _nextActivation++;
+    private void OnActivated(Scene scene) => _activationsDue--;
 }

@@ -5,13 +5,19 @@ using Rickshaw.Platform;
 namespace Rickshaw.Desktop;
 
 /// <summary>--record FILE: writes what the engine is given each frame (input, real time, window size, the frames scenes activate on) and prints the state hashes a replay must reach.</summary>
-/// <remarks>A recording that can no longer be written (a full disk) is given up with one line; the run goes on and ends with exit code 1.</remarks>
-internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter error) : IRunHook, IInputBackend
+/// <remarks>
+/// The recording is written as the save is: only where nothing or a regular file is (anything else
+/// is refused before the run starts), as the run goes into a temporary file beside it, which is
+/// renamed over it when the run ends. A recording that can no longer be written (a full disk) is
+/// given up with one line; the run goes on and ends with exit code 1, and what was at the name stays.
+/// </remarks>
+internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter error) : IRunHook, IInputBackend, IDisposable
 {
     private readonly InputState _polled = new();
     private readonly List<PosixSignalRegistration> _signals = [];
     private IInputBackend? _input;
     private ReplayFile.Writer? _writer;
+    private string? _temp;
     private float _realDelta;
     private int _width;
     private int _height;
@@ -30,14 +36,21 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
             Store = new Dictionary<string, int>(PersistentStore.Current.Values, StringComparer.Ordinal),
             Layout = ReplayFile.CurrentLayout(),
         };
+        if (DataFile.WriteRefusal(path) is { } refusal)
+        {
+            error.WriteLine($"rickshaw: --record {LogText.Escape(path)} {refusal}; give the name of a regular file or of none yet.");
+            return false;
+        }
+
         try
         {
-            _writer = new ReplayFile.Writer(new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read), header);
+            _writer = new ReplayFile.Writer(DataFile.CreateTempBeside(path, out var temp), header);
+            _temp = temp;
             return true;
         }
         catch (Exception e) when (DataFile.IsFileSystemError(e))
         {
-            error.WriteLine($"rickshaw: cannot write the recording {path} ({e.Message}).");
+            error.WriteLine($"rickshaw: cannot write the recording {LogText.Escape(path)} ({LogText.Escape(e.Message)}).");
             return false;
         }
     }
@@ -110,13 +123,32 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
         }
 
         Write(w => w.Dispose());
+        if (!_failed)
+        {
+            try
+            {
+                DataFile.CommitTemp(_temp!, path);
+                _temp = null;
+            }
+            catch (Exception e) when (DataFile.IsFileSystemError(e))
+            {
+                _failed = true;
+                error.WriteLine($"rickshaw: cannot write the recording {LogText.Escape(path)} ({LogText.Escape(e.Message)}).");
+            }
+        }
+        else
+        {
+            DataFile.TryDelete(_temp!);
+            _temp = null;
+        }
+
         output.WriteLine($"final hash {StateHash.Format(final)}");
         if (_failed)
         {
             return 1;
         }
 
-        Debug.Log($"Recording: {Time.FrameCount} frames written to {path}");
+        Debug.Log($"Recording: {Time.FrameCount} frames written to {LogText.Escape(path)}");
         return 0;
     }
 
@@ -126,15 +158,37 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
         {
             write(_writer!);
         }
-        catch (Exception e) when (DataFile.IsFileSystemError(e))
+        // A file grown past the process's size limit (EFBIG) comes out of .NET as an argument error.
+        catch (Exception e) when (DataFile.IsFileSystemError(e) || e is ArgumentOutOfRangeException)
         {
             // Said once; what is already in the file reads as a recording cut short.
             if (!_failed)
             {
                 _failed = true;
-                error.WriteLine($"rickshaw: cannot write the recording {path} ({e.Message}); the run goes on unrecorded.");
+                error.WriteLine($"rickshaw: cannot write the recording {LogText.Escape(path)} ({LogText.Escape(e.Message)}); the run goes on unrecorded.");
             }
         }
+    }
+
+    /// <summary>A run that never reached its end (refused after the recording was opened, or crashed) leaves no temporary file behind.</summary>
+    public void Dispose()
+    {
+        if (_temp is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception e) when (DataFile.IsFileSystemError(e) || e is ArgumentOutOfRangeException)
+        {
+            // Nothing of it is kept anyway.
+        }
+
+        DataFile.TryDelete(_temp);
+        _temp = null;
     }
 
     private void OnActivated(Scene scene) => _activated = true;

@@ -170,7 +170,7 @@ public sealed class RickshawReset : Behaviour
         roads.NearestEdge(from, out var a, out var b, out var along);
         var start = roads[a];
         var end = roads[b];
-        var spot = Vector3.Lerp(start, end, along);
+        var spot = PortableMath.Lerp(start, end, along);
         var direction = Towards(roads, spot, a, b, vehicle.Transform.Forward);
         vehicle.Transform.Position = spot with { Y = spot.Y + 0.05f };
         vehicle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));

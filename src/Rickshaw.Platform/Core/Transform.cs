@@ -54,7 +54,7 @@ public sealed class Transform
     /// <summary>World-space position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        get => Parent is null ? _localPosition : PortableMath.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
             if (Parent is null)
@@ -63,8 +63,8 @@ public sealed class Transform
                 return;
             }
 
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inverse);
-            LocalPosition = Vector3.Transform(value, inverse);
+            PortableMath.Invert(Parent.LocalToWorld, out var inverse);
+            LocalPosition = PortableMath.Transform(value, inverse);
         }
     }
 
@@ -78,7 +78,7 @@ public sealed class Transform
     /// <summary>Euler angles in degrees (yaw about Y, pitch about X, roll about Z), world space.</summary>
     public Vector3 EulerAngles
     {
-        set => Rotation = Quaternion.CreateFromYawPitchRoll(
+        set => Rotation = PortableMath.FromYawPitchRoll(
             value.Y * MathF.PI / 180f, value.X * MathF.PI / 180f, value.Z * MathF.PI / 180f);
     }
 
@@ -92,12 +92,14 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Scale, rotation and translation relative to the parent.</summary>
+    /// <remarks>Multiplied by <see cref="PortableMath"/>: the simulation places bodies and zones by it.</remarks>
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-        Matrix4x4.CreateTranslation(_localPosition);
+        PortableMath.Multiply(
+            PortableMath.Multiply(Matrix4x4.CreateScale(_localScale), Matrix4x4.CreateFromQuaternion(_localRotation)),
+            Matrix4x4.CreateTranslation(_localPosition));
 
     /// <summary>The matrix that takes local points to world space.</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : PortableMath.Multiply(LocalMatrix, Parent.LocalToWorld);
 
     /// <summary>Copies a point's world position, then its world rotation.</summary>
     public void PlaceAt(Transform point)
@@ -183,13 +185,13 @@ public sealed class Transform
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
 
     /// <summary>Converts a local point to world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => PortableMath.Transform(local, LocalToWorld);
 
     /// <summary>Converts a world point to this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        PortableMath.Invert(LocalToWorld, out var inverse);
+        return PortableMath.Transform(world, inverse);
     }
 
     internal void SetSceneRecursive(Scene scene)

@@ -56,7 +56,7 @@ public sealed partial class VehicleController
         var steerStep = t.SteerRate * dt;
         _steer = Math.Clamp(controls.Steer, _steer - steerStep, _steer + steerStep);
         var speed01 = Math.Clamp(MathF.Abs(Speed) / t.TopSpeed, 0f, 1f);
-        SteerAngle = _steer * float.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, speed01);
+        SteerAngle = _steer * PortableMath.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, speed01);
 
         var grounded = 0;
         var driven = 0;

@@ -63,7 +63,7 @@ public static class AnalyticsService
             {
                 // Every event will report WriteFailed; say why once, here.
                 writeFailureReported = true;
-                Debug.Log($"Analytics: cannot create the data folder {full} ({e.Message}); events are not saved");
+                Debug.Log($"Analytics: cannot create the data folder {LogText.Escape(full)} ({LogText.Escape(e.Message)}); events are not saved");
             }
         }
     }
@@ -91,7 +91,7 @@ public static class AnalyticsService
                 if (!writeFailureReported)
                 {
                     writeFailureReported = true;
-                    Debug.Log($"Analytics: cannot write {filePath} ({e.Message})");
+                    Debug.Log($"Analytics: cannot write {LogText.Escape(filePath)} ({LogText.Escape(e.Message)})");
                 }
                 return AnalyticsResult.WriteFailed;
             }

@@ -98,7 +98,7 @@ public static partial class DataFile
 
         var what = Describe(kind);
         return KindOf(path, followLinks: false) == EntryKind.SymbolicLink
-            ? $"links to {what} ({Target(path)})"
+            ? $"links to {what} ({LogText.Escape(Target(path))})"
             : $"is {what}";
     }
 
@@ -144,7 +144,7 @@ public static partial class DataFile
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            return new(null, $"could not be read ({e.Message})");
+            return new(null, $"could not be read ({LogText.Escape(e.Message)})");
         }
     }
 

@@ -63,7 +63,7 @@ public static class Debug
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Emit($"Debug log: cannot open {path} ({e.Message}); logging to standard error only");
+                Emit($"Debug log: cannot open {LogText.Escape(path)} ({LogText.Escape(e.Message)}); logging to standard error only");
                 return false;
             }
         }
@@ -101,7 +101,7 @@ public static class Debug
         {
             var path = FilePath;
             CloseFile();
-            Emit($"Debug log: writing to {path} failed ({e.Message}); logging to standard error only");
+            Emit($"Debug log: writing to {LogText.Escape(path)} failed ({LogText.Escape(e.Message)}); logging to standard error only");
         }
     }
 

@@ -139,7 +139,7 @@ public sealed class PersistentStore
         {
             // Saving can only fail from here on; this line stands for those failures too.
             writeFailureReported = true;
-            Debug.Log($"{label}: cannot create the data folder {folder} ({e.Message}); {noun} is kept in memory for this run");
+            Debug.Log($"{label}: cannot create the data folder {LogText.Escape(folder)} ({LogText.Escape(e.Message)}); {noun} is kept in memory for this run");
             return;
         }
 
@@ -153,6 +153,7 @@ public sealed class PersistentStore
         {
             Use(main.Values);
             lastGood = main.Bytes;
+            ReportPassedOver(main, path + BackupSuffix);
             return;
         }
 
@@ -213,7 +214,7 @@ public sealed class PersistentStore
             if (writeFailureReported)
                 return;
             writeFailureReported = true;
-            Debug.Log($"{label}: cannot save to {path} ({e.Message}); keeping values in memory for this run");
+            Debug.Log($"{label}: cannot save to {LogText.Escape(path)} ({LogText.Escape(e.Message)}); keeping values in memory for this run");
         }
     }
 
@@ -231,7 +232,10 @@ public sealed class PersistentStore
         }
     }
 
-    readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem, byte[]? Bytes = null);
+    readonly record struct ReadResult(Dictionary<string, int>? Values, string? Problem, byte[]? Bytes = null, List<string>? PassedOver = null);
+
+    // A key the file names more than this many times over is not a save of ours; the line lists the first few.
+    const int MaxKeysNamed = 5;
 
     static ReadResult Read(string path, string noun)
     {
@@ -242,18 +246,92 @@ public sealed class PersistentStore
         if (bytes.Length == 0)
             return new(null, "is empty");
         // A text editor may have added a byte order mark; the values are still good.
-        ReadOnlySpan<byte> json = bytes;
-        if (json.StartsWith("\uFEFF"u8))
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith("\uFEFF"u8))
             json = json[3..];
         try
         {
-            var loaded = JsonSerializer.Deserialize(json, ProgressJsonContext.Default.DictionaryStringInt32);
-            return loaded is null ? new(null, $"holds null, not {noun}") : new(loaded, null, bytes);
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return new(null, doc.RootElement.ValueKind == JsonValueKind.Null ? $"holds null, not {noun}" : $"is not {noun} (a JSON {doc.RootElement.ValueKind}, not an object)");
+
+            // Each key is read on its own: one value that is no whole number (another program's key,
+            // a hand edit) is passed over and costs nothing of the rest.
+            var loaded = new Dictionary<string, int>(StringComparer.Ordinal);
+            List<string>? passedOver = null;
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                // A name's bytes are decoded only when it is asked for; one that is not UTF-8 names no key of ours.
+                if (!TryGetName(property, out var name))
+                {
+                    (passedOver ??= []).Add(NameNotUtf8);
+                }
+                else if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out var value))
+                {
+                    loaded[name] = value;
+                    passedOver?.Remove(name);
+                }
+                else if (!loaded.ContainsKey(name))
+                {
+                    (passedOver ??= []).Add(name);
+                }
+            }
+
+            // Nothing of it readable is no save at all: set aside like any other foreign file.
+            if (loaded.Count == 0 && passedOver is { Count: > 0 })
+                return new(null, $"is not {noun} (no value in it is a whole number)");
+            return new(loaded, null, bytes, passedOver);
         }
         catch (JsonException e)
         {
-            return new(null, $"is not {noun} ({e.Message})");
+            return new(null, $"is not {noun} ({LogText.Escape(e.Message)})");
         }
+        catch (InvalidOperationException e)
+        {
+            // A key that is not valid UTF-8.
+            return new(null, $"is not {noun} ({LogText.Escape(e.Message)})");
+        }
+    }
+
+    // Stands for a key whose name is not UTF-8 in the list of those passed over: a noncharacter, which no save of ours holds.
+    const string NameNotUtf8 = "\uFFFF";
+
+    static bool TryGetName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    // One line for the values a good file held that are no whole number; those the backup holds come from it.
+    void ReportPassedOver(ReadResult main, string backupPath)
+    {
+        if (main.PassedOver is not { Count: > 0 } keys)
+            return;
+        var backup = Read(backupPath, noun);
+        var restored = 0;
+        foreach (var key in keys)
+        {
+            if (key != NameNotUtf8 && backup.Values is not null && backup.Values.TryGetValue(key, out var value))
+            {
+                values[key] = value;
+                restored++;
+            }
+        }
+
+        var named = new List<string>(Math.Min(keys.Count, MaxKeysNamed));
+        for (var i = 0; i < keys.Count && i < MaxKeysNamed; i++)
+            named.Add(keys[i] == NameNotUtf8 ? "a key that is not UTF-8" : "\"" + LogText.Escape(keys[i], 64) + "\"");
+        var list = string.Join(", ", named) + (keys.Count > MaxKeysNamed ? $" and {keys.Count - MaxKeysNamed} more" : "");
+        var from = restored == 0 ? "" : restored == keys.Count ? $"; taken from {fileName}{BackupSuffix}" : $"; {restored} taken from {fileName}{BackupSuffix}";
+        Debug.Log($"{label}: {fileName} holds {keys.Count} {(keys.Count == 1 ? "entry" : "entries")} that {(keys.Count == 1 ? "is" : "are")} no key with a whole number ({list}), passed over{from}; the other {main.Values!.Count} {(main.Values.Count == 1 ? "value is" : "values are")} used");
     }
 
     static string SetAside(string path)
@@ -276,7 +354,7 @@ public sealed class PersistentStore
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
-            return $"could not be set aside ({e.Message})";
+            return $"could not be set aside ({LogText.Escape(e.Message)})";
         }
     }
 

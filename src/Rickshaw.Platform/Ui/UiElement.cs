@@ -65,7 +65,7 @@ public class UiElement : Behaviour
         var min = new Vector2(p.X + AnchorMin.X * p.Width, p.Y + AnchorMin.Y * p.Height);
         var max = new Vector2(p.X + AnchorMax.X * p.Width, p.Y + AnchorMax.Y * p.Height);
         var size = (max - min + Size) * Scale;
-        var anchor = Vector2.Lerp(min, max, Pivot) + Offset;
+        var anchor = PortableMath.Lerp(min, max, Pivot) + Offset;
         var topLeft = anchor - size * Pivot;
         return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
