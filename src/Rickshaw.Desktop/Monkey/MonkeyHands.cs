@@ -141,7 +141,7 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
                 Hold(e.PointerButton, frame > 0 && !last, engine, state);
                 break;
             case MonkeyAction.Drag:
-                state.Pointer = Vector2.Lerp(e.From, e.To, e.Frames <= 2 ? 1f : Math.Clamp((frame - 1f) / (e.Frames - 2f), 0f, 1f));
+                state.Pointer = PortableMath.Lerp(e.From, e.To, e.Frames <= 2 ? 1f : Math.Clamp((frame - 1f) / (e.Frames - 2f), 0f, 1f));
                 Hold(e.PointerButton, frame > 0 && !last, engine, state);
                 break;
             case MonkeyAction.Key:

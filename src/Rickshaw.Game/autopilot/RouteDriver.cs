@@ -258,7 +258,7 @@ internal sealed class RouteDriver
         }
 
         RoadGraph.DistanceToSegment(rear, _lane[_segment], _lane[_segment + 1], out var t);
-        var q = Vector3.Lerp(_lane[_segment], _lane[_segment + 1], t);
+        var q = PortableMath.Lerp(_lane[_segment], _lane[_segment + 1], t);
         remaining = Vector3.Distance(q, _lane[_segment + 1]);
         for (var i = _segment + 1; i < last; i++)
         {
@@ -350,9 +350,9 @@ internal sealed class RouteDriver
         // Measured on these streets: a right angle at about 6.5 m/s, a gentle bend much faster.
         var speed = angle switch
         {
-            < 30f => float.Lerp(top, 11f, (angle - 8f) / 22f),
-            < 90f => float.Lerp(11f, 6.5f, (angle - 30f) / 60f),
-            _ => float.Lerp(6.5f, 3f, MathF.Min(1f, (angle - 90f) / 90f)),
+            < 30f => PortableMath.Lerp(top, 11f, (angle - 8f) / 22f),
+            < 90f => PortableMath.Lerp(11f, 6.5f, (angle - 30f) / 60f),
+            _ => PortableMath.Lerp(6.5f, 3f, MathF.Min(1f, (angle - 90f) / 90f)),
         };
         return MathF.Min(top, speed);
     }
@@ -450,7 +450,7 @@ internal sealed class RouteDriver
 
     /// <summary>Full lock in degrees at a speed: the wheel turns less the faster the rickshaw goes.</summary>
     internal static float Lock(VehicleTuning t, float speed) =>
-        MathF.Max(1f, float.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, Math.Clamp(MathF.Abs(speed) / t.TopSpeed, 0f, 1f)));
+        MathF.Max(1f, PortableMath.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, Math.Clamp(MathF.Abs(speed) / t.TopSpeed, 0f, 1f)));
 
     private static float Wheelbase(VehicleTuning t)
     {
