@@ -79,6 +79,11 @@ internal sealed record LevelEntry
     public string? CameraSide { get; init; }
     public float? StartFuel { get; init; }
     public string? LaterCaller { get; init; }
+    public bool? FuelGauge { get; init; }
+    public string? WinTitle { get; init; }
+    public string? WinLine { get; init; }
+    public string[]? Captions { get; init; }
+    public string? StartedLine { get; init; }
 }
 
 /// <summary>A place the destination marker is moved to.</summary>

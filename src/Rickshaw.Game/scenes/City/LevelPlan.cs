@@ -20,6 +20,9 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
 
     /// <summary>Who calls when the phone rings again later in the level (the two-leg level's second fare).</summary>
     public string? LaterCaller { get; init; }
+
+    /// <summary>What the level's screens say and show of it (its win line, its captions, its gauges).</summary>
+    public Hud.LevelScreens Screens { get; init; } = Hud.LevelScreens.Plain;
 }
 
 internal sealed record DestinationInfo(int Index, Spot Spot, string Place)
@@ -109,6 +112,7 @@ internal sealed class LevelPlan
             {
                 StartFuel = e.StartFuel,
                 LaterCaller = e.LaterCaller is null ? null : CityPlan.Need(e.LaterCaller, file, $"level {index}: laterCaller"),
+                Screens = Hud.LevelScreens.Read(e, file, index),
             };
         }
 
