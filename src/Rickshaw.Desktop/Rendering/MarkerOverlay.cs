@@ -123,7 +123,19 @@ internal sealed class MarkerOverlay : IDisposable
         var half = new Vector2((TextWidth(text, size) * 0.5f) + (8f * scale), size * 0.75f);
         var clear = (MathF.Abs(dir.X) * half.X) + (MathF.Abs(dir.Y) * half.Y);
         var wanted = place.Point - (dir * ((length * 0.5f) + (12f * scale) + clear));
-        var centre = Fit(text, wanted, size, safe);
+
+        // Label and arrow are fitted as one, so that neither lands on the map, the speedometer or
+        // any other panel when the other is pushed clear of it.
+        var w = TextWidth(text, size) + (size * 0.7f);
+        var h = size * 1.4f;
+        var reach = (length * 0.5f) + width + (3f * scale);
+        var left = MathF.Min(wanted.X - (w * 0.5f), place.Point.X - reach);
+        var top = MathF.Min(wanted.Y - (h * 0.5f), place.Point.Y - reach);
+        var right = MathF.Max(wanted.X + (w * 0.5f), place.Point.X + reach);
+        var bottom = MathF.Max(wanted.Y + (h * 0.5f), place.Point.Y + reach);
+        var group = new UiRect(left, top, right - left, bottom - top);
+        var fitted = NavigationMarker.FitLabel(group, safe, _panels.AsSpan(0, _panelCount));
+        var centre = wanted + new Vector2(fitted.X - group.X, fitted.Y - group.Y);
 
         // Arrow and label move together, so the arrow never points from under a panel.
         var point = place.Point + (centre - wanted);

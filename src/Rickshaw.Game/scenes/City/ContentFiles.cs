@@ -37,6 +37,7 @@ internal sealed record RoundaboutEntry
     public float? X { get; init; }
     public float? Z { get; init; }
     public float? Radius { get; init; }
+    public string? Name { get; init; }
 }
 
 /// <summary>The river round the city: the embankment beyond the ring road's pavement, the water's width and where the ghat steps go down.</summary>
