@@ -89,7 +89,7 @@ internal sealed class MinimapRenderer : IDisposable
         var dest = new Rectangle(texCentre.X, texCentre.Y, chartSize.X * scale, chartSize.Y * scale);
         Raylib.DrawTexturePro(_texture, source, dest, new Vector2(dest.Width / 2, dest.Height / 2), turn * 180f / MathF.PI, Fade(Color.White, a));
 
-        // Names never overlap: the N badge and the turn's plate keep their room, then the
+        // Names never overlap: the N badge keeps its room, then the
         // roundabouts, then the places, each moved a little or left out where it would cover another.
         _taken.Clear();
         var bounds = new UiRect(rect.X + 3, rect.Y + 1, rect.Width - 6, rect.Height - 2);
@@ -102,11 +102,6 @@ internal sealed class MinimapRenderer : IDisposable
         }
 
         var turnPlate = TurnPlate(view, rect, uiScale);
-        if (turnPlate is { } plate)
-        {
-            _taken.Add(new UiRect(plate.X, plate.Y, plate.Width, plate.Height));
-        }
-
         var names = MathF.Max(11f, 13f * uiScale);
         for (var i = 0; i < chart.Roundabouts.Count; i++)
         {
@@ -183,16 +178,19 @@ internal sealed class MinimapRenderer : IDisposable
         Icons.Triangle(tip, left, notch, Fade(PlayerColor, a));
         Icons.Triangle(tip, notch, right, Fade(PlayerColor, a));
 
-        if (turnPlate is { } turnAt)
+        if (turnPlate is not null)
         {
-            // The corner itself, ringed on the route, and the plate with its arrow and distance.
+            // The corner itself, ringed on the route; the plate with its arrow and distance comes over the map.
             var corner = Inside(ToScreen(MinimapChart.Flat(map.TurnAt)), rect, 6f * uiScale);
             Raylib.DrawCircleV(corner, 5.5f * uiScale, Fade(Color.White, a));
             Raylib.DrawCircleV(corner, 3.5f * uiScale, Fade(RouteColor, a));
-            DrawTurnPlate(turnAt, map.TurnAngle, map.TurnDistance, uiScale, a);
         }
 
         Raylib.EndScissorMode();
+        if (turnPlate is { } turnPlateAt)
+        {
+            DrawTurnPlate(turnPlateAt, map.TurnAngle, map.TurnDistance, uiScale, a);
+        }
     }
 
     // The next turn's plate at the top of the corner map, or null where there is none to show.
@@ -207,7 +205,8 @@ internal sealed class MinimapRenderer : IDisposable
         var text = TurnText(view.Map.TurnDistance);
         var width = (30f * uiScale) + TextWidth(text, size) + (12f * uiScale);
         var height = 30f * uiScale;
-        return new Rectangle(rect.X + ((rect.Width - width) / 2), rect.Y + (6f * uiScale), width, height);
+        // Just above the map, where it covers neither the road ahead nor the N badge.
+        return new Rectangle(rect.X, rect.Y - height - (8f * uiScale), width, height);
     }
 
     private void DrawTurnPlate(Rectangle plate, float angle, float distance, float uiScale, byte a)
@@ -248,7 +247,7 @@ internal sealed class MinimapRenderer : IDisposable
         return width;
     }
 
-    // A name where it covers no other name, the N badge or the turn's plate; left out where none is free.
+    // A name where it covers no other name or the N badge; left out where none is free.
     private void PlaceLabel(string text, Vector2 at, float size, byte alpha, Rectangle view, UiRect bounds, Color? color)
     {
         if (!Raylib.CheckCollisionPointRec(at, view))

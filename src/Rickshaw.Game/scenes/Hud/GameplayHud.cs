@@ -87,8 +87,9 @@ internal static class GameplayHud
         corner.Map = map;
         corner.KeepClear = true;
 
-        // fuelPanel[0]: the gauge, shown by the fuel level's opening.
-        var fuel = UiKit.Panel("FuelPanel", rcc, UiKit.At.BottomRight, new Vector2(-24, -100), new Vector2(300, 64));
+        // fuelPanel[0]: the gauge, shown by the openings of the levels the tank can end; above the
+        // speedometer and clear of the instruction.
+        var fuel = UiKit.Panel("FuelPanel", rcc, UiKit.At.BottomRight, new Vector2(-24, -164), new Vector2(300, 64));
         UiKit.Image("FuelIcon", fuel, UiKit.At.Left, new Vector2(10, 0), new Vector2(40, 40), UiKit.Saffron, "fuel");
         var fill = UiKit.Bar("FuelBar", fuel, UiKit.At.Left, new Vector2(60, 10), new Vector2(224, 18), UiKit.Green, 1f);
         var fuelText = UiKit.Text("FuelText", fuel, "FUEL 100%", UiKit.At.Left, new Vector2(60, -14), new Vector2(224, 26), 18, TextAlign.Left);
@@ -236,10 +237,11 @@ internal static class GameplayHud
     private static void BuildRaceBoard(GameObject hud, Minimap map, LevelScreens[] screens, string[] callers)
     {
         var holder = new GameObject("RaceBoard", hud);
-        var panel = UiKit.Panel("RacePanel", holder, UiKit.At.Top, new Vector2(0, 18), new Vector2(560, 70));
-        var place = UiKit.Text("RacePlace", panel, "1st", UiKit.At.Left, new Vector2(14, 0), new Vector2(90, 60), 40, color: UiKit.Saffron);
-        var gap = UiKit.Text("RaceGap", panel, "", UiKit.At.Left, new Vector2(110, -13), new Vector2(430, 30), 22, TextAlign.Left);
-        var finish = UiKit.Text("RaceFinish", panel, "", UiKit.At.Left, new Vector2(110, 15), new Vector2(430, 28), 20, TextAlign.Left, UiKit.Ink.WithAlpha(220));
+        // Clear of the objective box on its left and the pause button on its right.
+        var panel = UiKit.Panel("RacePanel", holder, UiKit.At.Top, new Vector2(20, 18), new Vector2(360, 70));
+        var place = UiKit.Text("RacePlace", panel, "1st", UiKit.At.Left, new Vector2(12, 0), new Vector2(84, 60), 40, color: UiKit.Saffron);
+        var gap = UiKit.Text("RaceGap", panel, "", UiKit.At.Left, new Vector2(100, -13), new Vector2(250, 30), 21, TextAlign.Left);
+        var finish = UiKit.Text("RaceFinish", panel, "", UiKit.At.Left, new Vector2(100, 15), new Vector2(250, 28), 19, TextAlign.Left, UiKit.Ink.WithAlpha(220));
         KeepClear(panel);
         panel.SetActive(false);
         var board = holder.AddComponent<RaceBoard>();
