@@ -4,7 +4,7 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop.Tests;
 
-/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map and the win panel with its best time, each photographed and checked.</summary>
+/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map, the win panel with its best time and the end card of the last level, each photographed and checked.</summary>
 public sealed class HudWindowTests
 {
     [DisplayFact]
@@ -58,6 +58,43 @@ public sealed class HudWindowTests
         Assert.True(Count(win, 360, 398, 920, 432, c => c.R > 200 && c.G is > 120 and < 200 && c.B < 90) > 250, "no best time on the win panel");
     }
 
+    [DisplayFact]
+    public void The_last_level_ends_on_a_card_of_every_level_s_best_time()
+    {
+        using var dir = new TempDir();
+
+        // Nine levels played before, each with its best time; the last is completed now.
+        File.WriteAllText(Path.Combine(dir.Path, "records.json"),
+            "{" + string.Join(",", Enumerable.Range(1, 9).Select(n => $"\"Level{n}\": {60000 + (n * 7300)}")) + "}");
+        var options = new LaunchOptions
+        {
+            Scene = GameScenes.Gameplay, Level = 9, NoAds = true, Frames = 4000,
+            Screenshot = Path.Combine(dir.Path, "frame.png"), DataDir = dir.Path,
+        };
+        var host = new GameHost(options, GameScenes.RegisterAll);
+        Assert.True(host.Prepare(TextWriter.Null));
+        var shots = new Dictionary<string, Png>();
+        try
+        {
+            using var shell = new ScriptedHud(options, FrontendWindowTests.ShotFolder, shots, lastLevel: true);
+            host.Run(shell);
+        }
+        finally
+        {
+            Debug.Close();
+        }
+
+        // Its title in saffron at the top, ten rows of names in light ink with their times in
+        // saffron beside them, the sum under them and the two buttons at the foot.
+        var end = shots["end"];
+        Assert.True(Count(end, 400, 128, 880, 180, IsSaffron) > 1500, "no title on the end card");
+        Assert.True(Count(end, 340, 218, 780, 490, c => c.R > 200 && c.G > 200 && c.B > 190) > 350, "no level names on the end card");
+        Assert.True(Count(end, 800, 218, 940, 490, IsSaffron) > 110, "no best times on the end card");
+        Assert.True(Count(end, 470, 590, 810, 660, c => c.B > c.R + 40 || c.G > c.R + 40) > 8000, "no buttons on the end card");
+    }
+
+    private static bool IsSaffron((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 120 and < 200 && c.B < 90;
+
     private static bool IsRoute((byte R, byte G, byte B) c) => c.B > 200 && c.R < 90 && c.G is > 90 and < 160;
 
     private static int Count(Png png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
@@ -76,7 +113,7 @@ public sealed class HudWindowTests
 
     // The real window, played between frames: it photographs the ringing phone, answers it, waits
     // for the driving view with its target, photographs it, then pauses and photographs the panel.
-    private sealed class ScriptedHud(LaunchOptions options, string folder, Dictionary<string, Png> shots) : IHostShell
+    private sealed class ScriptedHud(LaunchOptions options, string folder, Dictionary<string, Png> shots, bool lastLevel = false) : IHostShell
     {
         private readonly WindowShell _window = new(options);
         private readonly Queue<(Func<bool> Ready, string? Shot, string? Press)> _script = new();
@@ -160,6 +197,16 @@ public sealed class HudWindowTests
             _script.Enqueue((() => After(1.0), "phone", null));
             _script.Enqueue((() => true, null, "AnswerButton"));
             _script.Enqueue((Driving, null, null));
+            if (lastLevel)
+            {
+                // The last fare delivered at once: the game ends on its own card.
+                _script.Enqueue((Finish, null, null));
+                _script.Enqueue((() => GameManager.Instance!.WinPanel.ActiveInHierarchy, null, null));
+                _script.Enqueue((() => After(0.8), "end", null));
+                _script.Enqueue((() => true, null, null));
+                return;
+            }
+
             _script.Enqueue((() => After(1.0), "map", null));
             _script.Enqueue((() => true, null, "PauseButton"));
             _script.Enqueue((() => After(0.8), "pause", null));

@@ -61,7 +61,7 @@ public sealed class LevelScreensTests
 
     [Theory]
     [InlineData(0, "Fare delivered!", "Ravi opens his sweet shop on the stroke of noon.")]
-    [InlineData(8, "Just married, just in time!", "The newlyweds arrive at their reception to music and rose petals.")]
+    [InlineData(8, "Just married!", "The newlyweds arrive at their reception in style.")]
     public void The_win_panel_says_the_level_s_own_line(int level, string title, string line)
     {
         using var s = new MissionSession(level);
