@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Scenes;
 using Rickshaw.Platform;
@@ -92,6 +93,49 @@ public sealed class HudWindowTests
         Assert.True(Count(end, 800, 218, 940, 490, IsSaffron) > 110, "no best times on the end card");
         Assert.True(Count(end, 470, 590, 810, 660, c => c.B > c.R + 40 || c.G > c.R + 40) > 8000, "no buttons on the end card");
     }
+
+    // The driving view's panels at 1280×720: corner map, speedometer, instruction, fuel gauge, clock, objective, pause.
+    private static readonly UiRect[] DrivingPanels =
+    [
+        new(24, 434, 220, 220), new(1086, 632, 170, 64), new(260, 566, 760, 70), new(956, 492, 300, 64),
+        new(545, 18, 190, 64), new(24, 18, 420, 120), new(1196, 18, 64, 64),
+    ];
+
+    // An arrow at the screen's edge (56 px in) pointing out, with its label on the inward side.
+    [Theory]
+    [InlineData(100f, 664f, 0f, 1f)]
+    [InlineData(640f, 664f, 0f, 1f)]
+    [InlineData(1180f, 664f, 0.3f, 1f)]
+    [InlineData(56f, 560f, -1f, 0.2f)]
+    [InlineData(1224f, 600f, 1f, 0.4f)]
+    public void An_edge_arrow_and_its_label_keep_off_the_corner_map_the_speedometer_and_every_panel(float x, float y, float dx, float dy)
+    {
+        var point = new Vector2(x, y);
+        var dir = Vector2.Normalize(new Vector2(dx, dy));
+        var plate = new Vector2(230f, 34f);
+        var clear = (MathF.Abs(dir.X) * ((plate.X / 2) + 8f)) + (MathF.Abs(dir.Y) * 18f);
+        var label = point - (dir * (27f + clear));
+        const float Reach = 36f;
+        var safe = NavigationMarker.SafeArea(1280, 720);
+
+        var moved = MarkerOverlay.FitEdgeGroup(point, Reach, label, plate, safe, DrivingPanels);
+
+        var at = label + moved;
+        var plateRect = new UiRect(at.X - (plate.X / 2), at.Y - (plate.Y / 2), plate.X, plate.Y);
+        var arrow = point + moved;
+        var arrowRect = new UiRect(arrow.X - Reach, arrow.Y - Reach, 2 * Reach, 2 * Reach);
+        foreach (var panel in DrivingPanels)
+        {
+            Assert.False(Overlaps(plateRect, panel), $"the label at {plateRect} covers the panel at {panel}");
+            Assert.False(Overlaps(arrowRect, panel), $"the arrow at {arrowRect} covers the panel at {panel}");
+        }
+
+        Assert.True(plateRect.X >= safe.X - 0.01f && plateRect.Y >= safe.Y - 0.01f && plateRect.X + plateRect.Width <= safe.X + safe.Width + 0.01f
+            && plateRect.Y + plateRect.Height <= safe.Y + safe.Height + 0.01f, $"the label at {plateRect} leaves the safe area");
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private static bool IsSaffron((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 120 and < 200 && c.B < 90;
 
