@@ -166,6 +166,22 @@ public sealed class LevelScreensTests
     public void The_clock_reading_is_read_back_to_seconds(string readout, int seconds) =>
         Assert.Equal(seconds, ClockWarning.SecondsIn(readout));
 
+    [Fact]
+    public void Every_shipped_level_has_a_win_line_of_its_own_and_a_caption_for_each_of_its_cut_scenes()
+    {
+        var (_, levels) = ContentFolder.Load();
+        var lines = levels.Levels.Select(l => l.Screens.WinLine).ToList();
+        Assert.Equal(lines.Count, lines.Distinct().Count());
+        Assert.DoesNotContain(LevelScreens.DefaultWinLine, lines);
+
+        // A cut scene plays at each pick-up (and at the two-fare level's first drop-off): stages 0 to the last pick-up's.
+        foreach (var level in levels.Levels.Where(l => l.Index != 6))
+        {
+            var pickups = LevelRules.MarkerOrder[level.Index].Count(m => LevelRules.Pickups.Any(p => p.Marker == m));
+            Assert.True(level.Screens.Captions.Count >= (2 * pickups) - 1, $"level {level.Index} has {level.Screens.Captions.Count} captions");
+        }
+    }
+
     [Theory]
     [InlineData("winLine", "level 3: winLine is empty")]
     [InlineData("startedLine", "level 3: startedLine is empty")]
