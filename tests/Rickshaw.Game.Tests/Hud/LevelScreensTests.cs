@@ -152,6 +152,13 @@ public sealed class LevelScreensTests
         s.RunUntil(() => gm.Timer_txt.Text == "0:25", 6f);
         s.Frames(1);
         Assert.Equal(6, warning.Ticks);
+
+        // Out of time: the 0:00 stays red, with no tick of its own; the clock's last reading
+        // before it is 0:02 (its last tick is the failure), so 0:30 to 0:02 ticked.
+        s.RunUntil(() => gm.Timer_txt.Text == "0:00", 30f);
+        s.Frames(3);
+        Assert.True(warning.Warns);
+        Assert.Equal(29, warning.Ticks);
     }
 
     [Theory]

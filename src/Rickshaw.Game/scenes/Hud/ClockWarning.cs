@@ -66,8 +66,9 @@ internal sealed class ClockWarning : Behaviour
     protected override void LateUpdate()
     {
         var left = Clock.Enabled ? SecondsIn(Clock.Text) : -1;
-        var warns = left is > 0 and <= WarnFrom;
-        if (warns && left != _shown)
+        // Red down to the 0:00 of a lost level; the ticks stop with the last second.
+        var warns = left is >= 0 and <= WarnFrom;
+        if (left > 0 && warns && left != _shown)
         {
             _beatAt = Time.Now;
             Ticks++;
