@@ -1,10 +1,11 @@
+using System.Numerics;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Scenes;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop.Tests;
 
-/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map and the win panel with its best time, each photographed and checked.</summary>
+/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map, the win panel with its best time and the end card of the last level, each photographed and checked.</summary>
 public sealed class HudWindowTests
 {
     [DisplayFact]
@@ -58,6 +59,86 @@ public sealed class HudWindowTests
         Assert.True(Count(win, 360, 398, 920, 432, c => c.R > 200 && c.G is > 120 and < 200 && c.B < 90) > 250, "no best time on the win panel");
     }
 
+    [DisplayFact]
+    public void The_last_level_ends_on_a_card_of_every_level_s_best_time()
+    {
+        using var dir = new TempDir();
+
+        // Nine levels played before, each with its best time; the last is completed now.
+        File.WriteAllText(Path.Combine(dir.Path, "records.json"),
+            "{" + string.Join(",", Enumerable.Range(1, 9).Select(n => $"\"Level{n}\": {60000 + (n * 7300)}")) + "}");
+        var options = new LaunchOptions
+        {
+            Scene = GameScenes.Gameplay, Level = 9, NoAds = true, Frames = 4000,
+            Screenshot = Path.Combine(dir.Path, "frame.png"), DataDir = dir.Path,
+        };
+        var host = new GameHost(options, GameScenes.RegisterAll);
+        Assert.True(host.Prepare(TextWriter.Null));
+        var shots = new Dictionary<string, Png>();
+        try
+        {
+            using var shell = new ScriptedHud(options, FrontendWindowTests.ShotFolder, shots, lastLevel: true);
+            host.Run(shell);
+        }
+        finally
+        {
+            Debug.Close();
+        }
+
+        // Its title in saffron at the top, ten rows of names in light ink with their times in
+        // saffron beside them, the sum under them and the two buttons at the foot.
+        var end = shots["end"];
+        Assert.True(Count(end, 400, 128, 880, 180, IsSaffron) > 1500, "no title on the end card");
+        Assert.True(Count(end, 340, 218, 780, 490, c => c.R > 200 && c.G > 200 && c.B > 190) > 350, "no level names on the end card");
+        Assert.True(Count(end, 800, 218, 940, 490, IsSaffron) > 110, "no best times on the end card");
+        Assert.True(Count(end, 470, 590, 810, 660, c => c.B > c.R + 40 || c.G > c.R + 40) > 8000, "no buttons on the end card");
+    }
+
+    // The driving view's panels at 1280×720: corner map, speedometer, instruction, fuel gauge, clock, objective, pause.
+    private static readonly UiRect[] DrivingPanels =
+    [
+        new(24, 434, 220, 220), new(1086, 632, 170, 64), new(260, 566, 760, 70), new(956, 492, 300, 64),
+        new(545, 18, 190, 64), new(24, 18, 420, 120), new(1196, 18, 64, 64),
+    ];
+
+    // An arrow at the screen's edge (56 px in) pointing out, with its label on the inward side.
+    [Theory]
+    [InlineData(100f, 664f, 0f, 1f)]
+    [InlineData(640f, 664f, 0f, 1f)]
+    [InlineData(1180f, 664f, 0.3f, 1f)]
+    [InlineData(56f, 560f, -1f, 0.2f)]
+    [InlineData(1224f, 600f, 1f, 0.4f)]
+    public void An_edge_arrow_and_its_label_keep_off_the_corner_map_the_speedometer_and_every_panel(float x, float y, float dx, float dy)
+    {
+        var point = new Vector2(x, y);
+        var dir = Vector2.Normalize(new Vector2(dx, dy));
+        var plate = new Vector2(230f, 34f);
+        var clear = (MathF.Abs(dir.X) * ((plate.X / 2) + 8f)) + (MathF.Abs(dir.Y) * 18f);
+        var label = point - (dir * (27f + clear));
+        const float Reach = 36f;
+        var safe = NavigationMarker.SafeArea(1280, 720);
+
+        var moved = MarkerOverlay.FitEdgeGroup(point, Reach, label, plate, safe, DrivingPanels);
+
+        var at = label + moved;
+        var plateRect = new UiRect(at.X - (plate.X / 2), at.Y - (plate.Y / 2), plate.X, plate.Y);
+        var arrow = point + moved;
+        var arrowRect = new UiRect(arrow.X - Reach, arrow.Y - Reach, 2 * Reach, 2 * Reach);
+        foreach (var panel in DrivingPanels)
+        {
+            Assert.False(Overlaps(plateRect, panel), $"the label at {plateRect} covers the panel at {panel}");
+            Assert.False(Overlaps(arrowRect, panel), $"the arrow at {arrowRect} covers the panel at {panel}");
+        }
+
+        Assert.True(plateRect.X >= safe.X - 0.01f && plateRect.Y >= safe.Y - 0.01f && plateRect.X + plateRect.Width <= safe.X + safe.Width + 0.01f
+            && plateRect.Y + plateRect.Height <= safe.Y + safe.Height + 0.01f, $"the label at {plateRect} leaves the safe area");
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static bool IsSaffron((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 120 and < 200 && c.B < 90;
+
     private static bool IsRoute((byte R, byte G, byte B) c) => c.B > 200 && c.R < 90 && c.G is > 90 and < 160;
 
     private static int Count(Png png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
@@ -76,7 +157,7 @@ public sealed class HudWindowTests
 
     // The real window, played between frames: it photographs the ringing phone, answers it, waits
     // for the driving view with its target, photographs it, then pauses and photographs the panel.
-    private sealed class ScriptedHud(LaunchOptions options, string folder, Dictionary<string, Png> shots) : IHostShell
+    private sealed class ScriptedHud(LaunchOptions options, string folder, Dictionary<string, Png> shots, bool lastLevel = false) : IHostShell
     {
         private readonly WindowShell _window = new(options);
         private readonly Queue<(Func<bool> Ready, string? Shot, string? Press)> _script = new();
@@ -160,6 +241,16 @@ public sealed class HudWindowTests
             _script.Enqueue((() => After(1.0), "phone", null));
             _script.Enqueue((() => true, null, "AnswerButton"));
             _script.Enqueue((Driving, null, null));
+            if (lastLevel)
+            {
+                // The last fare delivered at once: the game ends on its own card.
+                _script.Enqueue((Finish, null, null));
+                _script.Enqueue((() => GameManager.Instance!.WinPanel.ActiveInHierarchy, null, null));
+                _script.Enqueue((() => After(0.8), "end", null));
+                _script.Enqueue((() => true, null, null));
+                return;
+            }
+
             _script.Enqueue((() => After(1.0), "map", null));
             _script.Enqueue((() => true, null, "PauseButton"));
             _script.Enqueue((() => After(0.8), "pause", null));

@@ -24,10 +24,10 @@ internal static class SoundSynth
     private const float Peak = 0.8f;
 
     /// <summary>The names of the clips, in the order <see cref="All"/> makes them.</summary>
-    public static readonly string[] Names = ["click", "ring", "music", "engine", "siren", "win", "horn"];
+    public static readonly string[] Names = ["click", "ring", "music", "engine", "siren", "win", "horn", "tick"];
 
     /// <summary>Makes every clip.</summary>
-    public static SynthClip[] All() => [Click(), Ring(), Music(), Engine(), Siren(), Win(), Horn()];
+    public static SynthClip[] All() => [Click(), Ring(), Music(), Engine(), Siren(), Win(), Horn(), Tick()];
 
     /// <summary>A short bright blip for buttons.</summary>
     public static SynthClip Click()
@@ -42,6 +42,20 @@ internal static class SoundSynth
         }
 
         return Finish("click", buffer, loops: false, Peak * 0.7f);
+    }
+
+    /// <summary>The clock's tick in its last half minute: a dry wooden knock, lower than the click.</summary>
+    public static SynthClip Tick()
+    {
+        var buffer = new float[Samples(0.08f)];
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var env = MathF.Exp(-t / 0.012f) * Attack(t, 0.0008f);
+            buffer[i] = env * (MathF.Sin(Tau * 880f * t) + 0.5f * MathF.Sin(Tau * 1760f * t * (1f - (2f * t))));
+        }
+
+        return Finish("tick", buffer, loops: false, Peak * 0.8f);
     }
 
     /// <summary>An old telephone bell: two rings and a pause, repeating.</summary>

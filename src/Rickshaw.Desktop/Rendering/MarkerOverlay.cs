@@ -123,7 +123,9 @@ internal sealed class MarkerOverlay : IDisposable
         var half = new Vector2((TextWidth(text, size) * 0.5f) + (8f * scale), size * 0.75f);
         var clear = (MathF.Abs(dir.X) * half.X) + (MathF.Abs(dir.Y) * half.Y);
         var wanted = place.Point - (dir * ((length * 0.5f) + (12f * scale) + clear));
-        var centre = Fit(text, wanted, size, safe);
+
+        var plate = new Vector2(TextWidth(text, size) + (size * 0.7f), size * 1.4f);
+        var centre = wanted + FitEdgeGroup(place.Point, (length * 0.5f) + width + (3f * scale), wanted, plate, safe, _panels.AsSpan(0, _panelCount));
 
         // Arrow and label move together, so the arrow never points from under a panel.
         var point = place.Point + (centre - wanted);
@@ -133,6 +135,23 @@ internal sealed class MarkerOverlay : IDisposable
         Icons.Triangle(tip + (dir * border), back + (side * (width + border)) - (dir * border), back - (side * (width + border)) - (dir * border), Outline);
         Icons.Triangle(tip, back + (side * width), back - (side * width), color);
         DrawTag(text, centre, size, color);
+    }
+
+    /// <summary>
+    /// How far an edge arrow at <paramref name="point"/> (reaching <paramref name="arrowReach"/>
+    /// pixels round it) and its label plate of <paramref name="plate"/> size centred at
+    /// <paramref name="label"/> move together: fitted as one, so that neither lands on the map, the
+    /// speedometer or any other panel when the other is pushed clear of it.
+    /// </summary>
+    internal static Vector2 FitEdgeGroup(Vector2 point, float arrowReach, Vector2 label, Vector2 plate, UiRect safe, ReadOnlySpan<UiRect> panels)
+    {
+        var left = MathF.Min(label.X - (plate.X * 0.5f), point.X - arrowReach);
+        var top = MathF.Min(label.Y - (plate.Y * 0.5f), point.Y - arrowReach);
+        var right = MathF.Max(label.X + (plate.X * 0.5f), point.X + arrowReach);
+        var bottom = MathF.Max(label.Y + (plate.Y * 0.5f), point.Y + arrowReach);
+        var group = new UiRect(left, top, right - left, bottom - top);
+        var fitted = NavigationMarker.FitLabel(group, safe, panels);
+        return new Vector2(fitted.X - group.X, fitted.Y - group.Y);
     }
 
     // The plate's centre after fitting it into the safe area and off the panels.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rickshaw.Game.Scenes.Hud;
+using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
 
@@ -28,6 +29,7 @@ internal sealed class MinimapRenderer : IDisposable
     private static readonly Color Ink = new(30, 30, 36, 255);
 
     private readonly UiFont _font;
+    private readonly List<UiRect> _taken = new(32);
     private MinimapChart? _chart;
     private Texture2D _texture;
 
@@ -57,8 +59,9 @@ internal sealed class MinimapRenderer : IDisposable
         }
         else
         {
-            focus = MinimapChart.Flat(map.Player);
-            scale = rect.Width / 2 / MathF.Max(10f, view.Reach);
+            // Further ahead as the rickshaw goes faster: a wider view, centred in front of it.
+            focus = view.Focus;
+            scale = rect.Width / 2 / MathF.Max(10f, view.SeenReach);
         }
 
         // Seen from above with north (+Z) up, +X lies to the left: the map is drawn as the ground
@@ -86,23 +89,39 @@ internal sealed class MinimapRenderer : IDisposable
         var dest = new Rectangle(texCentre.X, texCentre.Y, chartSize.X * scale, chartSize.Y * scale);
         Raylib.DrawTexturePro(_texture, source, dest, new Vector2(dest.Width / 2, dest.Height / 2), turn * 180f / MathF.PI, Fade(Color.White, a));
 
+        // Names never overlap: the N badge keeps its room, then the
+        // roundabouts, then the places, each moved a little or left out where it would cover another.
+        _taken.Clear();
+        var bounds = new UiRect(rect.X + 3, rect.Y + 1, rect.Width - 6, rect.Height - 2);
+        var north = new Vector2(sin, -cos);
+        var n = Inside(centre + (north * rect.Width), rect, 10 * uiScale);
+        if (view.HeadingUp)
+        {
+            var badge = 10 * uiScale;
+            _taken.Add(new UiRect(n.X - badge, n.Y - badge, 2 * badge, 2 * badge));
+        }
+
+        var turnPlate = TurnPlate(view, rect, uiScale);
         var names = MathF.Max(11f, 13f * uiScale);
+        for (var i = 0; i < chart.Roundabouts.Count; i++)
+        {
+            var (ring, _, name) = chart.Roundabouts[i];
+            if (name.Length > 0)
+            {
+                PlaceLabel(name, ToScreen(ring), names, a, rect, bounds, new Color(40, 90, 30, 255));
+            }
+        }
+
         for (var i = 0; i < chart.Places.Count; i++)
         {
             var place = chart.Places[i];
-            var at = ToScreen(place.At);
-            if (Raylib.CheckCollisionPointRec(at, rect))
-            {
-                Label(place.Name, at, names, a, rect);
-            }
+            PlaceLabel(place.Name, ToScreen(place.At), names, a, rect, bounds, null);
         }
 
         if (view.HeadingUp)
         {
             // North, so a turning map can still be read; under the route, the pins and the arrow,
             // so that a target held at the same edge is never hidden by it.
-            var north = new Vector2(sin, -cos);
-            var n = Inside(centre + (north * rect.Width), rect, 10 * uiScale);
             Raylib.DrawCircleV(n, 9 * uiScale, Fade(Frame, a));
             Label("N", n, 13 * uiScale, a, rect, Color.White);
         }
@@ -159,7 +178,92 @@ internal sealed class MinimapRenderer : IDisposable
         Icons.Triangle(tip, left, notch, Fade(PlayerColor, a));
         Icons.Triangle(tip, notch, right, Fade(PlayerColor, a));
 
+        if (turnPlate is not null)
+        {
+            // The corner itself, ringed on the route; the plate with its arrow and distance comes over the map.
+            var corner = Inside(ToScreen(MinimapChart.Flat(map.TurnAt)), rect, 6f * uiScale);
+            Raylib.DrawCircleV(corner, 5.5f * uiScale, Fade(Color.White, a));
+            Raylib.DrawCircleV(corner, 3.5f * uiScale, Fade(RouteColor, a));
+        }
+
         Raylib.EndScissorMode();
+        if (turnPlate is { } turnPlateAt)
+        {
+            DrawTurnPlate(turnPlateAt, map.TurnAngle, map.TurnDistance, uiScale, a);
+        }
+    }
+
+    // The next turn's plate at the top of the corner map, or null where there is none to show.
+    private Rectangle? TurnPlate(MinimapView view, Rectangle rect, float uiScale)
+    {
+        if (view.WholeCity || !view.Map.HasTarget || !view.Map.HasTurn)
+        {
+            return null;
+        }
+
+        var size = 17f * uiScale;
+        var text = TurnText(view.Map.TurnDistance);
+        var width = (30f * uiScale) + TextWidth(text, size) + (12f * uiScale);
+        var height = 30f * uiScale;
+        // Just above the map, where it covers neither the road ahead nor the N badge.
+        return new Rectangle(rect.X, rect.Y - height - (8f * uiScale), width, height);
+    }
+
+    private void DrawTurnPlate(Rectangle plate, float angle, float distance, float uiScale, byte a)
+    {
+        Raylib.DrawRectangleRounded(plate, 0.45f, 8, Fade(Frame, a));
+
+        // A bent arrow: a stem coming up, then the head the way the road turns.
+        var bend = Math.Clamp(angle, -150f, 150f) * MathF.PI / 180f;
+        var foot = new Vector2(plate.X + (15f * uiScale), plate.Y + plate.Height - (6f * uiScale));
+        var knee = foot - new Vector2(0, 9f * uiScale);
+        var way = new Vector2(MathF.Sin(bend), -MathF.Cos(bend));
+        var head = knee + (way * 7f * uiScale);
+        var thick = MathF.Max(2f, 3f * uiScale);
+        Raylib.DrawLineEx(foot, knee, thick, Fade(Color.White, a));
+        Raylib.DrawLineEx(knee, head, thick, Fade(Color.White, a));
+        var side = new Vector2(-way.Y, way.X);
+        Icons.Triangle(head + (way * 6f * uiScale), head + (side * 5f * uiScale), head - (side * 5f * uiScale), Fade(TargetColor, a));
+
+        var size = 17f * uiScale;
+        var text = TurnText(distance);
+        var at = new Vector2(MathF.Round(plate.X + (30f * uiScale)), MathF.Round(plate.Y + ((plate.Height - size) / 2) - (size * 0.08f)));
+        _font.DrawLine(text, 0, text.Length, at, size, Fade(Color.White, a));
+    }
+
+    // The turn's distance to ten metres ("40 m"), every text made once.
+    private static string TurnText(float metres) => TurnTexts[Math.Clamp((int)MathF.Round(metres / 10f), 0, TurnTexts.Length - 1)];
+
+    private static readonly string[] TurnTexts = Enumerable.Range(0, 301).Select(i => (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m").ToArray();
+
+    private float TextWidth(string text, float size)
+    {
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            width += _font.Advance(text[i], size);
+        }
+
+        return width;
+    }
+
+    // A name where it covers no other name or the N badge; left out where none is free.
+    private void PlaceLabel(string text, Vector2 at, float size, byte alpha, Rectangle view, UiRect bounds, Color? color)
+    {
+        if (!Raylib.CheckCollisionPointRec(at, view))
+        {
+            return;
+        }
+
+        var box = new Vector2(TextWidth(text, size) + 2, size * 1.15f);
+        if (!MapLabels.Place(at, box, bounds, _taken, out var spot))
+        {
+            return;
+        }
+
+        var topLeft = new Vector2(MathF.Round(spot.X + 1), MathF.Round(spot.Y + (size * 0.02f)));
+        _font.DrawLine(text, 0, text.Length, topLeft + new Vector2(1, 1), size, Fade(new Color(255, 255, 255, 200), alpha));
+        _font.DrawLine(text, 0, text.Length, topLeft, size, Fade(color ?? Ink, alpha));
     }
 
     /// <inheritdoc/>
@@ -215,7 +319,7 @@ internal sealed class MinimapRenderer : IDisposable
             }
         }
 
-        foreach (var (c, radius) in chart.Roundabouts)
+        foreach (var (c, radius, _) in chart.Roundabouts)
         {
             var at = Px(c);
             Raylib.ImageDrawCircleV(ref image, at, (int)((radius + chart.RoadWidth) * w / size.X), Road);

@@ -71,7 +71,7 @@ public static partial class GameplayScene
         Police(gm, levels, map);
         Rival(gm, levels);
         Extras(gm, levels);
-        GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles, levels.Levels.Select(l => l.LaterCaller).ToArray());
+        GameplayHud.Build(gm, levels, vehicles);
         reset.Hint = gm.RccCanvas.FindChild("ResetHint");
         gm._loading = FrontendKit.AddLoader("Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();

@@ -86,6 +86,119 @@ public sealed class MinimapTests
         Assert.False(map.NorthUp);
     }
 
+    [Fact]
+    public void The_next_turn_is_the_first_corner_the_route_bends_at_with_the_road_to_it()
+    {
+        // The first level starts heading north on its street; the Park's gate lies up the road and
+        // round a corner to the rickshaw's right (with +Y up and north +Z, the right is -X).
+        using var s = new MissionSession(0);
+        var map = Map(s);
+        map.Refresh();
+
+        Assert.True(map.HasTurn);
+        Assert.InRange(map.TurnAngle, 60f, 120f);
+        var i = IndexOf(map, map.TurnAt);
+        var road = Vector2.Distance(Flat2(map.Player), Flat2(map.Route[map.RouteAhead]));
+        for (var k = map.RouteAhead; k < i; k++)
+        {
+            road += Vector2.Distance(Flat2(map.Route[k]), Flat2(map.Route[k + 1]));
+        }
+
+        Assert.Equal(road, map.TurnDistance, 0.01f);
+        Assert.True(map.Route[i + 1].X < map.Route[i].X - 1f, "the road after the turn runs towards -X");
+
+        // Driven up to just short of the corner, the same turn is close.
+        s.Place(map.TurnAt + new Vector3(0f, 0f, -30f));
+        map.Refresh();
+        Assert.Equal(map.Route[i], map.TurnAt);
+        Assert.InRange(map.TurnDistance, 25f, 35f);
+    }
+
+    [Fact]
+    public void The_corner_map_sees_further_ahead_as_the_rickshaw_speeds_up()
+    {
+        using var s = new MissionSession(2);
+        var view = s.Object("CornerMap").GetComponent<MinimapView>()!;
+        s.Frames(2);
+        Assert.Equal(view.Reach, view.SeenReach, 0.5f);
+
+        s.Hold(Key.W);
+        s.RunUntil(() => Map(s).Speed > 40f / 3.6f, 20f, "40 km/h");
+        s.RunFor(1.5f);
+        Assert.True(view.SeenReach > view.Reach * 1.5f, $"sees {view.SeenReach:0} m at {Map(s).Speed * 3.6f:0} km/h");
+        var ahead = view.Focus - Flat2(Map(s).Player);
+        Assert.True(Vector2.Dot(ahead, Map(s).Heading) > view.SeenReach * 0.25f, "the view is centred ahead of the rickshaw");
+
+        s.Release(Key.W);
+        s.Hold(Key.S);
+        s.RunUntil(() => Map(s).Speed < 1f, 20f, "a stop");
+        s.Release(Key.S);
+        s.RunFor(4f);
+        Assert.True(view.SeenReach < view.Reach * 1.15f, "standing, it closes in again");
+    }
+
+    [Fact]
+    public void No_two_place_names_on_the_whole_city_map_overlap()
+    {
+        // The pause panel's whole-city map: every name wanted where its place is, as the map draws it.
+        using var s = new MissionSession(0);
+        var chart = Map(s).Chart!;
+        var size = new Vector2(420, 420);
+        var scale = MathF.Min(size.X / (chart.Max - chart.Min).X, size.Y / (chart.Max - chart.Min).Y);
+        var taken = new List<UiRect>();
+        var bounds = new UiRect(0, 0, size.X, size.Y);
+        var placed = new List<string>();
+        foreach (var place in chart.Places)
+        {
+            var at = (size / 2) - ((place.At - ((chart.Min + chart.Max) / 2)) * scale);
+            if (MapLabels.Place(at, new Vector2(place.Name.Length * 7f, 15f), bounds, taken, out _))
+            {
+                placed.Add(place.Name);
+            }
+        }
+
+        for (var a = 0; a < taken.Count; a++)
+        {
+            for (var b = a + 1; b < taken.Count; b++)
+            {
+                Assert.False(MapLabels.Overlap(taken[a], taken[b]), $"{placed[a]} overlaps {placed[b]}");
+            }
+        }
+
+        Assert.Contains("Railway Station", placed);
+        Assert.Contains("Bazaar", placed);
+        Assert.Contains(chart.Roundabouts, r => r.Name == "Gol Chakkar");
+    }
+
+    [Fact]
+    public void A_name_with_no_free_spot_is_left_out()
+    {
+        var taken = new List<UiRect>();
+        var bounds = new UiRect(0, 0, 100, 40);
+        Assert.True(MapLabels.Place(new Vector2(50, 20), new Vector2(60, 12), bounds, taken, out var first));
+        Assert.True(MapLabels.Place(new Vector2(50, 20), new Vector2(60, 12), bounds, taken, out var second));
+        Assert.False(MapLabels.Overlap(first, second));
+        Assert.True(MapLabels.Place(new Vector2(50, 20), new Vector2(60, 12), bounds, taken, out _));
+        Assert.False(MapLabels.Place(new Vector2(50, 20), new Vector2(60, 12), bounds, taken, out _), "a fourth has no room in 40 px");
+        Assert.Equal(3, taken.Count);
+    }
+
+    private static int IndexOf(Minimap map, Vector3 corner)
+    {
+        for (var i = 0; i < map.Route.Count; i++)
+        {
+            if (map.Route[i] == corner)
+            {
+                return i;
+            }
+        }
+
+        Assert.Fail("the turn is a corner of the route");
+        return -1;
+    }
+
+    private static Vector2 Flat2(Vector3 v) => new(v.X, v.Z);
+
     private static Minimap Map(MissionSession s) => s.Engine.ActiveScene.FindObjectOfType<Minimap>()!;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -44,7 +44,11 @@ internal readonly record struct StreetSegment(int FromColumn, int FromRow, int T
 }
 
 /// <summary>A roundabout: centre and island radius.</summary>
-internal readonly record struct Roundabout(float X, float Z, float Radius);
+internal readonly record struct Roundabout(float X, float Z, float Radius)
+{
+    /// <summary>The name the map gives it ("Gol Chakkar"), or null.</summary>
+    public string? Name { get; init; }
+}
 
 /// <summary>
 /// The validated city: a square grid of roads (the outermost ones are the ring road along the water),
@@ -336,7 +340,7 @@ internal sealed class CityPlan
                 throw new ContentException($"{file}: roundabouts[{i}].radius {radius} is too large for blocks of {blockSize} m");
             }
 
-            roundabouts.Add(new Roundabout(x, z, radius));
+            roundabouts.Add(new Roundabout(x, z, radius) { Name = string.IsNullOrWhiteSpace(e.Name) ? null : e.Name });
         }
 
         var river = f.River ?? throw new ContentException($"{file}: river is missing");

@@ -37,6 +37,7 @@ internal sealed record RoundaboutEntry
     public float? X { get; init; }
     public float? Z { get; init; }
     public float? Radius { get; init; }
+    public string? Name { get; init; }
 }
 
 /// <summary>The river round the city: the embankment beyond the ring road's pavement, the water's width and where the ghat steps go down.</summary>
@@ -85,6 +86,11 @@ internal sealed record LevelEntry
     public LateStartEntry? LateStart { get; init; }
     public string[]? EveryStay { get; init; }
     public StageEntry[]? Stages { get; init; }
+    public bool? FuelGauge { get; init; }
+    public string? WinTitle { get; init; }
+    public string? WinLine { get; init; }
+    public string[]? Captions { get; init; }
+    public string? StartedLine { get; init; }
 }
 
 /// <summary>What sets a level apart, with its parameters.</summary>

@@ -34,6 +34,9 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
 
     /// <summary>What the level does: its countdown, opening, stages and features.</summary>
     public LevelScript Script { get; init; } = new();
+
+    /// <summary>What the level's screens say and show of it (its win line, its captions, its gauges).</summary>
+    public Hud.LevelScreens Screens { get; init; } = Hud.LevelScreens.Plain;
 }
 
 internal sealed record DestinationInfo(int Index, Spot Spot, string Place)
@@ -255,6 +258,7 @@ internal sealed class LevelPlan
             Places = [.. places.Values],
             Passengers = [.. cast.Values],
             Script = reader.Read(e),
+            Screens = Hud.LevelScreens.Read(e, file, index),
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes.City;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Scenes.Hud;
@@ -15,13 +16,17 @@ internal static class GameplayHud
     private static readonly Vector2 Zero = Vector2.Zero;
 
     /// <summary>Builds every screen and fills the controller's user-interface fields.</summary>
-    public static void Build(GameManager gm, string[] callers, VehicleController?[] vehicles, string?[]? laterCallers = null)
+    public static void Build(GameManager gm, LevelPlan levels, VehicleController?[] vehicles)
     {
+        var callers = Array.ConvertAll(levels.Levels, l => l.Caller);
+        var laterCallers = Array.ConvertAll(levels.Levels, l => l.LaterCaller);
+        var screens = Array.ConvertAll(levels.Levels, l => l.Screens);
+
         // The map's state lives on its own object, so that the pause panel's map stays current
         // while the driving view's canvas is hidden.
         var map = new GameObject("Minimap").AddComponent<Minimap>();
         var hint = BuildDriving(gm, vehicles, map);
-        BuildCutScene(gm);
+        BuildCutScene(gm, screens);
         var hud = UiKit.Canvas("HudCanvas", 10);
         BuildTimer(gm, hud);
         BuildObjective(hud);
@@ -29,11 +34,15 @@ internal static class GameplayHud
         BuildFillBar(gm, hud);
         BuildPoliceWarning(gm, hud, hint);
         BuildStartRace(gm, hud);
+        BuildRaceBoard(hud, map, screens, callers);
         BuildPause(gm, hud);
-        BuildPhone(gm, hud, callers, laterCallers ?? []);
+        BuildPhone(gm, hud, callers, laterCallers);
+        var gauges = hud.AddComponent<FuelGaugeSwitch>();
+        gauges.Gauge = gm.fuelPanel[0];
+        gauges.Screens = screens;
         var panels = UiKit.Canvas("PanelCanvas", 20);
         BuildPausePanel(gm, panels, map);
-        BuildWinPanel(gm, panels);
+        BuildWinPanel(gm, panels, screens, Array.ConvertAll(levels.Levels, l => l.Title));
         BuildFailedPanel(gm, panels);
     }
 
@@ -78,8 +87,9 @@ internal static class GameplayHud
         corner.Map = map;
         corner.KeepClear = true;
 
-        // fuelPanel[0]: the gauge, shown by the fuel level's opening.
-        var fuel = UiKit.Panel("FuelPanel", rcc, UiKit.At.BottomRight, new Vector2(-24, -100), new Vector2(300, 64));
+        // fuelPanel[0]: the gauge, shown by the openings of the levels the tank can end; above the
+        // speedometer and clear of the instruction.
+        var fuel = UiKit.Panel("FuelPanel", rcc, UiKit.At.BottomRight, new Vector2(-24, -164), new Vector2(300, 64));
         UiKit.Image("FuelIcon", fuel, UiKit.At.Left, new Vector2(10, 0), new Vector2(40, 40), UiKit.Saffron, "fuel");
         var fill = UiKit.Bar("FuelBar", fuel, UiKit.At.Left, new Vector2(60, 10), new Vector2(224, 18), UiKit.Green, 1f);
         var fuelText = UiKit.Text("FuelText", fuel, "FUEL 100%", UiKit.At.Left, new Vector2(60, -14), new Vector2(224, 26), 18, TextAlign.Left);
@@ -96,7 +106,7 @@ internal static class GameplayHud
     // Marker labels are never drawn under this panel.
     private static void KeepClear(GameObject panel) => panel.GetComponent<UiElement>()!.KeepClear = true;
 
-    private static void BuildCutScene(GameManager gm)
+    private static void BuildCutScene(GameManager gm, LevelScreens[] screens)
     {
         // Letterbox bars and a caption: the cut-scene view.
         var c2 = UiKit.Canvas("canvas2", 6);
@@ -112,7 +122,10 @@ internal static class GameplayHud
         bottom.Pivot = new Vector2(0.5f, 1);
         bottom.Size = new Vector2(0, 86);
         bottom.Roundness = 0;
-        UiKit.Text("CutSceneCaption", c2, "Hop in!", UiKit.At.Bottom, new Vector2(0, -30), new Vector2(600, 40), 28, color: UiKit.Saffron);
+        var caption = UiKit.Text("CutSceneCaption", c2, LevelScreens.DefaultCaption, UiKit.At.Bottom, new Vector2(0, -30), new Vector2(900, 40), 28, color: UiKit.Saffron);
+        var says = c2.AddComponent<CutSceneCaption>();
+        says.Text = caption;
+        says.Screens = screens;
         c2.SetActive(false);
         gm.canvas2 = c2;
     }
@@ -124,6 +137,14 @@ internal static class GameplayHud
         var text = UiKit.Text("Timer_txt", bg, "", UiKit.At.Center, new Vector2(18, 0), new Vector2(130, 56), 38);
         text.Enabled = false;
         KeepClear(bg);
+        var warning = bg.AddComponent<ClockWarning>();
+        warning.Clock = text;
+        warning.Calm = text.Color;
+        var tick = new GameObject("ClockTick", bg).AddComponent<AudioSource>();
+        tick.Clip = "tick";
+        tick.Loop = false;
+        tick.Volume = 0.8f;
+        warning.Tick = tick;
         bg.SetActive(false);
         gm.TimerBG = bg;
         gm.Timer_txt = text;
@@ -212,6 +233,27 @@ internal static class GameplayHud
         gm.StartRaceButton = b.GameObject;
     }
 
+    // Where the race's clock would be: the race has none, the rival is the clock.
+    private static void BuildRaceBoard(GameObject hud, Minimap map, LevelScreens[] screens, string[] callers)
+    {
+        var holder = new GameObject("RaceBoard", hud);
+        // Clear of the objective box on its left and the pause button on its right.
+        var panel = UiKit.Panel("RacePanel", holder, UiKit.At.Top, new Vector2(20, 18), new Vector2(360, 70));
+        var place = UiKit.Text("RacePlace", panel, "1st", UiKit.At.Left, new Vector2(12, 0), new Vector2(84, 60), 40, color: UiKit.Saffron);
+        var gap = UiKit.Text("RaceGap", panel, "", UiKit.At.Left, new Vector2(100, -13), new Vector2(250, 30), 21, TextAlign.Left);
+        var finish = UiKit.Text("RaceFinish", panel, "", UiKit.At.Left, new Vector2(100, 15), new Vector2(250, 28), 19, TextAlign.Left, UiKit.Ink.WithAlpha(220));
+        KeepClear(panel);
+        panel.SetActive(false);
+        var board = holder.AddComponent<RaceBoard>();
+        board.Panel = panel;
+        board.Place = place;
+        board.Gap = gap;
+        board.Finish = finish;
+        board.Map = map;
+        board.Screens = screens;
+        board.Callers = callers;
+    }
+
     private static void BuildPause(GameManager gm, GameObject hud)
     {
         var b = UiKit.Button("PauseButton", hud, "", UiKit.At.TopRight, new Vector2(-20, 18), new Vector2(64, 64), gm, "Pause", UiKit.Blue, "pause");
@@ -290,7 +332,7 @@ internal static class GameplayHud
         gm.PausePanel = panel;
     }
 
-    private static void BuildWinPanel(GameManager gm, GameObject panels)
+    private static void BuildWinPanel(GameManager gm, GameObject panels, LevelScreens[] screens, string[] titles)
     {
         // Child 0 the card, child 1 the bonus line shown after the second level; under them the
         // level's time against its best.
@@ -300,16 +342,20 @@ internal static class GameplayHud
         UiKit.Text("WinBonusText", bonus, "Bonus: double fare for a police-free ride!", UiKit.At.Center, Zero, new Vector2(500, 50), 22, color: Color32.Hex(0x1B1B1B));
         bonus.SetActive(false);
         UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star");
-        UiKit.Text("WinTitle", card, "Fare delivered!", UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron);
-        UiKit.Text("WinText", card, "The passenger tips you with a smile.", UiKit.At.Top, new Vector2(0, 150), new Vector2(540, 40), 22);
+        var title = UiKit.Text("WinTitle", card, LevelScreens.DefaultWinTitle, UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron);
+        var line = UiKit.Text("WinText", card, LevelScreens.DefaultWinLine, UiKit.At.Top, new Vector2(0, 150), new Vector2(540, 40), 22);
         var time = UiKit.Text("WinTime", card, "", UiKit.At.Top, new Vector2(0, 262), new Vector2(540, 34), 24);
         var best = UiKit.Text("WinBest", card, "", UiKit.At.Top, new Vector2(0, 298), new Vector2(540, 34), 24, color: UiKit.Saffron);
         var results = panel.AddComponent<WinResults>();
         results.Time = time;
         results.Best = best;
+        results.Title = title;
+        results.Line = line;
+        results.Screens = screens;
         var next = UiKit.Button("NextButton", card, "Next level", UiKit.At.Bottom, new Vector2(0, -108), new Vector2(300, 64), gm, "_NextLevel", UiKit.Green, "arrow-right");
         UiKit.Button("WinRestartButton", card, "Restart", UiKit.At.Bottom, new Vector2(-90, -28), new Vector2(160, 60), gm, "Restart", UiKit.Blue, "restart", 22);
         UiKit.Button("WinHomeButton", card, "Home", UiKit.At.Bottom, new Vector2(90, -28), new Vector2(160, 60), gm, "Home", UiKit.Blue, "home", 22);
+        GameEndScreen.Build(gm, panel, card, titles);
         panel.SetActive(false);
         gm.WinPanel = panel;
         gm.NextButton = next.GameObject;

@@ -39,6 +39,46 @@ internal sealed class FuelGauge : Behaviour
     private static readonly string[] Readouts = Enumerable.Range(0, 101).Select(p => "FUEL " + p + "%").ToArray();
 }
 
+/// <summary>
+/// Puts the fuel gauge up once the level has opened, in every level whose content says the tank can
+/// end it; the set-up and the answer take it down, the opening brings it back.
+/// </summary>
+internal sealed class FuelGaugeSwitch : Behaviour
+{
+    public GameObject Gauge { get; set; } = null!;
+
+    /// <summary>Per level, what its screens show.</summary>
+    public LevelScreens[] Screens { get; set; } = [];
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        if (GameManager.Instance is { } gm && gm.PhoneCallIsALaterOne && !Gauge.ActiveSelf
+            && (uint)gm.levelIndex < (uint)Screens.Length && Screens[gm.levelIndex].FuelGauge)
+        {
+            Gauge.SetActive(true);
+        }
+    }
+}
+
+/// <summary>The cut scene's caption: what happens in it, by the level and the mission stage it starts in.</summary>
+internal sealed class CutSceneCaption : Behaviour
+{
+    public UiText Text { get; set; } = null!;
+
+    /// <summary>Per level, what its screens show.</summary>
+    public LevelScreens[] Screens { get; set; } = [];
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        var gm = GameManager.Instance;
+        Text.Text = gm is not null && (uint)gm.levelIndex < (uint)Screens.Length
+            ? Screens[gm.levelIndex].CaptionAt(gm.levelStage)
+            : LevelScreens.DefaultCaption;
+    }
+}
+
 /// <summary>The driving speed readout in km/h.</summary>
 internal sealed class Speedometer : Behaviour
 {
@@ -162,17 +202,27 @@ internal sealed class FailReason : Behaviour
     }
 }
 
-/// <summary>The win panel's results: the countdown's reading at the finish, this run's time and the level's best.</summary>
+/// <summary>The win panel's words and results: the level's own title and line, the countdown's reading at the finish, this run's time and the level's best.</summary>
 internal sealed class WinResults : Behaviour
 {
     public UiText Time { get; set; } = null!;
 
     public UiText Best { get; set; } = null!;
 
+    public UiText Title { get; set; } = null!;
+
+    public UiText Line { get; set; } = null!;
+
+    /// <summary>Per level, what its screens show.</summary>
+    public LevelScreens[] Screens { get; set; } = [];
+
     /// <inheritdoc/>
     protected override void OnEnable()
     {
         var gm = GameManager.Instance;
+        var screens = gm is not null && (uint)gm.levelIndex < (uint)Screens.Length ? Screens[gm.levelIndex] : LevelScreens.Plain;
+        Title.Text = screens.WinTitle;
+        Line.Text = screens.WinLine;
         if (gm?.Result is not { } result)
         {
             Time.Text = "";

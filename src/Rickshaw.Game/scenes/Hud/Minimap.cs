@@ -19,10 +19,26 @@ public sealed class Minimap : Behaviour
     /// <summary>Metres a target must move for the route to be planned again.</summary>
     private const float TargetMoved = 1f;
 
+    /// <summary>How many times further the corner map sees at speed than standing.</summary>
+    public const float MaxZoom = 2f;
+
+    /// <summary>Degrees the route must bend at a corner (or a close run of corners) to count as a turn.</summary>
+    public const float TurnDegrees = 35f;
+
+    // The speed at which the map sees furthest, and how quickly it follows a change of speed (per
+    // second), so that it breathes with the drive rather than jumping with every bump.
+    private const float FullZoomSpeed = 50f / 3.6f;
+    private const float ZoomRate = 1.2f;
+
+    // Corners closer than this run into one turn (a roundabout's ring, a jog across a crossing).
+    private const float OneTurnWithin = 16f;
+
     private readonly List<Vector3> _route = new(64);
     private Vector3 _plannedTarget = new(float.NaN);
     private Vector3 _plannedFrom;
     private CityMap? _city;
+    private Transform? _vehicleOf;
+    private VehicleController? _vehicle;
 
     /// <summary>The roads, the river and the places; null until the city is found.</summary>
     public MinimapChart? Chart { get; private set; }
@@ -63,6 +79,24 @@ public sealed class Minimap : Behaviour
     /// <summary>How many times the route has been planned (a new target, or the rickshaw left it).</summary>
     public int Plans { get; private set; }
 
+    /// <summary>How many times further than standing the corner map sees now: it grows with speed, up to <see cref="MaxZoom"/>.</summary>
+    public float Zoom { get; private set; } = 1f;
+
+    /// <summary>The rickshaw's speed on the ground, metres per second.</summary>
+    public float Speed { get; private set; }
+
+    /// <summary>Whether the route bends ahead before the target.</summary>
+    public bool HasTurn { get; private set; }
+
+    /// <summary>Where the next turn is.</summary>
+    public Vector3 TurnAt { get; private set; }
+
+    /// <summary>Metres of road from the rickshaw to the next turn.</summary>
+    public float TurnDistance { get; private set; }
+
+    /// <summary>How far the next turn bends, degrees: positive to the right, negative to the left.</summary>
+    public float TurnAngle { get; private set; }
+
     /// <summary>The corner map turns with the rickshaw (heading up) unless this is set; <c>M</c> flips it.</summary>
     public bool NorthUp { get; set; }
 
@@ -82,6 +116,7 @@ public sealed class Minimap : Behaviour
         }
 
         Player = reference.Position;
+        FollowSpeed(reference);
         var forward = reference.Forward;
         var flat = new Vector2(forward.X, forward.Z);
         if (flat.LengthSquared() > 1e-6f)
@@ -106,6 +141,7 @@ public sealed class Minimap : Behaviour
         if (!HasTarget)
         {
             _route.Clear();
+            HasTurn = false;
             _plannedTarget = new Vector3(float.NaN);
             return;
         }
@@ -116,7 +152,81 @@ public sealed class Minimap : Behaviour
         {
             Plan();
         }
+
+        FindTurn();
     }
+
+    private void FollowSpeed(Transform reference)
+    {
+        if (!ReferenceEquals(_vehicleOf, reference))
+        {
+            _vehicleOf = reference;
+            _vehicle = reference.GameObject.GetComponent<VehicleController>();
+        }
+
+        Speed = _vehicle is null ? 0f : MathF.Abs(_vehicle.Speed);
+        var wanted = 1f + ((MaxZoom - 1f) * Math.Clamp(Speed / FullZoomSpeed, 0f, 1f));
+        var k = MathF.Min(1f, Time.Delta * ZoomRate);
+        Zoom += (wanted - Zoom) * k;
+    }
+
+    // The first corner ahead where the route bends by a turn's worth, with the road to it; corners
+    // close together add up, so a roundabout or a jog reads as the one turn it is.
+    private void FindTurn()
+    {
+        HasTurn = false;
+        if (_route.Count < 2)
+        {
+            return;
+        }
+
+        var first = Math.Clamp(RouteAhead, 0, _route.Count - 1);
+        var distance = Flat2(Player, _route[first]);
+        for (var i = first; i < _route.Count - 1; i++)
+        {
+            var bend = Bend(i);
+            var end = i;
+            while (end + 1 < _route.Count - 1 && Flat2(_route[end], _route[end + 1]) < OneTurnWithin)
+            {
+                end++;
+                bend += Bend(end);
+            }
+
+            if (MathF.Abs(bend) >= TurnDegrees)
+            {
+                HasTurn = true;
+                TurnAt = _route[i];
+                TurnDistance = distance;
+                TurnAngle = bend;
+                return;
+            }
+
+            for (var k = i; k <= end; k++)
+            {
+                distance += Flat2(_route[k], _route[k + 1]);
+            }
+
+            i = end;
+        }
+    }
+
+    // Degrees the route bends at corner i, positive to the right: with +Y up, a right turn's cross
+    // product (into × out of the corner) points down.
+    private float Bend(int i)
+    {
+        var from = i == 0 ? _plannedFrom : _route[i - 1];
+        var a = new Vector2(_route[i].X - from.X, _route[i].Z - from.Z);
+        var b = new Vector2(_route[i + 1].X - _route[i].X, _route[i + 1].Z - _route[i].Z);
+        if (a.LengthSquared() < 1e-4f || b.LengthSquared() < 1e-4f)
+        {
+            return 0f;
+        }
+
+        var cross = (a.Y * b.X) - (a.X * b.Y);
+        return -MathF.Atan2(cross, Vector2.Dot(a, b)) * 180f / MathF.PI;
+    }
+
+    private static float Flat2(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     /// <inheritdoc/>
     protected override void Update()

@@ -32,8 +32,8 @@ public sealed class MinimapChart
     /// <summary>Each road as a segment between two graph nodes.</summary>
     public IReadOnlyList<(Vector2 A, Vector2 B)> Roads { get; }
 
-    /// <summary>The roundabouts' centres and island radii.</summary>
-    public IReadOnlyList<(Vector2 Centre, float Radius)> Roundabouts { get; }
+    /// <summary>The roundabouts' centres, island radii and names (empty for one the city leaves unnamed).</summary>
+    public IReadOnlyList<(Vector2 Centre, float Radius, string Name)> Roundabouts { get; }
 
     /// <summary>The city's landmarks, one per name (a place over several blocks is named once, at their middle).</summary>
     public IReadOnlyList<MapPlace> Places { get; }
@@ -42,7 +42,7 @@ public sealed class MinimapChart
     public string RiverName { get; }
 
     internal MinimapChart(RoadGraph graph, Vector2 landEdge, float riverWidth, float roadWidth, string riverName,
-        IReadOnlyList<(Vector2, float)> roundabouts, IReadOnlyList<MapPlace> places)
+        IReadOnlyList<(Vector2, float, string)> roundabouts, IReadOnlyList<MapPlace> places)
     {
         var roads = new List<(Vector2, Vector2)>(graph.EdgeCount);
         for (var a = 0; a < graph.NodeCount; a++)
@@ -105,10 +105,10 @@ public sealed class MinimapChart
             places.Add(new MapPlace(name, (min + max) / 2, min, max));
         }
 
-        var rings = new List<(Vector2, float)>();
+        var rings = new List<(Vector2, float, string)>();
         foreach (var r in plan.Roundabouts)
         {
-            rings.Add((new Vector2(r.X, r.Z), r.Radius));
+            rings.Add((new Vector2(r.X, r.Z), r.Radius, r.Name ?? ""));
         }
 
         return new MinimapChart(map.Graph, new Vector2(plan.LandEdgeX, plan.LandEdgeZ), plan.RiverWidth, plan.RoadWidth, plan.RiverName, rings, places);

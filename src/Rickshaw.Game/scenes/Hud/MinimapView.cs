@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Scenes.Hud;
@@ -15,8 +16,17 @@ public sealed class MinimapView : UiElement
     /// <summary>The whole city, north-up, instead of the neighbourhood round the rickshaw.</summary>
     public bool WholeCity { get; set; }
 
-    /// <summary>Metres from the rickshaw to the corner map's edge (its half width).</summary>
+    /// <summary>Metres from the rickshaw to the corner map's edge (its half width), standing.</summary>
     public float Reach { get; set; } = 130f;
+
+    /// <summary>Share of what the map sees that lies ahead of the rickshaw rather than round it.</summary>
+    public const float LookAhead = 0.3f;
+
+    /// <summary>Metres from the view's centre to its edge now: further as the rickshaw goes faster.</summary>
+    public float SeenReach => Reach * Map.Zoom;
+
+    /// <summary>The ground point at the corner map's centre (X, Z): ahead of the rickshaw, so more of the road to come shows.</summary>
+    public Vector2 Focus => new Vector2(Map.Player.X, Map.Player.Z) + (Map.Heading * (SeenReach * LookAhead));
 
     /// <summary>Whether this view turns with the rickshaw.</summary>
     public bool HeadingUp => !WholeCity && !Map.NorthUp;
