@@ -30,6 +30,7 @@ public static class LevelSelectionScene
     {
         FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
         var controller = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
+        controller.Stats = StatBars(Scenes.City.GameContent.Shipped.Rickshaws);
         controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. The map in the corner shows the road to the marker.");
         controller.RickShaws = new GameObject[RickshawModel.Count];
         for (var n = 0; n < RickshawModel.Count; n++)
@@ -58,7 +59,7 @@ public static class LevelSelectionScene
 
         // The stat card; the rickshaw's name is drawn over its top by the shown model's own canvas.
         var card = UiKit.Panel("StatCard", panel, UiKit.At.Right, new Vector2(-40, -10), new Vector2(380, 460));
-        var stats = LevelSelectionController.Stats[Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1)];
+        var stats = controller.Stats[Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1)];
         controller.Speed = StatBar(card, "Speed", 0, stats.Speed, UiKit.Saffron);
         controller.Handling = StatBar(card, "Handling", 1, stats.Handling, UiKit.Green);
         controller.breaks = StatBar(card, "Brakes", 2, stats.Brakes, UiKit.Red);
@@ -67,6 +68,25 @@ public static class LevelSelectionScene
         menu.IsCancel = true;
         UiKit.Text("SpinHint", panel, "Drag the rickshaw to spin it", UiKit.At.BottomLeft, new Vector2(300, -58), new Vector2(420, 30), 21, TextAlign.Left, UiKit.Ink.WithAlpha(200));
         return panel;
+    }
+
+    // A full bar is a top speed of 40 m/s, a grip of 5 and a brake force of 13 kN: the bars compare
+    // the rickshaws in proportion to what the physics is given, with room left above the faster one.
+    private const float FullSpeed = 40f;
+    private const float FullGrip = 5f;
+    private const float FullBrakeForce = 13000f;
+
+    /// <summary>The selection screen's speed, handling and brakes bars of each rickshaw, from its tuning.</summary>
+    internal static (float Speed, float Handling, float Brakes)[] StatBars(IReadOnlyList<VehicleTuning> tunings)
+    {
+        var bars = new (float, float, float)[tunings.Count];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var t = tunings[i];
+            bars[i] = (Math.Clamp(t.TopSpeed / FullSpeed, 0f, 1f), Math.Clamp(t.Grip / FullGrip, 0f, 1f), Math.Clamp(t.BrakeForce / FullBrakeForce, 0f, 1f));
+        }
+
+        return bars;
     }
 
     // The scene sets the bars up for the rickshaw that is shown when the screen opens.
