@@ -42,6 +42,7 @@ internal sealed class LevelScriptReader
         ["complete"] = StepVerb.Complete,
         ["closeBar"] = StepVerb.CloseBar,
         ["after"] = StepVerb.After,
+        ["getOut"] = StepVerb.GetOut,
         ["set"] = StepVerb.Set,
         ["log"] = StepVerb.Log,
         ["logValue"] = StepVerb.LogValue,
@@ -66,6 +67,7 @@ internal sealed class LevelScriptReader
         ["nextButton"] = LevelThing.NextButton,
         ["winNote"] = LevelThing.WinNote,
         ["fillBar"] = LevelThing.FillBar,
+        ["chaseWarning"] = LevelThing.ChaseWarning,
         ["marker"] = LevelThing.Marker,
     };
 
@@ -86,6 +88,10 @@ internal sealed class LevelScriptReader
         _cast = cast;
         _texts = texts;
     }
+
+    /// <summary>True when <paramref name="name"/> is a public operation of <paramref name="type"/> a path's arrival can call: with no argument, or with the arriving object.</summary>
+    public static bool IsArrival(Type type, string name) =>
+        IsOperation(type, name) || type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, [typeof(Platform.GameObject)]) is not null;
 
     /// <summary>True when <paramref name="name"/> is a public operation of <paramref name="type"/> that takes no argument.</summary>
     public static bool IsOperation(Type type, string name) =>
@@ -242,6 +248,16 @@ internal sealed class LevelScriptReader
                 return IsOperation(runner, after[1])
                     ? step with { Value = delay, Name = after[1] }
                     : throw Fault(where, $"\"{line}\": {after[1]} is no operation of the {(stage ? "rickshaw" : "level controller")}");
+            case StepVerb.GetOut:
+                var getOut = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (!stage)
+                {
+                    throw Fault(where, $"\"{line}\" belongs in a stage, not in the opening");
+                }
+
+                return getOut.Length == 2 && float.TryParse(getOut[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var wait) && wait >= 0
+                    ? step with { Value = wait, Slots = [Passenger(getOut[1], where)] }
+                    : throw Fault(where, $"\"{line}\" must read \"getOut SECONDS PASSENGER\"");
             case StepVerb.Set:
                 return Array.IndexOf(LevelSteps.Flags, rest) >= 0 ? step with { Name = rest } : throw Fault(where, $"\"{line}\": no flag \"{rest}\"; flags: {string.Join(", ", LevelSteps.Flags)}");
             case StepVerb.Log:

@@ -47,14 +47,18 @@ public static partial class GameplayScene
         }
     });
 
-    /// <summary>Builds the scene's objects into the scene being loaded, from the game's content.</summary>
-    public static void Build(Scene scene) => Build(GameContent.Shipped);
+    /// <summary>Builds the scene's objects into the scene being loaded, from the game's content and the levels the player added.</summary>
+    public static void Build(Scene scene)
+    {
+        var content = GameContent.Shipped;
+        Build(content, AddedLevels.Load(content, PersistentStore.Current.Folder).Plan);
+    }
 
-    /// <summary>Builds the scene from loaded content (tests build it from fixtures).</summary>
-    internal static GameManager Build(GameContent content)
+    /// <summary>Builds the scene from loaded content, with <paramref name="levels"/> in place of its own (the game's and the added ones; tests build from fixtures).</summary>
+    internal static GameManager Build(GameContent content, LevelPlan? levels = null)
     {
         var city = content.City;
-        var levels = content.Levels;
+        levels ??= content.Levels;
         // Built before the controller, so its Awake places the rickshaws before the set-up reads them.
         var stage = new GameObject("Stage").AddComponent<GameplayStage>();
         stage.GameObject.Scene.Lighting = GameplayStage.Lighting;

@@ -9,11 +9,6 @@ namespace Rickshaw.Game.Scenes;
 public static class LevelSelectionScene
 {
     /// <summary>What each level button says under its number (what sets the level apart).</summary>
-    public static readonly IReadOnlyList<string> LevelNames =
-    [
-        "Police chase", "On the run", "City fare", "Rush hour", "Low fuel",
-        "Fuel watch", "Street race", "Double shift", "Wedding day", "Emergency",
-    ];
 
     private static readonly Color32 Slate = Color32.Hex(0x37415A);
     private static readonly Color32 LockedLook = Color32.Hex(0x2A2F3B);
@@ -29,8 +24,9 @@ public static class LevelSelectionScene
     public static void Build(Scene scene)
     {
         FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
+        var content = Scenes.City.GameContent.Shipped;
         var controller = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
-        controller.Stats = StatBars(Scenes.City.GameContent.Shipped.Rickshaws);
+        controller.Stats = StatBars(content.Rickshaws);
         controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. The map in the corner shows the road to the marker.");
         controller.RickShaws = new GameObject[RickshawModel.Count];
         for (var n = 0; n < RickshawModel.Count; n++)
@@ -41,7 +37,7 @@ public static class LevelSelectionScene
 
         var canvas = UiKit.Canvas("SelectionCanvas");
         controller.RickShawSelection = BuildRickshawPanel(canvas, controller);
-        controller.LevelSelectionPanel = BuildLevelPanel(canvas, controller);
+        controller.LevelSelectionPanel = BuildLevelPanel(canvas, controller, content, Level.AddedLevels.Load(content, PersistentStore.Current.Folder).Files);
         controller.HintArea = BuildHintArea();
     }
 
@@ -109,7 +105,7 @@ public static class LevelSelectionScene
         text.Shadow = false;
     }
 
-    private static GameObject BuildLevelPanel(GameObject canvas, LevelSelectionController controller)
+    private static GameObject BuildLevelPanel(GameObject canvas, LevelSelectionController controller, Scenes.City.GameContent content, List<Level.AddedLevelFile> added)
     {
         var panel = UiKit.Group("LevelSelectionPanel", canvas, UiKit.At.Center, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<UiElement>()!.Stretch();
@@ -122,8 +118,10 @@ public static class LevelSelectionScene
         controller.levelButtons = new GameObject[LevelSelectionController.LastLevel + 1];
         for (var i = 0; i <= LevelSelectionController.LastLevel; i++)
         {
-            controller.levelButtons[i] = LevelButton(grid, controller, i);
+            controller.levelButtons[i] = LevelButton(grid, controller, i, content.Levels.Levels[i].Label);
         }
+
+        AddedButtons(panel, controller, added);
 
         var back = UiKit.Button("BackButton", panel, "Rickshaw", UiKit.At.BottomLeft, new Vector2(40, -40), new Vector2(240, 68), controller, nameof(LevelSelectionController.back_to_RickShawSelection), Slate, "arrow-left");
         back.IsCancel = true;
@@ -133,7 +131,7 @@ public static class LevelSelectionScene
     }
 
     // Built locked, as the screen expects: not pressable, child 0 (the locked look) shown, child 1 hidden.
-    private static GameObject LevelButton(GameObject grid, LevelSelectionController controller, int index)
+    private static GameObject LevelButton(GameObject grid, LevelSelectionController controller, int index, string label)
     {
         var column = index % 5;
         var row = index / 5;
@@ -158,12 +156,48 @@ public static class LevelSelectionScene
         unlocked.Roundness = 0.2f;
         // The number between the best time's line at the top and the name at the bottom, clear of both.
         UiKit.Text("Number", unlocked.GameObject, number, UiKit.At.Center, new Vector2(0, -4), new Vector2(170, 62), 54, color: UiKit.Ink);
-        UiKit.Text("Name", unlocked.GameObject, LevelNames[index], UiKit.At.Bottom, new Vector2(0, -10), new Vector2(176, 30), 20, color: Color32.Hex(0xFFE9B0));
+        UiKit.Text("Name", unlocked.GameObject, label, UiKit.At.Bottom, new Vector2(0, -10), new Vector2(176, 30), 20, color: Color32.Hex(0xFFE9B0));
         // Filled in by the screen with the level's best time; empty until the level has one.
         var best = UiKit.Text(LevelSelectionController.BestTimeName, unlocked.GameObject, "", UiKit.At.Top, new Vector2(0, 6), new Vector2(176, 24), 17, color: UiKit.Ink);
         best.Shadow = false;
         unlocked.GameObject.SetActive(false);
         return button.GameObject;
+    }
+
+    // The levels a player added, after the game's own, each marked as added: open to play at once, or
+    // greyed with the first reason it cannot be played (the log has every fault).
+    private static void AddedButtons(GameObject panel, LevelSelectionController controller, List<Level.AddedLevelFile> files)
+    {
+        var n = 0;
+        foreach (var file in files)
+        {
+            var count = Math.Max(1, file.Titles.Count);
+            for (var k = 0; k < count; k++)
+            {
+                var column = n % 4;
+                var row = n / 4;
+                n++;
+                var title = k < file.Titles.Count ? file.Titles[k] : file.File;
+                var offset = new Vector2(-390 + column * 260, 222 + row * 70);
+                var name = "Added" + n.ToString(CultureInfo.InvariantCulture);
+                var index = file.First + k;
+                var button = UiKit.Button(name, panel, "", UiKit.At.Center, offset, new Vector2(248, 62), null, null, file.Playable ? Color32.Hex(0x2E6FA8) : LockedLook);
+                button.Roundness = 0.3f;
+                button.Pressable = file.Playable;
+                if (file.Playable)
+                {
+                    button.OnPress = () => controller._LevelSelection(index);
+                }
+
+                UiKit.Text("Tag", button.GameObject, "added", UiKit.At.TopLeft, new Vector2(12, 4), new Vector2(100, 20), 15, TextAlign.Left, Color32.Hex(0xFFE9B0)).Shadow = false;
+                UiKit.Text("Title", button.GameObject, title, UiKit.At.Center, new Vector2(0, 2), new Vector2(236, 28), 20, color: file.Playable ? UiKit.Ink : LockedInk);
+                if (!file.Playable)
+                {
+                    var reason = file.Faults[0];
+                    UiKit.Text("Reason", button.GameObject, reason.Length > 60 ? reason[..57] + "..." : reason, UiKit.At.Bottom, new Vector2(0, -4), new Vector2(240, 18), 12, color: LockedInk).Shadow = false;
+                }
+            }
+        }
     }
 
     // Below the banner strip at the top, centred over the showroom on the left or over the whole width.

@@ -126,7 +126,8 @@ public sealed class MutableStaticsTests
 
     private static bool IsGenerated(Type t) =>
         t.IsDefined(typeof(CompilerGeneratedAttribute), false) || typeof(JsonSerializerContext).IsAssignableFrom(t)
-        || (t.DeclaringType is { } d && IsGenerated(d));
+        || (t.DeclaringType is { } d && IsGenerated(d))
+        || t.Namespace == "System.Text.RegularExpressions.Generated"; // the regex source generator's own
 
     private static bool IsSimple(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string);
 
@@ -134,6 +135,7 @@ public sealed class MutableStaticsTests
     // (a read-only array or list of immutable entries is content of the code, not state of a run).
     private static bool IsImmutable(Type t) =>
         IsSimple(t) || t == typeof(decimal) || t == typeof(Lock) || t == typeof(TimeSpan) || t == typeof(Type)
+        || t == typeof(System.Text.Json.JsonDocumentOptions) || t == typeof(System.Text.RegularExpressions.Regex)
         || typeof(Delegate).IsAssignableFrom(t) || typeof(MemberInfo).IsAssignableFrom(t)
         || (t.IsValueType && (t.IsDefined(typeof(IsReadOnlyAttribute), false) || t.Namespace == "System.Numerics"))
         || (t.IsGenericType && t.GetGenericTypeDefinition() is var g && (g == typeof(ImmutableArray<>) || g == typeof(IReadOnlyList<>) || g == typeof(ValueTuple<,>) || g == typeof(ValueTuple<,,>)) && t.GetGenericArguments().All(IsImmutable))
