@@ -190,11 +190,13 @@ public static class LevelSelectionScene
                 }
 
                 UiKit.Text("Tag", button.GameObject, "added", UiKit.At.TopLeft, new Vector2(12, 4), new Vector2(100, 20), 15, TextAlign.Left, Color32.Hex(0xFFE9B0)).Shadow = false;
-                UiKit.Text("Title", button.GameObject, title, UiKit.At.Center, new Vector2(0, 2), new Vector2(236, 28), 20, color: file.Playable ? UiKit.Ink : LockedInk);
+                UiKit.Text("Title", button.GameObject, title, UiKit.At.Center, new Vector2(0, file.Playable ? 2 : -4), new Vector2(236, 26), file.Playable ? 20 : 18, color: file.Playable ? UiKit.Ink : LockedInk);
                 if (!file.Playable)
                 {
+                    // The button already names the level; the reason drops the file's name.
                     var reason = file.Faults[0];
-                    UiKit.Text("Reason", button.GameObject, reason.Length > 60 ? reason[..57] + "..." : reason, UiKit.At.Bottom, new Vector2(0, -4), new Vector2(240, 18), 12, color: LockedInk).Shadow = false;
+                    reason = reason.StartsWith(file.File + ": ", StringComparison.Ordinal) ? reason[(file.File.Length + 2)..] : reason;
+                    UiKit.Text("Reason", button.GameObject, reason.Length > 44 ? reason[..41] + "..." : reason, UiKit.At.Bottom, new Vector2(0, -3), new Vector2(240, 16), 12, color: Color32.Hex(0xF2B8A0)).Shadow = false;
                 }
             }
         }
