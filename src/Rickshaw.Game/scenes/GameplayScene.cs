@@ -34,8 +34,8 @@ public static partial class GameplayScene
     // The walk up to the rickshaw: round behind it to its left side, then in.
     private static readonly Vector3[] WalkUp = [new(-0.9f, 0f, -2.6f), new(-1.25f, 0f, -0.85f)];
 
-    /// <summary>Starts building the city on a worker at once, so that the first load finds it made (or nearly).</summary>
-    public static Task BuildCityAhead() => Task.Run(static () =>
+    /// <summary>Builds the city of the game's content now, on the calling thread: the host runs it on a worker at its start, so that the first load finds it made (or nearly).</summary>
+    public static void BuildCityAhead()
     {
         try
         {
@@ -45,14 +45,18 @@ public static partial class GameplayScene
         {
             // Not remembered: the gameplay load reads the content again and reports the fault itself.
         }
-    });
+    }
 
     /// <summary>Builds the scene's objects into the scene being loaded, from the game's content and the levels the player added.</summary>
+    // The loader builds into the scene it hands over: the objects made here join it as the scene being
+    // built. (Passing it on to every object made is still to come.)
+#pragma warning disable IDE0060
     public static void Build(Scene scene)
     {
         var content = GameContent.Shipped;
         Build(content, AddedLevels.Load(content, PersistentStore.Current.Folder).Plan);
     }
+#pragma warning restore IDE0060
 
     /// <summary>Builds the scene from loaded content, with <paramref name="levels"/> in place of its own (the game's and the added ones; tests build from fixtures).</summary>
     internal static GameManager Build(GameContent content, LevelPlan? levels = null)

@@ -21,6 +21,9 @@ public static class LevelSelectionScene
     ];
 
     /// <summary>Builds the scene's objects into the scene being loaded.</summary>
+    // The loader builds into the scene it hands over: the objects made here join it as the scene being
+    // built. (Passing it on to every object made is still to come.)
+#pragma warning disable IDE0060
     public static void Build(Scene scene)
     {
         FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
@@ -40,6 +43,7 @@ public static class LevelSelectionScene
         controller.LevelSelectionPanel = BuildLevelPanel(canvas, controller, content, Level.AddedLevels.Load(content, PersistentStore.Current.Folder).Files);
         controller.HintArea = BuildHintArea();
     }
+#pragma warning restore IDE0060
 
     private static GameObject BuildRickshawPanel(GameObject canvas, LevelSelectionController controller)
     {
