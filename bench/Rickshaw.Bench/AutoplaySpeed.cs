@@ -71,7 +71,7 @@ internal static class AutoplaySpeed
         var watch = Stopwatch.StartNew();
 
         // As the game's host does at its start: the city is built on a worker while the menus run.
-        GameplayScene.BuildCityAhead();
+        _ = Task.Run(GameplayScene.BuildCityAhead);
         var input = new ScriptedInputBackend();
         var engine = new Engine(input);
         Rickshaw.Platform.Debug.WriteToStandardError = false;

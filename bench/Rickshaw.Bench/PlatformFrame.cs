@@ -65,11 +65,12 @@ public class PlatformFrame
 
     private sealed class Busy : Behaviour
     {
-        private int _ticks;
+        // The work each callback does: a count anyone may read.
+        public int Ticks { get; private set; }
 
         public void Tick()
         {
-            _ticks++;
+            Ticks++;
             Invoke(nameof(Tick), 1f);
         }
 
@@ -79,13 +80,13 @@ public class PlatformFrame
             StartRoutine(Loop());
         }
 
-        protected override void Update() => _ticks++;
+        protected override void Update() => Ticks++;
 
         private IEnumerator Loop()
         {
             while (true)
             {
-                _ticks++;
+                Ticks++;
                 yield return Wait.Seconds(0.5f);
                 yield return null;
             }

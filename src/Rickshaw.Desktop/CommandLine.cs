@@ -39,12 +39,13 @@ internal static class CommandLine
         public readonly Option<string> Bench = new("--bench") { Description = "Write frame-time measurements to FILE (with --level N: of that one level besides the menus).", HelpName = "FILE" };
         public readonly Option<int?> BenchFrames = Ranged("--bench-frames", "Frames --bench measures in each stage (default 600).", 1, 100_000);
         public readonly Option<string> Record = new("--record") { Description = "Record the run (window or headless) to FILE for --replay; prints its state hash every 600 frames and at the end.", HelpName = "FILE" };
+        public readonly Option<string> CheckLevel = new("--check-level") { Description = "Lint a level file and let the autopilot play it with both rickshaws; exit code 0 when completed, 1 with the reason when not, 2 when FILE is no level.", HelpName = "FILE" };
         public readonly Option<string> Replay = new("--replay") { Description = "Play a recorded run headless, printing the same state hashes; exit code 1 if it goes another way, 2 if FILE is no replay this build can play.", HelpName = "FILE" };
         public readonly RootCommand Root = new("Rickshaw: drive a motor-rickshaw taxi through the city.");
 
         public Definition()
         {
-            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, BenchFrames, Record, Replay];
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, BenchFrames, Record, Replay, CheckLevel];
             foreach (var option in all)
             {
                 Root.Options.Add(option);
@@ -142,6 +143,7 @@ internal static class CommandLine
             BenchFrames = result.GetValue(d.BenchFrames),
             Record = result.GetValue(d.Record),
             Replay = result.GetValue(d.Replay),
+            CheckLevel = result.GetValue(d.CheckLevel),
         };
         return new ParseOutcome(options, 0, "", "");
     }

@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>The levels the autopilot plays: "all" or a comma-separated list of level indices, or null.</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>A level file to lint and let the autopilot play with both rickshaws (--check-level).</summary>
+    public string? CheckLevel { get; init; }
+
     /// <summary>The autopilot's JSON report is written here.</summary>
     public string? Report { get; init; }
 

@@ -24,6 +24,11 @@ internal static class Program
             return parsed.ExitCode;
         }
 
+        if (options.CheckLevel is { } levelFile)
+        {
+            return LevelCheck.Run(levelFile, output, error, registerScenes);
+        }
+
         ReplayPlayer? player = null;
         if (options.Replay is { } replayPath)
         {

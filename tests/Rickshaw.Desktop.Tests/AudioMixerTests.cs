@@ -222,10 +222,10 @@ public class AudioMixerTests
 
     private sealed class Fixture : IVoiceFactory
     {
-        private readonly Engine _engine = new();
-
         public Fixture()
         {
+            // A fresh run for each fixture: the engine is current from here on.
+            _ = new Engine();
             Mixer = new AudioMixer(this);
             Debug.WriteToStandardError = false;
         }

@@ -29,7 +29,8 @@ public sealed class ChaseCameraWindowTests
         var occluded = new List<string>();
         try
         {
-            using var shell = new DrivingWindow(options, FrontendWindowTests.ShotFolder, shots, occluded);
+            using var shell = new WindowScript(options, FrontendWindowTests.ShotFolder, "chase-", shots);
+            new Driving(shell, occluded).Plan();
             host.Run(shell);
         }
         finally
@@ -74,86 +75,38 @@ public sealed class ChaseCameraWindowTests
         public VehicleControls Read(VehicleController vehicle) => Controls;
     }
 
-    // The real window: it answers the phone, waits for the wheel, then places the rickshaw at each
-    // spot in turn and photographs it once the camera has settled; every frame in between it checks
-    // that no scenery stands between the lens and the rickshaw.
-    private sealed class DrivingWindow(LaunchOptions options, string folder, Dictionary<string, Png> shots, List<string> occluded) : IHostShell
+    // The script: it answers the phone, waits for the wheel, then places the rickshaw at each spot in
+    // turn and photographs it once the camera has settled; every frame in between it checks that no
+    // scenery stands between the lens and the rickshaw.
+    private sealed class Driving(WindowScript script, List<string> occluded)
     {
-        private readonly WindowShell _window = new(options);
-        private readonly Queue<(Func<bool> Ready, Action? Act, string? Shot)> _script = new();
         private readonly Steering _steering = new();
-        private double _since;
-        private string? _pendingShot;
         private string _place = "start";
-
-        public IInputBackend Devices => _window.Devices;
-
-        public IAudioBackend Audio => _window.Audio;
-
-        public bool BuildScenesOnWorker => _window.BuildScenesOnWorker;
 
         private static GameManager Gm => GameManager.Instance!;
 
         private static VehicleController Vehicle => Gm.RickShaws[LevelSelectionController.RickShawNumber].GetComponent<VehicleController>()!;
 
-        public bool NextFrame(Engine engine, out float realDelta, out bool advance)
+        public void Plan()
         {
-            if (_script.Count == 0 && shots.Count == 0 && _place == "start")
+            script.EveryFrame = () =>
             {
-                Plan();
-            }
+                if (_place != "start" && Camera.Main?.GetComponent<RickshawCamera>() is { IsPlaced: true } chase && chase.Target is { } target
+                    && RickshawCamera.Occluded(chase.Transform.Position, target))
+                {
+                    occluded.Add($"{_place} at {Time.Now:F1} s");
+                }
+            };
 
-            var going = _window.NextFrame(engine, out realDelta, out advance);
-            advance = true;
-            if (_script.Count == 0)
-            {
-                return false;
-            }
-
-            if (_place != "start" && Camera.Main?.GetComponent<RickshawCamera>() is { IsPlaced: true } chase && chase.Target is { } target
-                && RickshawCamera.Occluded(chase.Transform.Position, target))
-            {
-                occluded.Add($"{_place} at {Time.Now:F1} s");
-            }
-
-            var (ready, act, shot) = _script.Peek();
-            if (Time.FrameCount > 0 && ready())
-            {
-                _script.Dequeue();
-                _since = Time.Now;
-                act?.Invoke();
-                _pendingShot = shot;
-            }
-
-            return going;
-        }
-
-        public void Present(Engine engine, bool advanced, bool last)
-        {
-            _window.Present(engine, advanced, last || _pendingShot is not null);
-            if (_pendingShot is { } name)
-            {
-                Directory.CreateDirectory(folder);
-                var kept = Path.Combine(folder, "chase-" + name + ".png");
-                File.Copy(options.Screenshot!, kept, overwrite: true);
-                shots[name] = Png.Read(kept);
-                _pendingShot = null;
-            }
-        }
-
-        public void Dispose() => _window.Dispose();
-
-        private void Plan()
-        {
-            bool After(double seconds) => Time.Now - _since >= seconds;
-            _script.Enqueue((() => GameManager.Instance is { } gm && gm.Phone.ActiveInHierarchy && After(0.5), () => Gm.PhonePicked(), null));
-            _script.Enqueue((() => Vehicle.inputEnabled && Camera.Main?.GetComponent<RickshawCamera>() is not null, () => Street(), null));
-            _script.Enqueue((() => After(1.2), null, "street"));
-            _script.Enqueue((() => true, () => Crossing(), null));
-            _script.Enqueue((() => After(1.3), null, "crossing"));
-            _script.Enqueue((() => true, () => Zone(), null));
-            _script.Enqueue((() => After(2.0), null, "zone"));
-            _script.Enqueue((() => After(0.2), null, null));
+            bool After(double seconds) => script.After(seconds);
+            script.Step(() => GameManager.Instance is { } gm && gm.Phone.ActiveInHierarchy && After(0.5), act: () => Gm.PhonePicked());
+            script.Step(() => Vehicle.inputEnabled && Camera.Main?.GetComponent<RickshawCamera>() is not null, act: Street);
+            script.Step(() => After(1.2), "street");
+            script.Step(() => true, act: Crossing);
+            script.Step(() => After(1.3), "crossing");
+            script.Step(() => true, act: Zone);
+            script.Step(() => After(2.0), "zone");
+            script.Step(() => After(0.2));
         }
 
         private static CityMap Map => SceneManager.ActiveScene.Find("City")!.GetComponent<CityMap>()!;

@@ -20,7 +20,8 @@ public sealed class FrontendWindowTests
         var shots = new Dictionary<string, Png>();
         try
         {
-            using var shell = new ScriptedWindow(options, ShotFolder, shots);
+            using var shell = new WindowScript(options, ShotFolder, "frontend-", shots);
+            Plan(shell);
             host.Run(shell);
         }
         finally
@@ -97,78 +98,18 @@ public sealed class FrontendWindowTests
 
     private static double Luma((double R, double G, double B) c) => 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
 
-    // The real window, driven as a player would between frames; on the frames it photographs it asks
-    // the window for its last-frame screenshot and keeps the picture under the screen's name.
-    private sealed class ScriptedWindow(LaunchOptions options, string folder, Dictionary<string, Png> shots) : IHostShell
+    // The script, as a player goes: the menu, its settings, the way to the selection screen.
+    private static void Plan(WindowScript script)
     {
-        private readonly WindowShell _window = new(options);
-        private readonly Queue<(Func<bool> Ready, string? Shot, string? Press)> _script = new();
-        private double _since;
-        private string? _pendingShot;
-
-        public IInputBackend Devices => _window.Devices;
-
-        public IAudioBackend Audio => _window.Audio;
-
-        public bool BuildScenesOnWorker => _window.BuildScenesOnWorker;
-
-        public bool NextFrame(Engine engine, out float realDelta, out bool advance)
-        {
-            if (_script.Count == 0 && shots.Count == 0)
-            {
-                Plan();
-            }
-
-            var going = _window.NextFrame(engine, out realDelta, out advance);
-            advance = true; // an unfocused virtual display must not stop the script
-            if (_script.Count == 0)
-            {
-                return false;
-            }
-
-            var (ready, shot, press) = _script.Peek();
-            if (Time.FrameCount > 0 && ready())
-            {
-                _script.Dequeue();
-                _since = Time.Now;
-                _pendingShot = shot;
-                if (press is not null)
-                {
-                    var button = SceneManager.ActiveScene.Find(press)?.GetComponent<UiButton>();
-                    Assert.True(button?.Press(), $"cannot press {press}");
-                }
-            }
-
-            return going;
-        }
-
-        public void Present(Engine engine, bool advanced, bool last)
-        {
-            _window.Present(engine, advanced, last || _pendingShot is not null);
-            if (_pendingShot is { } name)
-            {
-                Directory.CreateDirectory(folder);
-                var kept = Path.Combine(folder, "frontend-" + name + ".png");
-                File.Copy(options.Screenshot!, kept, overwrite: true);
-                shots[name] = Png.Read(kept);
-                _pendingShot = null;
-            }
-        }
-
-        public void Dispose() => _window.Dispose();
-
-        private void Plan()
-        {
-            bool After(double seconds) => Time.Now - _since >= seconds;
-            _script.Enqueue((() => After(1.6), "menu", null));
-            _script.Enqueue((() => true, null, "SettingsButton"));
-            _script.Enqueue((() => After(0.6), "settings", null));
-            _script.Enqueue((() => true, null, "BackButton"));
-            _script.Enqueue((() => After(0.5), null, "PlayButton"));
-            _script.Enqueue((() => After(1.2), "loading", null));
-            _script.Enqueue((() => SceneManager.ActiveScene.Name == GameScenes.LevelSelection, null, null));
-            _script.Enqueue((() => After(1.6), "selection", null));
-            _script.Enqueue((() => true, null, null));
-        }
+        bool After(double seconds) => script.After(seconds);
+        script.Step(() => After(1.6), "menu");
+        script.Step(() => true, press: "SettingsButton");
+        script.Step(() => After(0.6), "settings");
+        script.Step(() => true, press: "BackButton");
+        script.Step(() => After(0.5), press: "PlayButton");
+        script.Step(() => After(1.2), "loading");
+        script.Step(() => SceneManager.ActiveScene.Name == GameScenes.LevelSelection);
+        script.Step(() => After(1.6), "selection");
+        script.Step(() => true);
     }
 }

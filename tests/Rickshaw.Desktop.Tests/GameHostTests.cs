@@ -87,6 +87,7 @@ public class GameHostTests
         Debug.WriteToStandardError = false;
         var host = new GameHost(options, DemoScene.Register);
         Assert.True(host.Prepare(TextWriter.Null));
+        Debug.WriteToStandardError = false; // a new run switches it back on
         return host;
     }
 

@@ -22,7 +22,8 @@ public sealed class HudWindowTests
         var shots = new Dictionary<string, Png>();
         try
         {
-            using var shell = new ScriptedHud(options, FrontendWindowTests.ShotFolder, shots);
+            using var shell = new WindowScript(options, FrontendWindowTests.ShotFolder, "hud-", shots);
+            Plan(shell);
             host.Run(shell);
         }
         finally
@@ -77,7 +78,8 @@ public sealed class HudWindowTests
         var shots = new Dictionary<string, Png>();
         try
         {
-            using var shell = new ScriptedHud(options, FrontendWindowTests.ShotFolder, shots, lastLevel: true);
+            using var shell = new WindowScript(options, FrontendWindowTests.ShotFolder, "hud-", shots);
+            PlanLastLevel(shell);
             host.Run(shell);
         }
         finally
@@ -155,112 +157,62 @@ public sealed class HudWindowTests
         return n;
     }
 
-    // The real window, played between frames: it photographs the ringing phone, answers it, waits
-    // for the driving view with its target, photographs it, then pauses and photographs the panel.
-    private sealed class ScriptedHud(LaunchOptions options, string folder, Dictionary<string, Png> shots, bool lastLevel = false) : IHostShell
+    // The script: it photographs the ringing phone, answers it, waits for the driving view with its
+    // target, photographs it, then pauses and photographs the panel, and delivers the fare for the win.
+    private static void Plan(WindowScript script)
     {
-        private readonly WindowShell _window = new(options);
-        private readonly Queue<(Func<bool> Ready, string? Shot, string? Press)> _script = new();
-        private bool _finished;
-        private double _since;
-        private string? _pendingShot;
-        private bool _planned;
-
-        public IInputBackend Devices => _window.Devices;
-
-        public IAudioBackend Audio => _window.Audio;
-
-        public bool BuildScenesOnWorker => _window.BuildScenesOnWorker;
-
-        public bool NextFrame(Engine engine, out float realDelta, out bool advance)
+        var finished = false;
+        bool After(double seconds) => script.After(seconds);
+        bool Finish()
         {
-            if (!_planned)
+            if (!finished && After(0.5))
             {
-                _planned = true;
-                Plan();
-            }
-
-            var going = _window.NextFrame(engine, out realDelta, out advance);
-            advance = true;
-            if (_script.Count == 0)
-            {
-                return false;
-            }
-
-            var (ready, shot, press) = _script.Peek();
-            if (Time.FrameCount > 0 && ready())
-            {
-                _script.Dequeue();
-                _since = Time.UnscaledNow;
-                _pendingShot = shot;
-                if (press is not null)
-                {
-                    var button = SceneManager.ActiveScene.Find(press)?.GetComponent<UiButton>();
-                    Assert.True(button?.Press(), $"cannot press {press}");
-                }
-            }
-
-            return going;
-        }
-
-        public void Present(Engine engine, bool advanced, bool last)
-        {
-            _window.Present(engine, advanced, last || _pendingShot is not null);
-            if (_pendingShot is { } name)
-            {
-                Directory.CreateDirectory(folder);
-                var kept = Path.Combine(folder, "hud-" + name + ".png");
-                File.Copy(options.Screenshot!, kept, overwrite: true);
-                shots[name] = Png.Read(kept);
-                _pendingShot = null;
-            }
-        }
-
-        public void Dispose() => _window.Dispose();
-
-        private bool Finish()
-        {
-            if (!_finished && After(0.5))
-            {
-                _finished = true;
+                finished = true;
                 GameManager.Instance!.LevelCompleted();
             }
 
-            return _finished;
-
-            bool After(double seconds) => Time.UnscaledNow - _since >= seconds;
+            return finished;
         }
 
-        private void Plan()
+        static bool Driving() => GameManager.Instance is { } gm && gm.RccCanvas.ActiveInHierarchy && NavigationMarker.All.Count > 0
+            && gm.SubObjectivetext.Text.EndsWith('.');
+        // Ringing for a while (a loaded machine may take longer than that to set the level up).
+        script.Step(() => SceneManager.ActiveScene.Name == GameScenes.Gameplay && SceneManager.ActiveScene.Find("AnswerButton")?.ActiveInHierarchy == true);
+        script.Step(() => After(1.0), "phone");
+        script.Step(() => true, press: "AnswerButton");
+        script.Step(Driving);
+        script.Step(() => After(1.0), "map");
+        script.Step(() => true, press: "PauseButton");
+        script.Step(() => After(0.8), "pause");
+        script.Step(() => true, press: "ResumeButton");
+
+        // The fare delivered at once: the win panel comes after its short delay.
+        script.Step(Finish);
+        script.Step(() => GameManager.Instance!.WinPanel.ActiveInHierarchy);
+        script.Step(() => After(0.8), "win");
+        script.Step(() => true);
+    }
+
+    // The last fare delivered at once: the game ends on its own card.
+    private static void PlanLastLevel(WindowScript script)
+    {
+        var finished = false;
+        script.Step(() => SceneManager.ActiveScene.Name == GameScenes.Gameplay && SceneManager.ActiveScene.Find("AnswerButton")?.ActiveInHierarchy == true);
+        script.Step(() => script.After(1.0));
+        script.Step(() => true, press: "AnswerButton");
+        script.Step(() => GameManager.Instance is { } gm && gm.RccCanvas.ActiveInHierarchy && gm.SubObjectivetext.Text.EndsWith('.'));
+        script.Step(() =>
         {
-            bool After(double seconds) => Time.UnscaledNow - _since >= seconds;
-            static bool Driving() => GameManager.Instance is { } gm && gm.RccCanvas.ActiveInHierarchy && NavigationMarker.All.Count > 0
-                && gm.SubObjectivetext.Text.EndsWith('.');
-            // Ringing for a while (a loaded machine may take longer than that to set the level up).
-            _script.Enqueue((() => SceneManager.ActiveScene.Name == GameScenes.Gameplay && SceneManager.ActiveScene.Find("AnswerButton")?.ActiveInHierarchy == true, null, null));
-            _script.Enqueue((() => After(1.0), "phone", null));
-            _script.Enqueue((() => true, null, "AnswerButton"));
-            _script.Enqueue((Driving, null, null));
-            if (lastLevel)
+            if (!finished && script.After(0.5))
             {
-                // The last fare delivered at once: the game ends on its own card.
-                _script.Enqueue((Finish, null, null));
-                _script.Enqueue((() => GameManager.Instance!.WinPanel.ActiveInHierarchy, null, null));
-                _script.Enqueue((() => After(0.8), "end", null));
-                _script.Enqueue((() => true, null, null));
-                return;
+                finished = true;
+                GameManager.Instance!.LevelCompleted();
             }
 
-            _script.Enqueue((() => After(1.0), "map", null));
-            _script.Enqueue((() => true, null, "PauseButton"));
-            _script.Enqueue((() => After(0.8), "pause", null));
-            _script.Enqueue((() => true, null, "ResumeButton"));
-
-            // The fare delivered at once: the win panel comes after its short delay.
-            _script.Enqueue((Finish, null, null));
-            _script.Enqueue((() => GameManager.Instance!.WinPanel.ActiveInHierarchy, null, null));
-            _script.Enqueue((() => After(0.8), "win", null));
-            _script.Enqueue((() => true, null, null));
-        }
+            return finished;
+        });
+        script.Step(() => GameManager.Instance!.WinPanel.ActiveInHierarchy);
+        script.Step(() => script.After(0.8), "end");
+        script.Step(() => true);
     }
 }

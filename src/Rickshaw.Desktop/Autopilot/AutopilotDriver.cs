@@ -21,7 +21,7 @@ internal sealed class AutopilotDriver : IFrameDriver
     private readonly TextWriter _error;
     private Autopilot? _autopilot;
 
-    private AutopilotDriver(AutopilotPlan plan, string asked, string? report, TextWriter error)
+    internal AutopilotDriver(AutopilotPlan plan, string asked, string? report, TextWriter error)
     {
         _plan = plan;
         _asked = asked;

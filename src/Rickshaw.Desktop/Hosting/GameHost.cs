@@ -44,7 +44,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     {
         // The city takes the longest to make and needs nothing but the content: it is built on a
         // worker while everything else starts.
-        GameplayScene.BuildCityAhead();
+        _ = Task.Run(GameplayScene.BuildCityAhead);
 
         // A new engine is a fresh run: every run-wide state back at its start, before the services open.
         Input = new ScriptedInputBackend { Override = false };

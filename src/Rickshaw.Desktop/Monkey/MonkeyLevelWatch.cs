@@ -79,7 +79,7 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
             _seated = seated;
         }
 
-        return over ? Reset() : Countdown(gm, advanced) ?? Phone(gm) ?? Boarding(gm);
+        return over ? Reset() : Countdown(gm, advanced) ?? Phone() ?? Boarding(gm);
     }
 
     private void Enter(GameManager gm)
@@ -164,7 +164,7 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     }
 
     // A call that stops ringing without being answered was declined: it rings again 10 s later.
-    private string? Phone(GameManager gm)
+    private string? Phone()
     {
         var ringing = _answer is { IsActiveAndEnabled: true, Pressable: true } && _answer.EffectiveAlpha() > 0.01f;
         if (_ringing && !ringing && !GameManager.PhoneButtonChecker)

@@ -12,7 +12,6 @@ namespace Rickshaw.Desktop;
 internal sealed class MarkerOverlay : IDisposable
 {
     private const float TextSize = 24f;
-    private const float LabelSize = 18f;
 
     private static readonly Color Outline = new(20, 22, 28, 220);
 

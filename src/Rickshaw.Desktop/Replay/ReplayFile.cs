@@ -303,8 +303,8 @@ internal static class ReplayFile
             return $"has a damaged header (scene \"{LogText.Escape(header.Scene, MaxNameLength)}\" is no scene name)";
         }
 
-        // One rickshaw per entry of the selection screen's bars.
-        var lastRickshaw = LevelSelectionController.Stats.Count - 1;
+        // One rickshaw per tuning the game ships.
+        var lastRickshaw = Rickshaw.Game.Scenes.City.GameContent.Shipped.Rickshaws.Length - 1;
         if (header.Rickshaw < 0 || header.Rickshaw > lastRickshaw)
         {
             return $"has a damaged header (rickshaw {header.Rickshaw} is not 0..{lastRickshaw})";

@@ -4,30 +4,31 @@ namespace Rickshaw.Game.Audio;
 
 #pragma warning disable CA1051, CA2211, IDE1006
 
-/// <summary>Holds the music and sound switch states for the whole run; the states are never saved.</summary>
+/// <summary>
+/// The music and sound switches as the game's components name them. The one state behind them is the
+/// platform's <see cref="AudioMix"/>, which every audio source follows; these read and write it, so
+/// the switches, the mix and what is heard can never disagree. The states live for one run and are
+/// never saved.
+/// </summary>
 public sealed class AppController : Component
 {
-    // Both switches start on. A flag tells which branch the next press of its switch takes (true:
-    // the switch-on branch), so starting both false makes the first press of each switch turn it off.
+    /// <summary>True when the next press of the sound switch turns the sound on (the sound is off).</summary>
+    public static bool isSound
+    {
+        get => !AudioMix.SoundOn;
+        set => AudioMix.SoundOn = !value;
+    }
 
-    /// <summary>True when the next press of the sound switch turns the sound on.</summary>
-    public static bool isSound;
-
-    /// <summary>True when the next press of the music switch turns the music on.</summary>
-    public static bool isMusic;
+    /// <summary>True when the next press of the music switch turns the music on (the music is off).</summary>
+    public static bool isMusic
+    {
+        get => !AudioMix.MusicOn;
+        set => AudioMix.MusicOn = !value;
+    }
 
     /// <summary>The music is on: the music switch's next press turns it off.</summary>
-    public static bool MusicOn => !isMusic;
+    public static bool MusicOn => AudioMix.MusicOn;
 
     /// <summary>The sound is on: the sound switch's next press turns it off.</summary>
-    public static bool SoundOn => !isSound;
-
-    // Back to the states a fresh run starts with (both switches on), at every new run (a new engine).
-    static AppController() => RunState.Register(nameof(AppController), ResetStatics);
-
-    private static void ResetStatics()
-    {
-        isSound = false;
-        isMusic = false;
-    }
+    public static bool SoundOn => AudioMix.SoundOn;
 }

@@ -14,7 +14,11 @@ public sealed partial class SoundManager : Behaviour
     /// <summary>How long a click may sound before the screen's SoundTurnOff silences it.</summary>
     public const float ClickSeconds = 0.4f;
 
-    /// <summary>Click sounds are allowed; every screen tests it before it clicks.</summary>
+    /// <summary>
+    /// Click sounds are allowed; every screen tests it before it clicks. It is a permission apart from
+    /// the sound switch, and stays on for the whole run: the switch silences the click by hiding its
+    /// holder, as it silences every other sound through the mix.
+    /// </summary>
     public static bool SoundIsOn = true;
 
     /// <summary>The current manager, the most recently created one.</summary>
@@ -93,7 +97,6 @@ public sealed partial class SoundManager : Behaviour
             MusicOffImg.SetActive(false);
             MusicAudio.Play();
             AppController.isMusic = false;
-            AudioMix.MusicOn = true;
         }
         else
         {
@@ -101,7 +104,6 @@ public sealed partial class SoundManager : Behaviour
             MusicOnImg.SetActive(false);
             MusicOffImg.SetActive(true);
             AppController.isMusic = true;
-            AudioMix.MusicOn = false;
         }
     }
 
@@ -115,7 +117,6 @@ public sealed partial class SoundManager : Behaviour
             SoundOffImg.SetActive(false);
             SfxIsOn();
             AppController.isSound = false;
-            AudioMix.SoundOn = true;
         }
         else
         {
@@ -124,7 +125,6 @@ public sealed partial class SoundManager : Behaviour
             SfxIsOff();
             SoundOffImg.SetActive(true);
             AppController.isSound = true;
-            AudioMix.SoundOn = false;
         }
     }
 
@@ -151,6 +151,7 @@ public sealed partial class SoundManager : Behaviour
         RegisterOperations();
     }
 
+    // The switches themselves are the audio mix's, which a new run puts back on.
     private static void ResetStatics()
     {
         SoundIsOn = true;
@@ -195,10 +196,5 @@ public sealed partial class SoundManager : Behaviour
         SoundButton.SetActive(sound);
         SoundOnImg.SetActive(sound);
         SoundOffImg.SetActive(!sound);
-
-        // Every source in every scene follows the switches through the mix: the engine, the
-        // phone, the siren, the horn and the jingles as well as the click and the music.
-        AudioMix.MusicOn = music;
-        AudioMix.SoundOn = sound;
     }
 }

@@ -7,8 +7,6 @@ namespace Rickshaw.Game.Autopilot;
 // way out of a level once its outcome is known.
 public sealed partial class Autopilot
 {
-    private static readonly string[] LevelButtons =
-        ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10"];
 
     private static readonly string[] RickshawModels = ["RickShaw0", "RickShaw1"];
 
@@ -84,7 +82,11 @@ public sealed partial class Autopilot
             return;
         }
 
-        var button = LevelButtons[run.Level];
+        // The game's own levels are numbered on their buttons; the added ones follow them.
+        var shipped = AutopilotPlan.LevelCount;
+        var button = run.Level < shipped
+            ? "Level" + (run.Level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "Added" + (run.Level - shipped + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_hand.IsShown(button, out var unlocked))
         {
             Situation("choosing the level", Watch.Wait);

@@ -71,9 +71,9 @@ public sealed partial class Autopilot
 
         foreach (var level in plan.Levels)
         {
-            if ((uint)level >= AutopilotPlan.LevelCount)
+            if (level < 0)
             {
-                throw new ArgumentOutOfRangeException(nameof(plan), level, "Level indices are 0 to " + (AutopilotPlan.LevelCount - 1) + ".");
+                throw new ArgumentOutOfRangeException(nameof(plan), level, "Level indices start at 0.");
             }
 
             _runs.Add(new LevelRun(level));

@@ -17,17 +17,13 @@ public sealed partial class LevelSelectionController : Behaviour
     public const string CurrentLevelKey = "CurrentLevel";
 
     /// <summary>Levels there are, as the content tells them.</summary>
-    public static int LevelCount => Scenes.City.ContentFolder.Shared().Levels.Levels.Length;
+    public static int LevelCount => Scenes.City.GameContent.Shipped.Levels.Levels.Length;
 
     /// <summary>The highest level index there is.</summary>
     public static int LastLevel => LevelCount - 1;
 
-    /// <summary>Fill of the speed, handling and brakes bars, by rickshaw.</summary>
-    public static readonly IReadOnlyList<(float Speed, float Handling, float Brakes)> Stats =
-    [
-        (0.4f, 0.3f, 0.2f),
-        (0.5f, 0.5f, 0.4f),
-    ];
+    /// <summary>Fill of the speed, handling and brakes bars, by rickshaw (the scene fills it from the rickshaws' tunings).</summary>
+    internal IReadOnlyList<(float Speed, float Handling, float Brakes)> Stats { get; set; } = [];
 
     /// <summary>The selected rickshaw, 0 or 1; kept across scene loads.</summary>
     public static int RickShawNumber;

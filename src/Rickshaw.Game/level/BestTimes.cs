@@ -35,25 +35,31 @@ public static class BestTimes
     public static void Open() => _ = Store;
 
     /// <summary>The level's best time in seconds, or null when it has none (a value that is no time counts as none).</summary>
-    public static float? Best(int levelIndex)
+    public static float? Best(int levelIndex) => Best(Key(levelIndex));
+
+    /// <summary>The best time kept under <paramref name="key"/> in seconds, or null when there is none.</summary>
+    public static float? Best(string key)
     {
-        var ms = Store.Get(Key(levelIndex));
+        var ms = Store.Get(key);
         return ms is > 0 and <= MaxMilliseconds ? ms / 1000f : null;
     }
 
     /// <summary>Records a completion in <paramref name="seconds"/>; the file changes only for a new best.</summary>
-    public static BestTimeResult Submit(int levelIndex, float seconds)
+    public static BestTimeResult Submit(int levelIndex, float seconds) => Submit(Key(levelIndex), seconds);
+
+    /// <summary>Records a completion under <paramref name="key"/> (an added level keeps its own); the file changes only for a new best.</summary>
+    public static BestTimeResult Submit(string key, float seconds)
     {
         var tenths = float.IsFinite(seconds) && seconds > 0f ? Math.Max(1, (int)MathF.Round(seconds * 10f)) : 1;
         var ms = Math.Min(tenths * MillisecondsPerTenth, MaxMilliseconds);
         var time = ms / 1000f;
-        var old = Best(levelIndex);
+        var old = Best(key);
         if (old is { } best && best * 1000f <= ms + 0.5f)
         {
             return new BestTimeResult(time, best, false);
         }
 
-        Store.Set(Key(levelIndex), ms);
+        Store.Set(key, ms);
         return new BestTimeResult(time, time, true);
     }
 

@@ -67,6 +67,16 @@ public sealed partial class GameManager
         SelectedRickshaw.GetComponent<PhysicsBody>()!.FreezeAll = true;
     }
 
+    /// <summary>Seats the arriving passenger on the bench: the boarding of any single passenger, an added level's too.</summary>
+    public void BoardPassenger(GameObject passenger)
+    {
+        var slot = Array.IndexOf(Passenger, passenger);
+        if (slot >= 0)
+        {
+            BoardSingle(slot, ref SitOnlyOne, "IsWalking");
+        }
+    }
+
     /// <summary>Seats the first level's passenger.</summary>
     public void StopPassenger1() => BoardSingle(0, ref SitOnlyOne, "IsWalking");
 

@@ -35,8 +35,6 @@ public sealed partial class GameManager
         var readouts = CountdownReadouts(Seconds, totalSeconds);
         for (var i = 0; i < totalSeconds; i++)
         {
-            var minutes = (int)(Seconds / 60f);
-            var seconds = Seconds % 60f;
             if (Seconds == 1f && !LevelIsOver)
             {
                 MuteEngine();

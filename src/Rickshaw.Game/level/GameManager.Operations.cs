@@ -3,7 +3,8 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game.Level;
 
 // The names the level calls by: the buttons of the HUD and its panels, the cut scene's events, the
-// passengers' arrivals, and the delayed calls of the level's own code.
+// passengers' arrivals (a level file names its passengers' boarding), and the delayed calls of the
+// level's own code and of its file's steps.
 public sealed partial class GameManager
 {
     private static void RegisterOperations()
@@ -41,5 +42,9 @@ public sealed partial class GameManager
         Operations.Register<GameManager>(nameof(SoundTurnOff), static g => g.SoundTurnOff());
         Operations.RegisterRoutine<GameManager>(nameof(_delayOnLevelFailed), static g => g._delayOnLevelFailed());
         Operations.RegisterArrival<GameManager>(nameof(StopPassenger), static (g, o) => g.StopPassenger(o));
+        Operations.RegisterArrival<GameManager>(nameof(BoardPassenger), static (g, o) => g.BoardPassenger(o));
+        Operations.Register<GameManager>(nameof(CutScenePlay), static g => g.CutScenePlay());
+        Operations.Register<GameManager>(nameof(LevelCompleted), static g => g.LevelCompleted());
+        Operations.Register<GameManager>(nameof(LevelFailed), static g => g.LevelFailed());
     }
 }

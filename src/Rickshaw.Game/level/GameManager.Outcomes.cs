@@ -35,10 +35,10 @@ public sealed partial class GameManager
         Phone.SetActive(false);
         MuteEngine();
 
-        // A replayed lower level unlocks nothing.
+        // A replayed lower level unlocks nothing, and neither does a level a player added.
         var current = PersistentStore.GetInt("CurrentLevel");
         var unlocked = PersistentStore.GetInt("LevelsUnlocked");
-        if (current >= unlocked)
+        if (current >= unlocked && Level?.AddedFrom is null)
         {
             PersistentStore.SetInt("LevelsUnlocked", unlocked + 1);
         }

@@ -56,7 +56,7 @@ public sealed partial class GameManager
         TimeLeftAtCompletion = Features.Race || string.IsNullOrEmpty(Timer_txt.Text) ? null : Timer_txt.Text;
         if (LevelSeconds is { } seconds)
         {
-            Result = BestTimes.Submit(levelIndex, seconds);
+            Result = Level is { } level ? BestTimes.Submit(level.RecordKey, seconds) : BestTimes.Submit(levelIndex, seconds);
         }
     }
 }

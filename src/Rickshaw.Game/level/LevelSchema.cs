@@ -46,7 +46,7 @@ internal sealed class LevelSchema
         }
         catch (JsonException e)
         {
-            faults.Add($"not JSON ({e.Message})");
+            faults.Add($"not JSON ({e.Message.ReplaceLineEndings(" ")})");
             return faults;
         }
 

@@ -92,6 +92,9 @@ internal enum StepVerb
     /// <summary>Calls an operation of the component running the step some seconds of game time later.</summary>
     After,
 
+    /// <summary>A seated passenger gets out and walks back along their path, some seconds of game time later.</summary>
+    GetOut,
+
     /// <summary>Sets one of the level's flags.</summary>
     Set,
 
@@ -132,6 +135,9 @@ internal enum LevelThing
     WinNote,
     FillBar,
     Passenger,
+
+    /// <summary>The police chase's on-screen warning.</summary>
+    ChaseWarning,
 
     /// <summary>The destination marker itself (for its navigation marker).</summary>
     Marker,

@@ -43,6 +43,7 @@ internal sealed class LevelScriptReader
         ["complete"] = StepVerb.Complete,
         ["closeBar"] = StepVerb.CloseBar,
         ["after"] = StepVerb.After,
+        ["getOut"] = StepVerb.GetOut,
         ["set"] = StepVerb.Set,
         ["log"] = StepVerb.Log,
         ["logValue"] = StepVerb.LogValue,
@@ -67,6 +68,7 @@ internal sealed class LevelScriptReader
         ["nextButton"] = LevelThing.NextButton,
         ["winNote"] = LevelThing.WinNote,
         ["fillBar"] = LevelThing.FillBar,
+        ["chaseWarning"] = LevelThing.ChaseWarning,
         ["marker"] = LevelThing.Marker,
     };
 
@@ -96,6 +98,14 @@ internal sealed class LevelScriptReader
         RuntimeHelpers.RunClassConstructor(typeof(GameManager).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(RickShawCollisions).TypeHandle);
         return Operations.Exists(type, name);
+    }
+
+    /// <summary>True when <paramref name="name"/> is an operation of <paramref name="type"/> a path's arrival can call: with no argument, or with the arriving object.</summary>
+    public static bool IsArrival(Type type, string name)
+    {
+        RuntimeHelpers.RunClassConstructor(typeof(GameManager).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(RickShawCollisions).TypeHandle);
+        return Operations.FindArrival(type, name) is not null;
     }
 
     /// <summary>The level's script; throws <see cref="ContentException"/> naming the step at fault.</summary>
@@ -249,6 +259,16 @@ internal sealed class LevelScriptReader
                 return IsOperation(runner, after[1])
                     ? step with { Value = delay, Name = after[1] }
                     : throw Fault(where, $"\"{line}\": {after[1]} is no operation of the {(stage ? "rickshaw" : "level controller")}");
+            case StepVerb.GetOut:
+                var getOut = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (!stage)
+                {
+                    throw Fault(where, $"\"{line}\" belongs in a stage, not in the opening");
+                }
+
+                return getOut.Length == 2 && float.TryParse(getOut[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var wait) && wait >= 0
+                    ? step with { Value = wait, Slots = [Passenger(getOut[1], where)] }
+                    : throw Fault(where, $"\"{line}\" must read \"getOut SECONDS PASSENGER\"");
             case StepVerb.Set:
                 return Array.IndexOf(LevelSteps.Flags, rest) >= 0 ? step with { Name = rest } : throw Fault(where, $"\"{line}\": no flag \"{rest}\"; flags: {string.Join(", ", LevelSteps.Flags)}");
             case StepVerb.Log:

@@ -121,6 +121,9 @@ internal static class LevelSteps
             case StepVerb.After:
                 runner.Invoke(step.Name, step.Value);
                 break;
+            case StepVerb.GetOut:
+                car!.GetOutAfter(step.Value, step.Slot);
+                break;
             case StepVerb.Set:
                 Set(step.Name, gm, car);
                 break;
@@ -191,6 +194,7 @@ internal static class LevelSteps
             case LevelThing.NextButton: gm.NextButton.SetActive(on); break;
             case LevelThing.WinNote: gm.WinPanel.Transform.GetChild(1).GameObject.SetActive(on); break;
             case LevelThing.FillBar: gm.Fillbars.SetActive(on); break;
+            case LevelThing.ChaseWarning: gm.PoliceChaseImg.SetActive(on); break;
             case LevelThing.Passenger: gm.Passenger[step.Slot].SetActive(on); break;
             case LevelThing.None:
             case LevelThing.Marker:

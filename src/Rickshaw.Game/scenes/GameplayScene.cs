@@ -34,29 +34,45 @@ public static partial class GameplayScene
     // The walk up to the rickshaw: round behind it to its left side, then in.
     private static readonly Vector3[] WalkUp = [new(-0.9f, 0f, -2.6f), new(-1.25f, 0f, -0.85f)];
 
-    /// <summary>Starts building the city on a worker at once, so that the first load finds it made (or nearly).</summary>
-    public static Task BuildCityAhead() => CityModel.BuildAhead();
-
-    /// <summary>Builds the scene's objects into the scene being loaded.</summary>
-    public static void Build(Scene scene)
+    /// <summary>Builds the city of the game's content now, on the calling thread: the host runs it on a worker at its start, so that the first load finds it made (or nearly).</summary>
+    public static void BuildCityAhead()
     {
-        var content = ContentFolder.Shared();
-        Build(content.City, content.Levels);
+        try
+        {
+            GameContent.Shipped.Warm();
+        }
+        catch (ContentException)
+        {
+            // Not remembered: the gameplay load reads the content again and reports the fault itself.
+        }
     }
 
-    /// <summary>Builds the scene from already loaded content (tests build it from fixtures).</summary>
-    internal static GameManager Build(CityPlan city, LevelPlan levels)
+    /// <summary>Builds the scene's objects into the scene being loaded, from the game's content and the levels the player added.</summary>
+    // The loader builds into the scene it hands over: the objects made here join it as the scene being
+    // built. (Passing it on to every object made is still to come.)
+#pragma warning disable IDE0060
+    public static void Build(Scene scene)
     {
+        var content = GameContent.Shipped;
+        Build(content, AddedLevels.Load(content, PersistentStore.Current.Folder).Plan);
+    }
+#pragma warning restore IDE0060
+
+    /// <summary>Builds the scene from loaded content, with <paramref name="levels"/> in place of its own (the game's and the added ones; tests build from fixtures).</summary>
+    internal static GameManager Build(GameContent content, LevelPlan? levels = null)
+    {
+        var city = content.City;
+        levels ??= content.Levels;
         // Built before the controller, so its Awake places the rickshaws before the set-up reads them.
         var stage = new GameObject("Stage").AddComponent<GameplayStage>();
         stage.GameObject.Scene.Lighting = GameplayStage.Lighting;
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.Levels = levels.Levels;
-        var map = CityModel.Shared(city, levels).Instantiate();
+        var map = content.Model.Instantiate();
 
         var selected = Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1);
         Points(gm, levels);
-        var vehicles = Rickshaws(gm, selected);
+        var vehicles = Rickshaws(gm, selected, content);
         stage.Rickshaws = gm.RickShaws;
         stage.SpawnPoints = gm.RickShawSpawnArea;
         Driver(gm);
@@ -69,7 +85,7 @@ public static partial class GameplayScene
         reset.Manager = gm;
         reset.Roads = map.Graph;
         Police(gm, levels, map);
-        Rival(gm, levels);
+        Rival(gm, levels, content.Rickshaws[0]);
         Extras(gm, levels);
         GameplayHud.Build(gm, levels, vehicles);
         reset.Hint = gm.RccCanvas.FindChild("ResetHint");
@@ -107,7 +123,7 @@ public static partial class GameplayScene
         }).ToArray();
     }
 
-    private static VehicleController?[] Rickshaws(GameManager gm, int selected)
+    private static VehicleController?[] Rickshaws(GameManager gm, int selected, GameContent content)
     {
         var rickshaws = new GameObject[RickshawModel.Count];
         var vehicles = new VehicleController?[RickshawModel.Count];
@@ -122,7 +138,7 @@ public static partial class GameplayScene
             engine.Clip = VehicleController.EngineClip;
             engine.Loop = true;
             engine.PlayOnEnable = true;
-            var vehicle = VehicleController.Equip(go, RickshawTunings.For(r));
+            var vehicle = VehicleController.Equip(go, content.Rickshaws[r]);
             vehicle.EngineAudio = engine;
             go.AddComponent<RickShawCollisions>();
             var horn = go.AddComponent<AudioSource>();
@@ -314,7 +330,7 @@ public static partial class GameplayScene
         gm.Waypoints = Point("Waypoints", new GameObject("PolicePatrol"), levels.PolicePatrol.At(), levels.PolicePatrol.Rotation);
     }
 
-    private static void Rival(GameManager gm, LevelPlan levels)
+    private static void Rival(GameManager gm, LevelPlan levels, VehicleTuning look)
     {
         var rival = RickshawModel.Create(0);
         rival.Name = "RacingRickShaw";
@@ -348,8 +364,8 @@ public static partial class GameplayScene
         follower.ArrivalTarget = gm;
         follower.ArrivalMethod = "OpponentRickShawIsWin";
         var box = rival.AddComponent<BoxCollider>();
-        box.Center = RickshawTunings.For(0).ChassisCenter;
-        box.Size = RickshawTunings.For(0).ChassisSize;
+        box.Center = look.ChassisCenter;
+        box.Size = look.ChassisSize;
         var body = rival.AddComponent<PhysicsBody>();
         body.Mass = 400f;
         body.IsKinematic = true;

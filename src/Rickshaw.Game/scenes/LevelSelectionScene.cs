@@ -9,11 +9,6 @@ namespace Rickshaw.Game.Scenes;
 public static class LevelSelectionScene
 {
     /// <summary>What each level button says under its number (what sets the level apart).</summary>
-    public static readonly IReadOnlyList<string> LevelNames =
-    [
-        "Police chase", "On the run", "City fare", "Rush hour", "Low fuel",
-        "Fuel watch", "Street race", "Double shift", "Wedding day", "Emergency",
-    ];
 
     private static readonly Color32 Slate = Color32.Hex(0x37415A);
     private static readonly Color32 LockedLook = Color32.Hex(0x2A2F3B);
@@ -26,10 +21,15 @@ public static class LevelSelectionScene
     ];
 
     /// <summary>Builds the scene's objects into the scene being loaded.</summary>
+    // The loader builds into the scene it hands over: the objects made here join it as the scene being
+    // built. (Passing it on to every object made is still to come.)
+#pragma warning disable IDE0060
     public static void Build(Scene scene)
     {
         FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
+        var content = Scenes.City.GameContent.Shipped;
         var controller = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
+        controller.Stats = StatBars(content.Rickshaws);
         controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. The map in the corner shows the road to the marker.");
         controller.RickShaws = new GameObject[RickshawModel.Count];
         for (var n = 0; n < RickshawModel.Count; n++)
@@ -40,9 +40,10 @@ public static class LevelSelectionScene
 
         var canvas = UiKit.Canvas("SelectionCanvas");
         controller.RickShawSelection = BuildRickshawPanel(canvas, controller);
-        controller.LevelSelectionPanel = BuildLevelPanel(canvas, controller);
+        controller.LevelSelectionPanel = BuildLevelPanel(canvas, controller, content, Level.AddedLevels.Load(content, PersistentStore.Current.Folder).Files);
         controller.HintArea = BuildHintArea();
     }
+#pragma warning restore IDE0060
 
     private static GameObject BuildRickshawPanel(GameObject canvas, LevelSelectionController controller)
     {
@@ -58,7 +59,7 @@ public static class LevelSelectionScene
 
         // The stat card; the rickshaw's name is drawn over its top by the shown model's own canvas.
         var card = UiKit.Panel("StatCard", panel, UiKit.At.Right, new Vector2(-40, -10), new Vector2(380, 460));
-        var stats = LevelSelectionController.Stats[Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1)];
+        var stats = controller.Stats[Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1)];
         controller.Speed = StatBar(card, "Speed", 0, stats.Speed, UiKit.Saffron);
         controller.Handling = StatBar(card, "Handling", 1, stats.Handling, UiKit.Green);
         controller.breaks = StatBar(card, "Brakes", 2, stats.Brakes, UiKit.Red);
@@ -67,6 +68,25 @@ public static class LevelSelectionScene
         menu.IsCancel = true;
         UiKit.Text("SpinHint", panel, "Drag the rickshaw to spin it", UiKit.At.BottomLeft, new Vector2(300, -58), new Vector2(420, 30), 21, TextAlign.Left, UiKit.Ink.WithAlpha(200));
         return panel;
+    }
+
+    // A full bar is a top speed of 40 m/s, a grip of 5 and a brake force of 13 kN: the bars compare
+    // the rickshaws in proportion to what the physics is given, with room left above the faster one.
+    private const float FullSpeed = 40f;
+    private const float FullGrip = 5f;
+    private const float FullBrakeForce = 13000f;
+
+    /// <summary>The selection screen's speed, handling and brakes bars of each rickshaw, from its tuning.</summary>
+    internal static (float Speed, float Handling, float Brakes)[] StatBars(IReadOnlyList<VehicleTuning> tunings)
+    {
+        var bars = new (float, float, float)[tunings.Count];
+        for (var i = 0; i < bars.Length; i++)
+        {
+            var t = tunings[i];
+            bars[i] = (Math.Clamp(t.TopSpeed / FullSpeed, 0f, 1f), Math.Clamp(t.Grip / FullGrip, 0f, 1f), Math.Clamp(t.BrakeForce / FullBrakeForce, 0f, 1f));
+        }
+
+        return bars;
     }
 
     // The scene sets the bars up for the rickshaw that is shown when the screen opens.
@@ -89,7 +109,7 @@ public static class LevelSelectionScene
         text.Shadow = false;
     }
 
-    private static GameObject BuildLevelPanel(GameObject canvas, LevelSelectionController controller)
+    private static GameObject BuildLevelPanel(GameObject canvas, LevelSelectionController controller, Scenes.City.GameContent content, List<Level.AddedLevelFile> added)
     {
         var panel = UiKit.Group("LevelSelectionPanel", canvas, UiKit.At.Center, Vector2.Zero, Vector2.Zero);
         panel.GetComponent<UiElement>()!.Stretch();
@@ -102,8 +122,10 @@ public static class LevelSelectionScene
         controller.levelButtons = new GameObject[LevelSelectionController.LastLevel + 1];
         for (var i = 0; i <= LevelSelectionController.LastLevel; i++)
         {
-            controller.levelButtons[i] = LevelButton(grid, controller, i);
+            controller.levelButtons[i] = LevelButton(grid, controller, i, content.Levels.Levels[i].Label);
         }
+
+        AddedButtons(panel, controller, added);
 
         var back = UiKit.Button("BackButton", panel, "Rickshaw", UiKit.At.BottomLeft, new Vector2(40, -40), new Vector2(240, 68), controller, nameof(LevelSelectionController.back_to_RickShawSelection), Slate, "arrow-left");
         back.IsCancel = true;
@@ -113,7 +135,7 @@ public static class LevelSelectionScene
     }
 
     // Built locked, as the screen expects: not pressable, child 0 (the locked look) shown, child 1 hidden.
-    private static GameObject LevelButton(GameObject grid, LevelSelectionController controller, int index)
+    private static GameObject LevelButton(GameObject grid, LevelSelectionController controller, int index, string label)
     {
         var column = index % 5;
         var row = index / 5;
@@ -138,12 +160,50 @@ public static class LevelSelectionScene
         unlocked.Roundness = 0.2f;
         // The number between the best time's line at the top and the name at the bottom, clear of both.
         UiKit.Text("Number", unlocked.GameObject, number, UiKit.At.Center, new Vector2(0, -4), new Vector2(170, 62), 54, color: UiKit.Ink);
-        UiKit.Text("Name", unlocked.GameObject, LevelNames[index], UiKit.At.Bottom, new Vector2(0, -10), new Vector2(176, 30), 20, color: Color32.Hex(0xFFE9B0));
+        UiKit.Text("Name", unlocked.GameObject, label, UiKit.At.Bottom, new Vector2(0, -10), new Vector2(176, 30), 20, color: Color32.Hex(0xFFE9B0));
         // Filled in by the screen with the level's best time; empty until the level has one.
         var best = UiKit.Text(LevelSelectionController.BestTimeName, unlocked.GameObject, "", UiKit.At.Top, new Vector2(0, 6), new Vector2(176, 24), 17, color: UiKit.Ink);
         best.Shadow = false;
         unlocked.GameObject.SetActive(false);
         return button.GameObject;
+    }
+
+    // The levels a player added, after the game's own, each marked as added: open to play at once, or
+    // greyed with the first reason it cannot be played (the log has every fault).
+    private static void AddedButtons(GameObject panel, LevelSelectionController controller, List<Level.AddedLevelFile> files)
+    {
+        var n = 0;
+        foreach (var file in files)
+        {
+            var count = Math.Max(1, file.Titles.Count);
+            for (var k = 0; k < count; k++)
+            {
+                var column = n % 4;
+                var row = n / 4;
+                n++;
+                var title = k < file.Titles.Count ? file.Titles[k] : file.File;
+                var offset = new Vector2(-390 + column * 260, 222 + row * 70);
+                var name = "Added" + n.ToString(CultureInfo.InvariantCulture);
+                var index = file.First + k;
+                var button = UiKit.Button(name, panel, "", UiKit.At.Center, offset, new Vector2(248, 62), null, null, file.Playable ? Color32.Hex(0x2E6FA8) : LockedLook);
+                button.Roundness = 0.3f;
+                button.Pressable = file.Playable;
+                if (file.Playable)
+                {
+                    button.OnPress = () => controller._LevelSelection(index);
+                }
+
+                UiKit.Text("Tag", button.GameObject, "added", UiKit.At.TopLeft, new Vector2(12, 4), new Vector2(100, 20), 15, TextAlign.Left, Color32.Hex(0xFFE9B0)).Shadow = false;
+                UiKit.Text("Title", button.GameObject, title, UiKit.At.Center, new Vector2(0, file.Playable ? 2 : -4), new Vector2(236, 26), file.Playable ? 20 : 18, color: file.Playable ? UiKit.Ink : LockedInk);
+                if (!file.Playable)
+                {
+                    // The button already names the level; the reason drops the file's name.
+                    var reason = file.Faults[0];
+                    reason = reason.StartsWith(file.File + ": ", StringComparison.Ordinal) ? reason[(file.File.Length + 2)..] : reason;
+                    UiKit.Text("Reason", button.GameObject, reason.Length > 44 ? reason[..41] + "..." : reason, UiKit.At.Bottom, new Vector2(0, -3), new Vector2(240, 16), 12, color: Color32.Hex(0xF2B8A0)).Shadow = false;
+                }
+            }
+        }
     }
 
     // Below the banner strip at the top, centred over the showroom on the left or over the whole width.

@@ -15,6 +15,9 @@ public static class MainMenuScene
     private static readonly Color32 CardColor = new(24, 30, 48, 252);
 
     /// <summary>Builds the scene's objects into the scene being loaded.</summary>
+    // The loader builds into the scene it hands over: the objects made here join it as the scene being
+    // built. (Passing it on to every object made is still to come.)
+#pragma warning disable IDE0060
     public static void Build(Scene scene)
     {
         FrontendKit.AddShowroom(new Vector3(0f, 2.7f, 8.2f), new Vector3(0f, 1.3f, 0f), 36f);
@@ -30,6 +33,7 @@ public static class MainMenuScene
         menu.settingPanel = BuildSettingsPanel(canvas, menu, sound);
         menu.exit_Panel = BuildExitPanel(canvas, menu);
     }
+#pragma warning restore IDE0060
 
     // The manager is a root object, so that it alone survives the load; the music sits under
     // MusicButton and the click under SoundButton, so hiding either silences it.

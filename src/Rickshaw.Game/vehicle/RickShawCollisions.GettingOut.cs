@@ -137,6 +137,15 @@ public sealed partial class RickShawCollisions
         }
     }
 
+    /// <summary>The passenger of <paramref name="slot"/> gets out <paramref name="seconds"/> of game time from now (any level's drop-off).</summary>
+    internal void GetOutAfter(float seconds, int slot) => StartRoutine(GetOut(seconds, slot));
+
+    private System.Collections.IEnumerator GetOut(float seconds, int slot)
+    {
+        yield return Wait.Seconds(seconds);
+        StandUpAndDrop(slot);
+    }
+
     private void StandUpAndDrop(int slot)
     {
         StandUp(GameManager.Instance!, slot);

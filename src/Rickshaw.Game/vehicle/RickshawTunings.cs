@@ -19,21 +19,8 @@ public static class RickshawTunings
     /// <summary>How many rickshaws the file must describe.</summary>
     public const int Count = 2;
 
-    private static ImmutableArray<VehicleTuning> _loaded;
-
-    /// <summary>The tunings from the game's content folder, read once.</summary>
-    public static ImmutableArray<VehicleTuning> All
-    {
-        get
-        {
-            if (_loaded.IsDefault)
-            {
-                _loaded = Load();
-            }
-
-            return _loaded;
-        }
-    }
+    /// <summary>The tunings of the game's content.</summary>
+    public static ImmutableArray<VehicleTuning> All => GameContent.Shipped.Rickshaws;
 
     /// <summary>The tuning of rickshaw <paramref name="number"/> (0 or 1).</summary>
     public static VehicleTuning For(int number) => (uint)number < (uint)Count

@@ -18,11 +18,20 @@ public static class RunState
     {
         // The platform's own, in the order they depend on one another.
         Register(nameof(Time), Time.Reset);
-        Register(nameof(SceneManager), SceneManager.ResetForEngine);
+        Register(nameof(SceneManager), static () =>
+        {
+            SceneManager.ResetForEngine();
+
+            // Headless builds on the main thread unless the host says otherwise for its run.
+            SceneManager.BuildOnWorker = false;
+        });
+        Register(nameof(Debug), static () => Debug.WriteToStandardError = true);
         Register(nameof(Application), Application.Reset);
         Register(nameof(Canvas), Canvas.ResetAll);
         Register(nameof(Camera), Camera.ResetAll);
         Register(nameof(AudioSource), AudioSource.ResetAll);
+        Register(nameof(AudioMix), AudioMix.Reset);
+        Register(nameof(NavigationMarker), NavigationMarker.ResetAll);
         Register(nameof(PersistentStore), () => PersistentStore.UseInMemory());
         Register(nameof(AnalyticsService), AnalyticsService.Reset);
         Register(nameof(AdService), AdService.Reset);

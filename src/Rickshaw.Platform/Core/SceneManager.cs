@@ -96,7 +96,11 @@ public static class SceneManager
 
         if (BuildOnWorker)
         {
+            // The one worker the game and platform start: the window's scene build, which touches
+            // no live object (the activation joins it on the main thread).
+#pragma warning disable RS0030
             op.Worker = Task.Run(() => Build(op, build));
+#pragma warning restore RS0030
         }
         else
         {

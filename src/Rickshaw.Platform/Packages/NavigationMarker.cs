@@ -247,6 +247,14 @@ public sealed partial class NavigationMarker : Behaviour
     /// <inheritdoc/>
     protected override void OnDestroy() => Live.Remove(this);
 
+    /// <summary>A new run: no marker of the old one is drawn, and the reference goes with them.</summary>
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        _reference = null;
+        _liveFor = null;
+    }
+
     // Markers of a world that has been replaced (a new engine: tests, a restarted host) never said
     // goodbye; forget them, and the reference with them, rather than draw ghosts.
     private static void DropStale()

@@ -84,7 +84,7 @@ public sealed partial class VehicleController
             }
 
             var mount = t.Wheels[i];
-            var load = Suspend(body, ref w, up, dt);
+            var load = Suspend(body, ref w, up);
             var wheelDrive = mount.Driven && driven > 0 ? drive / driven : 0f;
             var wheelBrake = brake / grounded;
             var grip = t.Grip;
@@ -165,7 +165,7 @@ public sealed partial class VehicleController
     }
 
     /// <summary>Spring and damper at the mount, pushing along the road's normal; returns the wheel's load in newtons.</summary>
-    private float Suspend(PhysicsBody body, ref WheelState w, Vector3 up, float dt)
+    private float Suspend(PhysicsBody body, ref WheelState w, Vector3 up)
     {
         var t = _tuning!;
         var compression = t.SuspensionRestLength - w.Length;

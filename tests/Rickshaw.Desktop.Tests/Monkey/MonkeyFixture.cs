@@ -45,6 +45,7 @@ internal static class MonkeyFixture
         var options = new LaunchOptions { Headless = true, Scene = scene, DataDir = dir.Path, Monkey = events, Seed = seed };
         var host = new GameHost(options, () => { });
         Assert.True(host.Prepare(TextWriter.Null));
+        Debug.WriteToStandardError = false; // a new run switches it back on
         var driver = new MonkeyDriver(events, seed, new HeadlessMonkeyWindow());
         host.Driver = driver;
         var log = new List<string>();

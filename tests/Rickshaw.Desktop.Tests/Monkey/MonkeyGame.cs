@@ -29,6 +29,7 @@ internal static class MonkeyGame
         try
         {
             Assert.True(host.Prepare(TextWriter.Null));
+            Debug.WriteToStandardError = false; // a new run switches it back on
             host.Driver = driver;
             using (Debug.Capture(log))
             {

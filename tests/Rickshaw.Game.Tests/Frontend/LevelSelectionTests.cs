@@ -51,24 +51,24 @@ public sealed class LevelSelectionTests
         using var world = new FrontendWorld(GameScenes.LevelSelection);
         var screen = world.Find<LevelSelectionController>();
         AssertShown(screen, 0);
-        AssertBars(screen, 0.4f, 0.3f, 0.2f);
+        AssertBars(screen, Bars(0));
 
         world.Click(world.Button("PrevRickShaw"));
         AssertShown(screen, 0);
-        AssertBars(screen, 0.4f, 0.3f, 0.2f);
+        AssertBars(screen, Bars(0));
 
         world.Click(world.Button("NextRickShaw"));
         AssertShown(screen, 1);
-        AssertBars(screen, 0.5f, 0.5f, 0.4f);
+        AssertBars(screen, Bars(1));
 
         screen.Speed.Transform.GetChild(0).GameObject.GetComponent<UiImage>()!.Fill = 0.9f; // would be reset if the end press did more than click
         world.Click(world.Button("NextRickShaw"));
         AssertShown(screen, 1);
-        AssertBars(screen, 0.9f, 0.5f, 0.4f);
+        AssertBars(screen, (0.9f, Bars(1).Handling, Bars(1).Brakes));
 
         world.Click(world.Button("PrevRickShaw"));
         AssertShown(screen, 0);
-        AssertBars(screen, 0.4f, 0.3f, 0.2f);
+        AssertBars(screen, Bars(0));
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public sealed class LevelSelectionTests
         var screen = world.Find<LevelSelectionController>();
 
         AssertShown(screen, 1);
-        AssertBars(screen, 0.5f, 0.5f, 0.4f);
+        AssertBars(screen, Bars(1));
     }
 
     [Fact]
@@ -192,6 +192,13 @@ public sealed class LevelSelectionTests
         Assert.Equal(handling, Fill(screen.Handling));
         Assert.Equal(brakes, Fill(screen.breaks));
     }
+
+    // The bars each rickshaw's tuning gives.
+    private static (float Speed, float Handling, float Brakes) Bars(int rickshaw) =>
+        Rickshaw.Game.Scenes.LevelSelectionScene.StatBars(Rickshaw.Game.Scenes.City.GameContent.Shipped.Rickshaws)[rickshaw];
+
+    private static void AssertBars(LevelSelectionController screen, (float Speed, float Handling, float Brakes) bars) =>
+        AssertBars(screen, bars.Speed, bars.Handling, bars.Brakes);
 
     private static float Fill(GameObject bar) => bar.Transform.GetChild(0).GameObject.GetComponent<UiImage>()!.Fill;
 }

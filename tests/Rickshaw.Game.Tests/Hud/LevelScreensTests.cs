@@ -184,7 +184,7 @@ public sealed class LevelScreensTests
         // A cut scene plays at each pick-up (and at the two-fare level's first drop-off): stages 0 to the last pick-up's.
         foreach (var level in levels.Levels.Where(l => l.Index != 6))
         {
-            var pickups = LevelRules.MarkerOrder[level.Index].Count(m => LevelRules.Pickups.Any(p => p.Marker == m));
+            var pickups = LevelRules.Pickups(level).Count;
             Assert.True(level.Screens.Captions.Count >= (2 * pickups) - 1, $"level {level.Index} has {level.Screens.Captions.Count} captions");
         }
     }
@@ -204,7 +204,7 @@ public sealed class LevelScreensTests
     private static void Win(MissionSession s, int level)
     {
         s.FillAndAct();
-        s.Board(LevelRules.Pickups[level].Slots[0]);
+        s.Board(LevelRules.Pickups(GameContent.Shipped.Levels.Levels[level])[0].Slots[0]);
         s.RunUntil(() => !s.Gm.canvas2.ActiveSelf, 30f, "the pick-up's cut scene ends");
         s.FillAndAct();
         s.RunUntil(() => s.Gm.WinPanel.ActiveSelf, 10f, "the win panel");

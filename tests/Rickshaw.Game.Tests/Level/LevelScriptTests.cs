@@ -22,7 +22,8 @@ public sealed class LevelScriptTests
         var city = CityPlan.Parse(Shipped("city.json"));
         var plan = LevelPlan.Parse(levels.ToJsonString());
         var s = new LevelSession();
-        SceneManager.Register(GameScenes.Gameplay, _ => GameplayScene.Build(city, plan));
+        var content = GameContent.From(city, plan);
+        SceneManager.Register(GameScenes.Gameplay, _ => GameplayScene.Build(content));
         PersistentStore.SetInt("CurrentLevel", level);
         s.Load(GameScenes.Gameplay);
         s.Step();
@@ -54,6 +55,19 @@ public sealed class LevelScriptTests
         s.Gm.pickupPoint.Transform.Position = s.Gm.SelectedRickshaw.Transform.Position;
         s.RunUntil(() => s.Gm.OutcomeDecided, 5f, "the drop-off to complete the level");
         Assert.False(s.Gm.NextButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void Content_whose_levels_break_a_rule_of_the_city_is_refused_with_every_fault_named()
+    {
+        var levels = ShippedLevels();
+        Level(levels, 1)["places"]![1]!["x"] = 500;
+        Level(levels, 3)["spawn"]!["x"] = 100; Level(levels, 3)["spawn"]!["z"] = 100;
+        var city = CityPlan.Parse(Shipped("city.json"));
+        var e = Assert.Throws<ContentException>(() => GameContent.From(city, LevelPlan.Parse(levels.ToJsonString())));
+        var lines = e.Message.Split('\n');
+        Assert.Contains(lines, l => l.StartsWith("levels.json: level 1 place hospital at (500, 187.5)", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("levels.json: level 3 spawn at (100, 100)", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class FrameTests
         var world = new World();
         var log = new List<string>();
         world.Step(3);
-        var r = new GameObject("late").AddComponent(new Recorder { Log = log, Id = "late" });
+        new GameObject("late").AddComponent(new Recorder { Log = log, Id = "late" });
 
         world.Step(1, 0.02f);
 

@@ -5,15 +5,12 @@ namespace Rickshaw.Game.Scenes.City;
 
 /// <summary>
 /// The built city as data: its merged meshes, its solid boxes and zones, and its road graph. Made
-/// once per process for a pair of content files (<see cref="Shared"/>) and never changed after;
+/// once per process with the content (<see cref="GameContent.Model"/>) and never changed after;
 /// every gameplay load makes the city's objects from it (<see cref="Instantiate"/>), all pointing at
 /// the same meshes and graph, so a load after the first builds and merges nothing.
 /// </summary>
 internal sealed class CityModel
 {
-    private static readonly Lock Gate = new();
-    private static CityModel? _last;
-
     internal CityModel(CityPlan city, LevelPlan levels, RoadGraph graph, Chunk[] chunks, Box[] solids, Box[] zones)
     {
         City = city;
@@ -41,51 +38,6 @@ internal sealed class CityModel
 
     /// <summary>Trigger zones with their tags (the water, the fuel station).</summary>
     public IReadOnlyList<Box> Zones { get; }
-
-    /// <summary>
-    /// The city of this content, built (and its levels checked against it) the first time it is
-    /// asked for and shared afterwards. Content is immutable once parsed, so the same plan objects
-    /// always give the same city; other plans (tests' fixtures) get theirs built afresh.
-    /// </summary>
-    public static CityModel Shared(CityPlan city, LevelPlan levels)
-    {
-        lock (Gate)
-        {
-            if (_last is { } last && ReferenceEquals(last.City, city) && ReferenceEquals(last.Levels, levels))
-            {
-                return last;
-            }
-
-            var model = CityBuilder.Build(city, levels);
-            var faults = LevelRules.Check(levels, city, model.Graph);
-            if (faults.Count > 0)
-            {
-                throw new ContentException("levels.json: " + string.Join("; ", faults));
-            }
-
-            _last = model;
-            return model;
-        }
-    }
-
-    /// <summary>
-    /// Starts building the city of the content beside the program on a worker, so that the work is
-    /// done while the program starts and the menus run; the first gameplay load then waits for it
-    /// (in <see cref="Shared"/>) instead of doing it. The city is the same whichever thread builds it:
-    /// the build reads only the immutable plans and draws from its own seeded streams.
-    /// </summary>
-    public static Task BuildAhead() => Task.Run(static () =>
-    {
-        try
-        {
-            var (city, levels) = ContentFolder.Shared();
-            Shared(city, levels);
-        }
-        catch (ContentException)
-        {
-            // Not remembered: the gameplay load reads and builds again and reports the fault itself.
-        }
-    });
 
     /// <summary>Makes the city's objects under a new root "City" in the scene being built; returns its map.</summary>
     public CityMap Instantiate()

@@ -72,6 +72,7 @@ internal sealed record LevelsFile
 internal sealed record LevelEntry
 {
     public string? Title { get; init; }
+    public string? Label { get; init; }
     public string? Caller { get; init; }
     public string? LaterCaller { get; init; }
     public string? Briefing { get; init; }

@@ -3,9 +3,6 @@ namespace Rickshaw.Game.Scenes.City;
 /// <summary>The game's content files, read from the content folder beside the program.</summary>
 internal static class ContentFolder
 {
-    private static readonly Lock Gate = new();
-    private static (CityPlan City, LevelPlan Levels)? _shared;
-
     /// <summary>The folder the build copies content/ into.</summary>
     public static string Path => System.IO.Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -16,19 +13,6 @@ internal static class ContentFolder
         var city = CityPlan.Parse(Read(folder, "city.json"), "city.json");
         var schema = Level.LevelSchema.Parse(Read(folder, Level.LevelSchema.FileName));
         return (city, LevelPlan.Parse(Read(folder, "levels.json"), "levels.json", schema));
-    }
-
-    /// <summary>
-    /// The content beside the program, read and checked once per process and shared by every load
-    /// (the plans are immutable). A file that fails is not remembered: the next load reads it again
-    /// and names the fault again.
-    /// </summary>
-    public static (CityPlan City, LevelPlan Levels) Shared()
-    {
-        lock (Gate)
-        {
-            return _shared ??= Load();
-        }
     }
 
     private static string Read(string folder, string name)

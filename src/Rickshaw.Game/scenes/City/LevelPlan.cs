@@ -26,6 +26,15 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
     /// <summary>The level's briefing, shown on the loading screen and typed as its objective.</summary>
     public string Briefing { get; init; } = "";
 
+    /// <summary>The short name on the level's button.</summary>
+    public string Label { get; init; } = "";
+
+    /// <summary>The key of the level's best time in the records ("Level1" for the first of the game's own).</summary>
+    public string RecordKey { get; init; } = "";
+
+    /// <summary>The level file a player added it in, or null for the game's own.</summary>
+    public string? AddedFrom { get; init; }
+
     /// <summary>The destination positions that are this level's places, in the order the file lists them.</summary>
     public int[] Places { get; init; } = [];
 
@@ -100,6 +109,23 @@ internal sealed class LevelPlan
     public required float RivalSpeed { get; init; }
 
     public required Spot Wreck { get; init; }
+
+    /// <summary>This plan with other level entries (the same places, passengers and texts).</summary>
+    public LevelPlan WithLevels(LevelInfo[] levels) => new()
+    {
+        Levels = levels,
+        Destinations = Destinations,
+        Passengers = Passengers,
+        Objectives = Objectives,
+        SubObjectives = SubObjectives,
+        PoliceStart = PoliceStart,
+        PolicePatrol = PolicePatrol,
+        PoliceSpeed = PoliceSpeed,
+        RivalStart = RivalStart,
+        RivalPath = RivalPath,
+        RivalSpeed = RivalSpeed,
+        Wreck = Wreck,
+    };
 
     /// <summary>Reads and checks content/levels.json, against <paramref name="schema"/> first when given; a missing or malformed entry is named, every one the schema finds on a line of its own.</summary>
     public static LevelPlan Parse(string json, string file = "levels.json", LevelSchema? schema = null)
@@ -228,7 +254,7 @@ internal sealed class LevelPlan
             }
 
             var boarding = CityPlan.Need(p.Boarding, file, $"{at}: passenger {id}: boarding");
-            if (!LevelScriptReader.IsOperation(typeof(Level.GameManager), boarding))
+            if (!LevelScriptReader.IsArrival(typeof(Level.GameManager), boarding))
             {
                 throw new ContentException($"{file}: {at}: passenger {id}: boarding \"{boarding}\" is no operation of the level controller");
             }
@@ -255,6 +281,8 @@ internal sealed class LevelPlan
             StartFuel = e.StartFuel,
             LaterCaller = e.LaterCaller is null ? null : CityPlan.Need(e.LaterCaller, file, $"{at}: laterCaller"),
             Briefing = briefing,
+            Label = e.Label ?? e.Title ?? "",
+            RecordKey = "Level" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
             Places = [.. places.Values],
             Passengers = [.. cast.Values],
             Script = reader.Read(e),

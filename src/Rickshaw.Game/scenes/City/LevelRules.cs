@@ -156,6 +156,7 @@ internal static class LevelRules
             }
 
             CheckTexts(plan, level, faults);
+            CheckStages(level, faults);
         }
 
         CheckInstructions(plan, faults);
@@ -298,6 +299,25 @@ internal static class LevelRules
                     faults.Add($"{at}: stages[{i}]: \"{text}\" must end in its only full stop");
                 }
             }
+        }
+    }
+
+    // A stage after one that never raises the mission stage can never be reached, and a level whose
+    // last stage never completes it can never be won.
+    private static void CheckStages(LevelInfo level, List<string> faults)
+    {
+        var stages = level.Script.Stages;
+        for (var i = 0; i + 1 < stages.Length; i++)
+        {
+            if (!Array.Exists(stages[i].Steps, s => s.Verb == StepVerb.NextStage))
+            {
+                faults.Add($"level {level.Index}: stages[{i + 1}] can never be reached: stages[{i}] has no nextStage");
+            }
+        }
+
+        if (stages.Length > 0 && !Array.Exists(stages[^1].Steps, s => s.Verb == StepVerb.Complete))
+        {
+            faults.Add($"level {level.Index}: stages[{stages.Length - 1}], the last, never completes the level");
         }
     }
 

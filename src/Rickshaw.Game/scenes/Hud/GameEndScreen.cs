@@ -65,7 +65,7 @@ internal sealed class GameEndScreen : Behaviour
     protected override void OnEnable()
     {
         var gm = GameManager.Instance;
-        var last = gm is not null && gm.levelIndex == GameManager.LevelCount - 1;
+        var last = gm is not null && gm.levelIndex == Frontend.LevelSelectionController.LastLevel;
         WinCard.SetActive(!last);
         EndCard.SetActive(last);
         if (!last)
