@@ -71,6 +71,7 @@ public static partial class GameplayScene
         Passengers(gm, levels, selected);
         Marker(gm, levels);
         Cameras(gm, selected);
+        gm.Rcc_Camera.GetComponent<RickshawCamera>()!.Scenery = map.Scenery;
         var reset = new GameObject("RickshawReset").AddComponent<RickshawReset>();
         reset.Manager = gm;
         reset.Roads = map.Graph;
@@ -134,6 +135,9 @@ public static partial class GameplayScene
             var horn = go.AddComponent<AudioSource>();
             horn.Clip = RickshawHorn.Clip;
             go.AddComponent<RickshawHorn>().Audio = horn;
+            var thud = go.AddComponent<AudioSource>();
+            thud.Clip = "thud";
+            go.AddComponent<CrashFeel>().Thud = thud;
             driverSeats[r] = Point("RickShawDriverSeat", go, DriverSeat, Quaternion.Identity);
             coupleSeats[r] = Point("Passenger2Seat", go, BenchSeat - CoupleOffset, Quaternion.Identity);
             injuredSeats[r] = Point("InjuredPassengerSeat", go, BenchSeat, Quaternion.Identity);

@@ -42,6 +42,9 @@ internal sealed class CityModel
     /// <summary>Trigger zones with their tags (the water, the fuel station).</summary>
     public IReadOnlyList<Box> Zones { get; }
 
+    /// <summary>The static scenery as the chase camera keeps clear of it.</summary>
+    public SceneryVolumes Scenery { get; init; } = SceneryVolumes.Empty;
+
     /// <summary>
     /// The city of this content, built (and its levels checked against it) the first time it is
     /// asked for and shared afterwards. Content is immutable once parsed, so the same plan objects
@@ -119,6 +122,7 @@ internal sealed class CityModel
         map.LandEdge = new Vector2(City.LandEdgeX, City.LandEdgeZ);
         map.Plan = City;
         map.SolidCount = Solids.Count;
+        map.Scenery = Scenery;
 
         var meshes = new GameObject("Meshes", root);
         foreach (var chunk in Chunks)
