@@ -34,12 +34,13 @@ public static partial class GameplayScene
     ];
 
     // Seats on the rickshaw, in the model's frame: the driver's saddle and the passengers' bench.
-    private static readonly Vector3 DriverSeat = new(0f, 1.08f - FigureModel.SeatDrop, 0.1f);
-    private static readonly Vector3 BenchSeat = new(0f, 1.04f - FigureModel.SeatDrop, -0.8f);
+    private static readonly Vector3 DriverSeat = new(0f, RickshawModel.SaddleTop + 0.05f - FigureModel.SeatDrop, 0.1f);
+    private static readonly Vector3 BenchSeat = new(0f, RickshawModel.BenchTop + 0.05f - FigureModel.SeatDrop, -0.8f);
     private static readonly Vector3 CoupleOffset = new(0.28f, 0f, 0f);
 
-    // The walk up to the rickshaw: round behind it to its left side, then in.
-    private static readonly Vector3[] WalkUp = [new(-0.9f, 0f, -2.6f), new(-1.25f, 0f, -0.85f)];
+    // The walk up to the rickshaw: an approach point, then the door; each boarding and getting out
+    // sets them for its side.
+    private static readonly Vector3[] WalkUp = [new(-1.2f, 0f, -1.85f), WalkUpRoute.Door(-1)];
 
     /// <summary>Starts building the city on a worker at once, so that the first load finds it made (or nearly).</summary>
     public static Task BuildCityAhead() => CityModel.BuildAhead();
