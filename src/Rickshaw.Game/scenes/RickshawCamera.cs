@@ -98,8 +98,8 @@ public sealed class RickshawCamera : Behaviour
 
     // The hood view: low over the cowl, just in front of the windscreen (whose glass would fill the
     // picture from behind it), looking a little down the road: the cowl's top and its front edge
-    // fill the bottom fifth of the picture, the road the rest.
-    private static readonly Vector3 HoodSeat = new(0f, 1.3f, 1f);
+    // fill the bottom quarter of the picture, the road the rest.
+    private static readonly Vector3 HoodSeat = new(0f, 1.26f, 1f);
     private const float HoodPitch = 0.1f;
 
     private float _yaw;
