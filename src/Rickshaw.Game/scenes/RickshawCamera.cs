@@ -21,7 +21,7 @@ public enum ChaseView
 /// a little into turns. The lens keeps clear of the scenery: the arm is swung round, lifted or
 /// lowered to the nearest way that is open, drawn in smoothly as scenery comes near it and at once
 /// should a wall come right up to it, and eased back out when the way is clear; posts and trunks may
-/// cross the line to the rickshaw, the lens only keeps out of them. C (the pad's right shoulder)
+/// cross the line to the rickshaw for a moment, and the lens keeps out of them. C (the pad's right shoulder)
 /// cycles near, far and hood views; holding Q (the right stick's click) looks back. A hard hit
 /// shakes the picture for a moment; the shake is the picture's only, never the rickshaw's.
 /// </summary>
@@ -61,8 +61,10 @@ public sealed class RickshawCamera : Behaviour
     private const float ProbeSpread = 0.3f;
     private const float ShortestArm = 0.6f;
 
-    // Posts and trunks are thinner than this both ways: they may cross the line to the rickshaw.
+    // Posts and trunks are thinner than this both ways: they may cross the line to the rickshaw,
+    // for as long as this.
     private const float ThinSide = 0.6f;
+    private const float PostMoment = 0.6f;
 
     // How far the view turns into a turn, radians per degree of front wheel angle.
     private const float TurnLook = 0.012f;
@@ -110,6 +112,8 @@ public sealed class RickshawCamera : Behaviour
     private Vector3 _pivot;
     private bool _placed;
     private bool _lookingBack;
+    private float _postSeconds;
+    private bool _avoidPosts;
 
     /// <summary>The rickshaw followed.</summary>
     public Transform? Target { get; set; }
@@ -276,6 +280,7 @@ public sealed class RickshawCamera : Behaviour
 
         // Drawn in by the checks on the lens: the arm eases out from there, not from where it was.
         _arm = MathF.Min(_arm, Vector3.Distance(_pivot, position));
+        WatchPosts(position, centre, dt);
 
         var lookYaw = yaw + (_lookingBack ? 0f : _turnLook);
         var look = at + new Vector3(0, view.LookHeight, 0) + (new Vector3(MathF.Sin(lookYaw), 0, MathF.Cos(lookYaw)) * view.LookAhead);
@@ -348,7 +353,7 @@ public sealed class RickshawCamera : Behaviour
     private float ClearLength(Vector3 from, Vector3 direction, float full, float margin, float headroom)
     {
         var length = full;
-        if (Scenery.SphereCast(from, direction, full + margin, margin, headroom, thin: false, ground: true, out var hit, innerRadius: HardMargin))
+        if (Scenery.SphereCast(from, direction, full + margin, margin, headroom, thin: _avoidPosts, ground: true, out var hit, innerRadius: HardMargin))
         {
             length = MathF.Min(length, hit);
         }
@@ -363,7 +368,7 @@ public sealed class RickshawCamera : Behaviour
             var end = from + (direction * full) + offset;
             var ray = end - start;
             var reach = ray.Length();
-            if (RaycastScenery(start, ray / reach, reach + margin, skipThin: true, out var distance))
+            if (RaycastScenery(start, ray / reach, reach + margin, skipThin: !_avoidPosts, out var distance))
             {
                 length = MathF.Min(length, (distance - margin) * full / reach);
             }
@@ -396,6 +401,21 @@ public sealed class RickshawCamera : Behaviour
         }
 
         return clear < length ? centre + (direction * MathF.Max(0.2f, clear)) : position;
+    }
+
+    // A post or a trunk may stand between the lens and the rickshaw for a moment (the arm is not
+    // drawn in for it), but not for long: once one has stood there a while, the arm treats posts
+    // as it treats walls and moves to where they are out of the way, until the line has been clear
+    // for a while again.
+    private void WatchPosts(Vector3 lens, Vector3 centre, float dt)
+    {
+        var to = centre - lens;
+        var length = to.Length();
+        var post = length > 1e-3f
+            && Scenery.SphereCast(lens, to / length, length, 0f, 0f, thin: true, ground: false, out _)
+            && !Scenery.SphereCast(lens, to / length, length, 0f, 0f, thin: false, ground: false, out _);
+        _postSeconds = post ? _postSeconds + dt : MathF.Max(0f, _postSeconds - dt);
+        _avoidPosts = _avoidPosts ? _postSeconds > 0f : _postSeconds > PostMoment;
     }
 
     // Away from scenery within the repelling reach, by half of how far it is inside that reach: a

@@ -238,6 +238,8 @@ public sealed class ChaseCameraTests
         var lastStep = Vector3.Zero;
         var hidden = 0;
         var frames = 0;
+        var firstMoment = 0f;
+        var postAtEnd = false;
         s.Frames(300, () =>
         {
             var t = ++frames * Frame;
@@ -265,6 +267,13 @@ public sealed class ChaseCameraTests
                 hidden++;
             }
 
+            if (frames == 2)
+            {
+                firstMoment = s.Distance();
+            }
+
+            postAtEnd = scenery.SphereCast(lens, Vector3.Normalize(to), to.Length(), 0f, 0f, thin: true, ground: false, out _);
+
             // A pop is a lurch in the lens's motion: this frame's step far from the last one's.
             var step = lens - last;
             if (frames > 1)
@@ -281,7 +290,10 @@ public sealed class ChaseCameraTests
         Assert.True(biggestLurch < 0.2f, $"{place}: the lens lurched {biggestLurch:F2} m in one frame");
         if (place == "post behind")
         {
-            Assert.True(s.Distance() > free - 0.3f, $"a post pulled the arm in from {free:F2} m to {s.Distance():F2} m");
+            // For a moment the post may stand in the line and the arm is not drawn in for it; it
+            // does not stay there: the arm has moved so that the line is clear of it.
+            Assert.True(firstMoment > free - 0.3f, $"a post pulled the arm in at once from {free:F2} m to {firstMoment:F2} m");
+            Assert.True(postAtEnd == false, "the post still stands between the lens and the rickshaw after five seconds");
         }
     }
 
