@@ -77,6 +77,17 @@ public sealed class FigureFitTests
         }
     }
 
+    [Fact]
+    public void The_rivals_driver_sits_under_his_own_canopy()
+    {
+        using var s = new MissionSession(6);
+        var rival = s.Gm.RacingRickShaw;
+        rival.SetActive(true);
+        s.Frames(2);
+        var driver = rival.FindChild("RivalDriver")!;
+        Assert.Null(new Cabin(rival).Fault(driver, rival, riding: true));
+    }
+
     private static bool Rides(Transform t, Transform car)
     {
         for (var p = t.Parent; p is not null; p = p.Parent)
