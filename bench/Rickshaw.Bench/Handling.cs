@@ -27,7 +27,7 @@ internal static class Handling
             rickshaws.Add(Measure(r, Rickshaw.Game.Vehicle.RickshawTunings.For(r)));
         }
 
-        var camera = CameraRun(levels);
+        var camera = CameraBench.Run(levels);
         var result = new { rickshaws, camera };
         var json = JsonSerializer.Serialize(result, new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
 
@@ -40,7 +40,7 @@ internal static class Handling
                 $"| {f.Rickshaw} | {f.StopFrom30KmhMeters:F2} m | {f.TurnRadiusAt30KmhMeters:F2} m | {f.SidewaysOver100mMeters:F3} m | {f.HeadingOver100mDegrees:F2}° | {f.ZeroTo30KmhSeconds:F2} s | {f.TopSpeedKmh:F1} km/h | {f.LowestUpY:F3} |"));
         }
 
-        Console.WriteLine($"| chase camera | {camera.Frames} frames | {camera.FramesOccluded} occluded | autopilot completed {camera.LevelsCompleted}/{camera.LevelsPlayed} levels |");
+        Console.WriteLine(camera.TableLine());
         if (jsonPath is not null)
         {
             File.WriteAllText(jsonPath, json);
@@ -62,12 +62,6 @@ internal static class Handling
         double ZeroTo30KmhSeconds,
         double TopSpeedKmh,
         double LowestUpY);
-
-    internal sealed record CameraFigures(
-        int Frames,
-        int FramesOccluded,
-        [property: System.Text.Json.Serialization.JsonIgnore] int LevelsPlayed,
-        [property: System.Text.Json.Serialization.JsonIgnore] int LevelsCompleted);
 
     private static RickshawFigures Measure(int number, VehicleTuning tuning)
     {
@@ -232,50 +226,6 @@ internal static class Handling
     private static float Heading(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z);
 
     private static float Angle(float a) => MathF.IEEERemainder(a, MathF.Tau);
-
-    // The autopilot plays the levels asked for (all ten in the full run) with each rickshaw; every frame the chase camera draws, the
-    // segment from the lens to the rickshaw's centre is cast against the scenery.
-    private static CameraFigures CameraRun(IReadOnlyList<int> levels)
-    {
-        var frames = 0;
-        var occluded = 0;
-        var played = 0;
-        var completed = 0;
-        for (var r = 0; r < 2; r++)
-        {
-            PersistentStore.UseInMemory();
-            AdService.Reset();
-            AnalyticsService.Reset();
-            var input = new ScriptedInputBackend();
-            var engine = new Engine(input);
-            GameScenes.RegisterAll();
-            SceneManager.Load(GameScenes.MainMenu);
-            var pilot = new Pilot(engine, input, new AutopilotPlan(levels, Rickshaw: r));
-            var limit = 3600f * 2;
-            while (!pilot.IsDone && Time.Now < limit)
-            {
-                pilot.BeforeFrame();
-                engine.Frame(Frame);
-                AdService.Update(Time.UnscaledDelta);
-                if (Camera.Main is not { } main || main.GetComponent<RickshawCamera>() is not { Target: { } target } chase
-                    || !target.GameObject.ActiveInHierarchy || !chase.IsPlaced)
-                {
-                    continue;
-                }
-
-                frames++;
-                if (RickshawCamera.Occluded(main.Transform.Position, target))
-                {
-                    occluded++;
-                }
-            }
-
-            played += pilot.Levels.Count;
-            completed += pilot.Levels.Count(l => l.Outcome == "completed");
-        }
-
-        return new CameraFigures(frames, occluded, played, completed);
-    }
 
     // A flat road, a rickshaw built as the scene builds one, and a scripted driver.
     private sealed class Range

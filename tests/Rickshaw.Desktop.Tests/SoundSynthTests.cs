@@ -27,6 +27,7 @@ public class SoundSynthTests
     [InlineData("engine", true, 0.5, 2)]
     [InlineData("siren", true, 1, 4)]
     [InlineData("win", false, 0.8, 3)]
+    [InlineData("thud", false, 0.15, 0.6)]
     public void Clips_have_their_kind_and_a_sensible_length(string name, bool loops, double minSeconds, double maxSeconds)
     {
         var clip = Clips[name];

@@ -24,10 +24,10 @@ internal static class SoundSynth
     private const float Peak = 0.8f;
 
     /// <summary>The names of the clips, in the order <see cref="All"/> makes them.</summary>
-    public static readonly string[] Names = ["click", "ring", "music", "engine", "siren", "win", "horn", "tick"];
+    public static readonly string[] Names = ["click", "ring", "music", "engine", "siren", "win", "horn", "tick", "thud"];
 
     /// <summary>Makes every clip.</summary>
-    public static SynthClip[] All() => [Click(), Ring(), Music(), Engine(), Siren(), Win(), Horn(), Tick()];
+    public static SynthClip[] All() => [Click(), Ring(), Music(), Engine(), Siren(), Win(), Horn(), Tick(), Thud()];
 
     /// <summary>A short bright blip for buttons.</summary>
     public static SynthClip Click()
@@ -216,6 +216,32 @@ internal static class SoundSynth
         }
 
         return Finish("horn", buffer, loops: false, Peak * 0.6f);
+    }
+
+    /// <summary>A hit: a low body blow falling in pitch, with a crunch of sheet metal on top, a third of a second.</summary>
+    public static SynthClip Thud()
+    {
+        const float Length = 0.35f;
+        var buffer = new float[Samples(Length)];
+        var rng = new Random(31);
+        var phase = 0f;
+        var crunch = 0f;
+        for (var i = 0; i < buffer.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+
+            // The blow drops from 95 Hz to 45 Hz as it dies, which is what makes it heavy.
+            var f = 45f + (50f * MathF.Exp(-t / 0.05f));
+            phase += Tau * f / SampleRate;
+            var body = MathF.Sin(phase) * MathF.Exp(-t / 0.09f) * Attack(t, 0.002f);
+
+            // Filtered noise for the crunch, gone in a few hundredths of a second.
+            crunch += 0.35f * ((float)(rng.NextDouble() * 2 - 1) - crunch);
+            var metal = crunch * MathF.Exp(-t / 0.025f) * 0.6f;
+            buffer[i] = (body + metal) * Attack(Length - t, 0.03f);
+        }
+
+        return Finish("thud", buffer, loops: false, Peak * 0.9f);
     }
 
     /// <summary>A short brass fanfare for a completed level.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Scenes;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Level;
@@ -53,6 +54,7 @@ public sealed partial class GameManager
     /// <summary>The pick-up has sent these slots walking to the rickshaw: hold it until they sit.</summary>
     internal void AwaitBoarding(params int[] slots)
     {
+        WalkUpRoute.Board(WayPointManager.Transform, Passenger[slots[0]].Transform.Position);
         foreach (var slot in slots)
         {
             var follower = Passenger[slot].GetComponent<PathFollower>()!;

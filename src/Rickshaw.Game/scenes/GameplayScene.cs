@@ -27,12 +27,13 @@ public static partial class GameplayScene
     public static readonly Vector3 MarkerParking = new(0f, -60f, 0f);
 
     // Seats on the rickshaw, in the model's frame: the driver's saddle and the passengers' bench.
-    private static readonly Vector3 DriverSeat = new(0f, 1.08f - FigureModel.SeatDrop, 0.1f);
-    private static readonly Vector3 BenchSeat = new(0f, 1.04f - FigureModel.SeatDrop, -0.8f);
+    private static readonly Vector3 DriverSeat = new(0f, RickshawModel.SaddleTop + 0.05f - FigureModel.SeatDrop, 0.1f);
+    private static readonly Vector3 BenchSeat = new(0f, RickshawModel.BenchTop + 0.05f - FigureModel.SeatDrop, -0.8f);
     private static readonly Vector3 CoupleOffset = new(0.28f, 0f, 0f);
 
-    // The walk up to the rickshaw: round behind it to its left side, then in.
-    private static readonly Vector3[] WalkUp = [new(-0.9f, 0f, -2.6f), new(-1.25f, 0f, -0.85f)];
+    // The walk up to the rickshaw: an approach point, then the door; each boarding and getting out
+    // sets them for its side.
+    private static readonly Vector3[] WalkUp = [new(-1.2f, 0f, -1.85f), WalkUpRoute.Door(-1)];
 
     /// <summary>Builds the city of the game's content now, on the calling thread: the host runs it on a worker at its start, so that the first load finds it made (or nearly).</summary>
     public static void BuildCityAhead()
@@ -81,6 +82,7 @@ public static partial class GameplayScene
         Passengers(gm, levels, selected);
         Marker(gm, levels);
         Cameras(gm, selected);
+        gm.Rcc_Camera.GetComponent<RickshawCamera>()!.Scenery = map.Scenery;
         var reset = new GameObject("RickshawReset").AddComponent<RickshawReset>();
         reset.Manager = gm;
         reset.Roads = map.Graph;
@@ -144,6 +146,9 @@ public static partial class GameplayScene
             var horn = go.AddComponent<AudioSource>();
             horn.Clip = RickshawHorn.Clip;
             go.AddComponent<RickshawHorn>().Audio = horn;
+            var thud = go.AddComponent<AudioSource>();
+            thud.Clip = "thud";
+            go.AddComponent<CrashFeel>().Thud = thud;
             driverSeats[r] = Point("RickShawDriverSeat", go, DriverSeat, Quaternion.Identity);
             coupleSeats[r] = Point("Passenger2Seat", go, BenchSeat - CoupleOffset, Quaternion.Identity);
             injuredSeats[r] = Point("InjuredPassengerSeat", go, BenchSeat, Quaternion.Identity);

@@ -1,10 +1,12 @@
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Scenes;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Vehicle;
 
 // Getting passengers out after a drop-off: each walks back along the path that brought it, run from
-// its end. These run as delayed calls by name (or from scene events), so they take no argument.
+// its end, out of the door on the kerb's side (not into the traffic). These run as delayed calls by
+// name (or from scene events), so they take no argument.
 #pragma warning disable CA1707, IDE1006
 
 public sealed partial class RickShawCollisions
@@ -14,6 +16,7 @@ public sealed partial class RickShawCollisions
     {
         var gm = GameManager.Instance!;
         gm.ReverseMovement = true;
+        OutOnKerbSide(gm);
         var path = gm.Passenger[passengerId].GetComponent<PathFollower>()!;
         path.Reverse = true;
         path.StartPath();
@@ -63,6 +66,7 @@ public sealed partial class RickShawCollisions
         animator.SetBool("Sitting", false);
         animator.SetBool("StartWalking", true);
         gm.SubObjectiveArea.SetActive(true);
+        OutOnKerbSide(gm);
         var path = gm.Passenger[second].GetComponent<PathFollower>()!;
         path.Reverse = true;
         path.StartPath();
@@ -117,6 +121,7 @@ public sealed partial class RickShawCollisions
         StandUp(gm, first);
         gm.Passenger[first].SetActive(true);
         gm.ReverseMovement = true;
+        OutOnKerbSide(gm);
         var path = gm.Passenger[first].GetComponent<PathFollower>()!;
         path.Reverse = true;
         path.StartPath();
@@ -150,6 +155,20 @@ public sealed partial class RickShawCollisions
     {
         StandUp(GameManager.Instance!, slot);
         DropPassenger(slot);
+    }
+
+    // The door the passengers step out of: on the side the kerb is, or, with no kerb in reach either
+    // way (an open square), the side they came in by.
+    private static void OutOnKerbSide(GameManager gm)
+    {
+        var points = gm.WayPointManager.Transform;
+        var side = WalkUpRoute.KerbSide(gm.SelectedRickshaw.Transform);
+        if (side == 0)
+        {
+            side = points.GetChild(1).LocalPosition.X > 0f ? 1 : -1;
+        }
+
+        WalkUpRoute.GetOut(points, side);
     }
 
     private static void StandUp(GameManager gm, int slot)

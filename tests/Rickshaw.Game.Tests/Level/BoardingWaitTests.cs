@@ -84,10 +84,10 @@ public sealed class BoardingWaitTests(ITestOutputHelper output)
     }
 
     [Theory]
-    // the longest walks, hurried the most: the station, the nurse, the couple, the injured man (who limps)
+    // the longest walks, hurried the most: the station, the nurse, the bride, the injured man (who limps)
     [InlineData(1, 1)]
     [InlineData(5, 5)]
-    [InlineData(8, 8)]
+    [InlineData(8, 9)]
     [InlineData(9, 10)]
     public void A_hurried_passenger_steps_quicker_so_the_feet_keep_to_the_ground(int level, int slot)
     {
@@ -100,8 +100,11 @@ public sealed class BoardingWaitTests(ITestOutputHelper output)
             var walked = 0f;
             var last = s.Slot(slot).Transform.Position;
             var forward = true;
-            BoardAtFullThrottle(s, PickUps(s, level).First(), place, 0f, out _, out var pace, () =>
+            var pace = 0f;
+            BoardAtFullThrottle(s, PickUps(s, level).First(), place, 0f, out _, out _, () =>
             {
+                // The pace of this passenger's own walk (of a couple, each walks at their own).
+                pace = MathF.Max(pace, s.Path(slot).Speed);
                 // One step each time the leg swings through the upright.
                 var at = s.Slot(slot).Transform.Position;
                 if (s.Path(slot).IsMoving && s.Slot(slot).ActiveInHierarchy)

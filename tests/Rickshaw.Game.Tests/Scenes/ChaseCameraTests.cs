@@ -61,7 +61,7 @@ public sealed class ChaseCameraTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void The_hood_view_sees_the_road_ahead_not_the_rickshaws_own_windscreen(int number)
+    public void The_hood_view_sees_the_road_ahead_over_the_rickshaws_nose(int number)
     {
         var s = new Street();
         var model = RickshawModel.Create(number, s.Rickshaw);
@@ -96,6 +96,28 @@ public sealed class ChaseCameraTests
                     Assert.False(hit is { } d && d < 30f, $"the hood view's ray ({x}, {y}) meets the rickshaw's {r.GameObject.Name} {hit:F2} m ahead");
                 }
             }
+        }
+
+        // ...while the bottom of the picture shows the rickshaw's own nose: rays through the bottom
+        // row's middle meet its body within a metre or so.
+        var camera = s.Chase.GameObject.GetComponent<Camera>()!;
+        foreach (var px in new[] { 560f, 640f, 720f })
+        {
+            var (origin, direction) = camera.ScreenPointToRay(new Vector2(px, 710f), 1280, 720);
+            var nearest = float.PositiveInfinity;
+            var body = renderers.Single(r => r.GameObject.Name == "Body");
+            var m = body.Transform.LocalToWorld;
+            var p = body.Mesh!.Positions;
+            var idx = body.Mesh.Indices;
+            for (var k = 0; k < idx.Length; k += 3)
+            {
+                if (Hit(origin, direction, Vector3.Transform(p[idx[k]], m), Vector3.Transform(p[idx[k + 1]], m), Vector3.Transform(p[idx[k + 2]], m)) is { } d)
+                {
+                    nearest = MathF.Min(nearest, d);
+                }
+            }
+
+            Assert.True(nearest < 1.2f, $"the bottom of the hood view at x {px} shows no nose (nearest body face {nearest:F2} m)");
         }
     }
 
@@ -167,6 +189,112 @@ public sealed class ChaseCameraTests
 
         // Pulled in, not pushed through: the lens is still behind the rickshaw's nose.
         Assert.True(s.Distance() > 0.5f, $"the lens is {s.Distance():F2} m from the rickshaw's centre");
+    }
+
+    public static TheoryData<string> CameraOnlyPlaces => new() { "awning street", "post behind", "backing to a wall", "crowns over a turn" };
+
+    // Scenery the camera knows only as volumes (drawn, not solid for the rickshaw): the lens keeps its
+    // clearance from every box in every frame, keeps the rickshaw in sight past anything but a post,
+    // and moves smoothly while doing it.
+    [Theory]
+    [MemberData(nameof(CameraOnlyPlaces))]
+    public void The_lens_keeps_its_clearance_from_the_scenery_volumes_and_moves_smoothly(string place)
+    {
+        var s = new Street();
+        var boxes = new List<(Vector3, Vector3, float)>();
+        switch (place)
+        {
+            case "awning street":
+                // Shop fronts 4 m either side, awnings from 2.6 m reaching 1.5 m over the street.
+                for (var side = -1; side <= 1; side += 2)
+                {
+                    boxes.Add((new Vector3(side * 9f, 5f, 0), new Vector3(10f, 10f, 200f), 0f));
+                    boxes.Add((new Vector3(side * 3.25f, 2.85f, 0), new Vector3(1.5f, 0.5f, 200f), 0f));
+                }
+
+                break;
+            case "post behind":
+                boxes.Add((new Vector3(0, 2f, -4f), new Vector3(0.3f, 4f, 0.3f), 0f));
+                break;
+            case "backing to a wall":
+                boxes.Add((new Vector3(0, 4f, -12f), new Vector3(20f, 8f, 1f), 0f));
+                break;
+            default:
+                for (var k = 0; k < 6; k++)
+                {
+                    boxes.Add((new Vector3(-2.5f + (k % 2 * 5f), 3.8f, -6f + (k / 2 * 4f)), new Vector3(4.2f, 2.4f, 4.2f), 0f));
+                }
+
+                break;
+        }
+
+        var scenery = SceneryVolumes.Build(boxes);
+        s.Chase.Scenery = scenery;
+        s.Frames(30);
+        var free = s.Distance();
+        var last = s.Chase.Transform.Position;
+        var worstClearance = float.MaxValue;
+        var biggestLurch = 0f;
+        var lastStep = Vector3.Zero;
+        var hidden = 0;
+        var frames = 0;
+        var firstMoment = 0f;
+        var postAtEnd = false;
+        s.Frames(300, () =>
+        {
+            var t = ++frames * Frame;
+            switch (place)
+            {
+                case "awning street":
+                    // Weaving from kerb to kerb under the awnings.
+                    s.Rickshaw.Transform.Position = new Vector3(MathF.Sin(t * 1.3f) * 2.6f, 0, t * 6f);
+                    s.Rickshaw.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Cos(t * 1.3f) * 0.5f);
+                    break;
+                case "backing to a wall":
+                    s.Rickshaw.Transform.Position = new Vector3(0, 0, -t * 1.5f);
+                    break;
+                case "crowns over a turn":
+                    s.Rickshaw.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t * 2f) * 1.2f);
+                    break;
+            }
+
+            var lens = s.Chase.Transform.Position;
+            worstClearance = MathF.Min(worstClearance, scenery.Clearance(lens, 5f, out _, out _));
+            var centre = RickshawCamera.Centre(s.Rickshaw.Transform);
+            var to = centre - lens;
+            if (scenery.SphereCast(lens, Vector3.Normalize(to), to.Length(), 0f, 0f, thin: false, ground: false, out _))
+            {
+                hidden++;
+            }
+
+            if (frames == 2)
+            {
+                firstMoment = s.Distance();
+            }
+
+            postAtEnd = scenery.SphereCast(lens, Vector3.Normalize(to), to.Length(), 0f, 0f, thin: true, ground: false, out _);
+
+            // A pop is a lurch in the lens's motion: this frame's step far from the last one's.
+            var step = lens - last;
+            if (frames > 1)
+            {
+                biggestLurch = MathF.Max(biggestLurch, (step - lastStep).Length());
+            }
+
+            lastStep = step;
+            last = lens;
+        });
+
+        Assert.True(worstClearance >= RickshawCamera.Clearance, $"{place}: the lens came within {worstClearance:F2} m of the scenery");
+        Assert.Equal(0, hidden);
+        Assert.True(biggestLurch < 0.2f, $"{place}: the lens lurched {biggestLurch:F2} m in one frame");
+        if (place == "post behind")
+        {
+            // For a moment the post may stand in the line and the arm is not drawn in for it; it
+            // does not stay there: the arm has moved so that the line is clear of it.
+            Assert.True(firstMoment > free - 0.3f, $"a post pulled the arm in at once from {free:F2} m to {firstMoment:F2} m");
+            Assert.True(postAtEnd == false, "the post still stands between the lens and the rickshaw after five seconds");
+        }
     }
 
     [Fact]

@@ -103,9 +103,11 @@ internal sealed partial class CityBuilder
         // Entrance porch with arches.
         var porch = hall + n * 9.5f + right * 12f;
         _mesh.Box(porch + new Vector3(0, 4.6f, 0), MathF.Abs(n.X) > 0.5f ? new Vector3(5f, 0.5f, 10f) : new Vector3(10f, 0.5f, 5f), cream);
+        CameraVolume("PorchRoof", porch + new Vector3(0, 4.6f, 0), MathF.Abs(n.X) > 0.5f ? new Vector3(5f, 0.5f, 10f) : new Vector3(10f, 0.5f, 5f));
         foreach (var s in new[] { -4.5f, 4.5f })
         {
             _mesh.Box(porch + right * s + n * 2f + new Vector3(0, 2.2f, 0), new Vector3(0.6f, 4.4f, 0.6f), cream);
+            CameraVolume("PorchPillar", porch + right * s + n * 2f + new Vector3(0, 2.2f, 0), new Vector3(0.6f, 4.4f, 0.6f));
         }
 
         FrontSign(edge - n * 7.8f, n, "RAILWAY STATION", 6.6f, Color32.Hex(0x1F3A93), CityPalette.White, 1.0f);
@@ -187,6 +189,7 @@ internal sealed partial class CityBuilder
 
         var beam = MathF.Abs(n.X) > 0.5f ? new Vector3(1.2f, 1.6f, 15f) : new Vector3(15f, 1.6f, 1.2f);
         _mesh.Box(gate + new Vector3(0, 6.3f, 0), beam, Color32.Hex(0xD9A066));
+        CameraVolume("BazaarGateBeam", gate + new Vector3(0, 6.3f, 0), beam);
         FrontSign(gate + n * 0.6f, n, "BAZAAR", 6.3f, Color32.Hex(0x8E2B1E), Color32.Hex(0xFFD36A), 0.9f);
     }
 
@@ -311,6 +314,7 @@ internal sealed partial class CityBuilder
         }
 
         _mesh.Box(gate + new Vector3(0, 5.9f, 0), MathF.Abs(n.X) > 0.5f ? new Vector3(1f, 1.2f, 11f) : new Vector3(11f, 1.2f, 1f), CityPalette.Marigold);
+        CameraVolume("WeddingGateBeam", gate + new Vector3(0, 5.9f, 0), MathF.Abs(n.X) > 0.5f ? new Vector3(1f, 1.2f, 11f) : new Vector3(11f, 1.2f, 1f));
         FrontSign(gate + n * 0.55f, n, "WEDDING HALL", 5.9f, Color32.Hex(0xA1123A), Color32.Hex(0xFFD36A), 0.75f);
 
         // Garlands from the hall to the gate: strings of marigold beads, and fairy lights along the roof.
@@ -337,6 +341,7 @@ internal sealed partial class CityBuilder
         var roofC = edge - n * 8f;
         var along = MathF.Abs(n.X) > 0.5f;
         _mesh.Box(roofC + new Vector3(0, 4.2f, 0), along ? new Vector3(7f, 0.4f, 40f) : new Vector3(40f, 0.4f, 7f), Color32.Hex(0x2E8B57));
+        CameraVolume("ShelterRoof", roofC + new Vector3(0, 4.2f, 0), along ? new Vector3(7f, 0.4f, 40f) : new Vector3(40f, 0.4f, 7f));
         for (var k = -3; k <= 3; k++)
         {
             foreach (var o in new[] { -2.8f, 2.8f })
@@ -380,10 +385,12 @@ internal sealed partial class CityBuilder
         var canopy = edge - n * 9f;
         _mesh.Box(canopy + new Vector3(0, 5.4f, 0), new Vector3(24f, 0.8f, 10f), CityPalette.White);
         _mesh.Box(canopy + new Vector3(0, 5.4f, 0), new Vector3(24.1f, 0.3f, 10.1f), CityPalette.IndiaGreen);
+        CameraVolume("FuelCanopy", canopy + new Vector3(0, 5.4f, 0), new Vector3(24.1f, 0.8f, 10.1f));
         foreach (var s in new[] { -8f, 0f, 8f })
         {
             var p = canopy + right * s;
             _mesh.Box(p + new Vector3(0, 2.6f, 0), new Vector3(0.4f, 5.2f, 0.4f), CityPalette.White);
+            CameraVolume("FuelCanopyPillar", p + new Vector3(0, 2.6f, 0), new Vector3(0.4f, 5.2f, 0.4f));
             _mesh.Box(p + new Vector3(1.2f, 0.8f, 0), new Vector3(0.9f, 1.6f, 0.6f), CityPalette.Saffron);
             _mesh.Box(p + new Vector3(1.2f, 1.3f, 0.31f), new Vector3(0.6f, 0.4f, 0.02f), CityPalette.Tank);
             Solid("Pump", p + new Vector3(0.6f, 0.9f, 0), new Vector3(1.8f, 1.8f, 0.7f));

@@ -180,6 +180,8 @@ internal sealed partial class CityBuilder
             }
         }
 
+        CameraVolume("FinishBanner", c + new Vector3(0, 5.85f, 0), (across * 2 * span) + (along * 0.1f) + new Vector3(0, 1f, 0));
+
         // The finish line painted on the road.
         for (var k = 0; k < 12; k++)
         {

@@ -86,7 +86,10 @@ internal sealed partial class CityBuilder
         builder.RaceFinish();
         builder.Ghat();
 
-        return new CityModel(city, levels, CityRoads.Build(city), builder._mesh.Emit(), builder._solids.ToArray(), builder._zones.ToArray());
+        return new CityModel(city, levels, CityRoads.Build(city), builder._mesh.Emit(), builder._solids.ToArray(), builder._zones.ToArray())
+        {
+            Scenery = builder.Scenery(),
+        };
     }
 
     /// <summary>A tree in full near its chunk and simpler from afar.</summary>

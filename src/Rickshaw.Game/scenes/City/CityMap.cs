@@ -20,5 +20,8 @@ public sealed class CityMap : Behaviour
     /// <summary>How many solid boxes (buildings, cars, posts) the city has.</summary>
     public int SolidCount { get; internal set; }
 
+    /// <summary>The static scenery as the chase camera keeps clear of it.</summary>
+    public SceneryVolumes Scenery { get; internal set; } = SceneryVolumes.Empty;
+
     internal CityPlan? Plan { get; set; }
 }

@@ -39,6 +39,8 @@ internal sealed class CityModel
     /// <summary>Trigger zones with their tags (the water, the fuel station).</summary>
     public IReadOnlyList<Box> Zones { get; }
 
+    /// <summary>The static scenery as the chase camera keeps clear of it.</summary>
+    public SceneryVolumes Scenery { get; init; } = SceneryVolumes.Empty;
     /// <summary>Makes the city's objects under a new root "City" in the scene being built; returns its map.</summary>
     public CityMap Instantiate()
     {
@@ -71,6 +73,7 @@ internal sealed class CityModel
         map.LandEdge = new Vector2(City.LandEdgeX, City.LandEdgeZ);
         map.Plan = City;
         map.SolidCount = Solids.Count;
+        map.Scenery = Scenery;
 
         var meshes = new GameObject("Meshes", root);
         foreach (var chunk in Chunks)

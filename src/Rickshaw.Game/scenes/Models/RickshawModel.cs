@@ -25,8 +25,17 @@ public static class RickshawModel
     /// <summary>Number of models: rickshaw 0 and rickshaw 1.</summary>
     public const int Count = 2;
 
+    /// <summary>Height of the top of the passengers' bench cushion above the ground.</summary>
+    public const float BenchTop = 0.8f;
+
+    /// <summary>Height of the top of the driver's saddle above the ground.</summary>
+    public const float SaddleTop = 0.88f;
+
+    /// <summary>Height of the underside of the canopy's roof: headroom for a seated passenger with a turban.</summary>
+    public const float RoofUnderside = 1.9f;
+
     /// <summary>Width (X), height (Y) and length (Z) of the whole model.</summary>
-    public static Vector3 Size { get; } = new(1.4f, 1.8f, 2.6f);
+    public static Vector3 Size { get; } = new(1.4f, 2f, 2.6f);
 
     /// <summary>Where the front wheel's hub sits, relative to the model's origin.</summary>
     public static Vector3 FrontWheelHub { get; } = new(0f, WheelRadius, 0.92f);
@@ -134,10 +143,10 @@ public static class RickshawModel
         }
 
         // Handlebar across the dash, with grips.
-        mb.AddBox(new Vector3(0, 1.2f, 0.62f), new Vector3(0.04f, 0.18f, 0.04f), Dark);
-        mb.AddBox(new Vector3(0, 1.28f, 0.6f), new Vector3(0.7f, 0.035f, 0.035f), l.SportKit ? l.Trim : Dark);
-        mb.AddBox(new Vector3(-0.33f, 1.28f, 0.6f), new Vector3(0.1f, 0.05f, 0.05f), Rubber);
-        mb.AddBox(new Vector3(0.33f, 1.28f, 0.6f), new Vector3(0.1f, 0.05f, 0.05f), Rubber);
+        mb.AddBox(new Vector3(0, 1.16f, 0.62f), new Vector3(0.04f, 0.1f, 0.04f), Dark);
+        mb.AddBox(new Vector3(0, 1.21f, 0.6f), new Vector3(0.7f, 0.035f, 0.035f), l.SportKit ? l.Trim : Dark);
+        mb.AddBox(new Vector3(-0.33f, 1.21f, 0.6f), new Vector3(0.1f, 0.05f, 0.05f), Rubber);
+        mb.AddBox(new Vector3(0.33f, 1.21f, 0.6f), new Vector3(0.1f, 0.05f, 0.05f), Rubber);
 
         // Rear: number plate and tail lamps.
         mb.AddBox(new Vector3(0, 0.56f, -1.29f), new Vector3(0.4f, 0.14f, 0.02f), Color32.Hex(0xF4F0E0));
@@ -173,9 +182,10 @@ public static class RickshawModel
         var mb = new MeshBuilder($"Rickshaw{l.Name}Canopy");
 
         // A roof that overhangs the tub and curves down at the back, as the canvas hoods do.
-        mb.AddBox(new Vector3(0, 1.74f, -0.22f), new Vector3(1.38f, 0.08f, 1.9f), l.Canopy);
-        mb.AddBox(new Vector3(0, 1.785f, -0.22f), new Vector3(1.1f, 0.03f, 1.7f), l.Canopy.Shade(0.93f));
-        Frustum(mb, new Vector3(0, 0.9f, -1.27f), new Vector2(1.3f, 0.04f), new Vector3(0, 1.72f, -1.15f), new Vector2(1.38f, 0.04f), l.Canopy);
+        const float Roof = RoofUnderside + 0.04f;
+        mb.AddBox(new Vector3(0, Roof, -0.22f), new Vector3(1.38f, 0.08f, 1.9f), l.Canopy);
+        mb.AddBox(new Vector3(0, Roof + 0.045f, -0.22f), new Vector3(1.1f, 0.03f, 1.7f), l.Canopy.Shade(0.93f));
+        Frustum(mb, new Vector3(0, 0.9f, -1.27f), new Vector2(1.3f, 0.04f), new Vector3(0, Roof - 0.02f, -1.15f), new Vector2(1.38f, 0.04f), l.Canopy);
         mb.AddBox(new Vector3(0, 1.4f, -1.3f), new Vector3(0.6f, 0.22f, 0.02f), Glass.Shade(0.7f)); // rear window
 
         // Upper side panels of the passenger tub, canvas coloured.
@@ -187,14 +197,14 @@ public static class RickshawModel
         // Pillars: two at the windscreen, two at the rear corners.
         for (var side = -1; side <= 1; side += 2)
         {
-            mb.AddBox(new Vector3(side * 0.44f, 1.42f, 0.86f), new Vector3(0.04f, 0.6f, 0.04f), Dark);
-            mb.AddBox(new Vector3(side * 0.64f, 1.3f, -0.66f), new Vector3(0.04f, 0.86f, 0.04f), Dark);
+            mb.AddBox(new Vector3(side * 0.44f, (1.12f + Roof) / 2, 0.86f), new Vector3(0.04f, Roof - 1.12f, 0.04f), Dark);
+            mb.AddBox(new Vector3(side * 0.64f, (0.87f + Roof) / 2, -0.66f), new Vector3(0.04f, Roof - 0.87f, 0.04f), Dark);
         }
 
         // A stripe along the roof's edge.
         for (var side = -1; side <= 1; side += 2)
         {
-            mb.AddBox(new Vector3(side * 0.695f, 1.72f, -0.22f), new Vector3(0.02f, 0.04f, 1.9f), l.SportKit ? l.Lower : Dark);
+            mb.AddBox(new Vector3(side * 0.695f, Roof - 0.02f, -0.22f), new Vector3(0.02f, 0.04f, 1.9f), l.SportKit ? l.Lower : Dark);
         }
 
         return mb.BuildSingle();
@@ -204,8 +214,8 @@ public static class RickshawModel
     {
         var mb = new MeshBuilder($"Rickshaw{l.Name}Windscreen");
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.18f);
-        mb.AddBox(new Vector3(0, 1.42f, 0.9f), new Vector3(0.84f, 0.5f, 0.02f), Glass, tilt);
-        mb.AddBox(new Vector3(0, 1.68f, 0.87f), new Vector3(0.88f, 0.04f, 0.04f), l.SportKit ? l.Trim : Dark, tilt);
+        mb.AddBox(new Vector3(0, 1.52f, 0.9f), new Vector3(0.84f, 0.7f, 0.02f), Glass, tilt);
+        mb.AddBox(new Vector3(0, 1.88f, 0.85f), new Vector3(0.88f, 0.04f, 0.04f), l.SportKit ? l.Trim : Dark, tilt);
         mb.AddBox(new Vector3(0, 1.17f, 0.94f), new Vector3(0.88f, 0.04f, 0.04f), l.SportKit ? l.Trim : Dark, tilt);
         mb.AddBox(new Vector3(0.12f, 1.2f, 0.95f), new Vector3(0.3f, 0.015f, 0.02f), Dark); // wiper
         return mb.BuildSingle();
@@ -216,13 +226,14 @@ public static class RickshawModel
         var mb = new MeshBuilder($"Rickshaw{l.Name}Bench");
 
         // The passengers' bench across the tub, with its backrest against the hood.
-        mb.AddBox(new Vector3(0, 0.93f, -0.86f), new Vector3(1.12f, 0.12f, 0.52f), l.Seat);
-        mb.AddBox(new Vector3(0, 1.18f, -1.16f), new Vector3(1.12f, 0.42f, 0.1f), l.Seat.Shade(0.9f));
+        // Low in the tub, so that a seated passenger's head stays under the roof.
+        mb.AddBox(new Vector3(0, BenchTop - 0.06f, -0.86f), new Vector3(1.12f, 0.12f, 0.52f), l.Seat);
+        mb.AddBox(new Vector3(0, BenchTop + 0.2f, -1.16f), new Vector3(1.12f, 0.42f, 0.1f), l.Seat.Shade(0.9f));
 
-        // The driver's saddle ahead of it.
-        mb.AddBox(new Vector3(0, 0.8f, 0.12f), new Vector3(0.08f, 0.32f, 0.08f), Dark);
-        mb.AddBox(new Vector3(0, 0.98f, 0.12f), new Vector3(0.5f, 0.1f, 0.36f), l.Seat);
-        mb.AddBox(new Vector3(0, 1.12f, -0.06f), new Vector3(0.5f, 0.22f, 0.06f), l.Seat.Shade(0.9f));
+        // The driver's saddle ahead of it, on a post from the floor.
+        mb.AddBox(new Vector3(0, (0.4f + SaddleTop - 0.1f) / 2, 0.12f), new Vector3(0.08f, SaddleTop - 0.5f, 0.08f), Dark);
+        mb.AddBox(new Vector3(0, SaddleTop - 0.05f, 0.12f), new Vector3(0.5f, 0.1f, 0.36f), l.Seat);
+        mb.AddBox(new Vector3(0, SaddleTop + 0.09f, -0.06f), new Vector3(0.5f, 0.22f, 0.06f), l.Seat.Shade(0.9f));
         return mb.BuildSingle();
     }
 
