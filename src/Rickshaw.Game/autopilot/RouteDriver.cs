@@ -449,26 +449,9 @@ internal sealed class RouteDriver
     }
 
     /// <summary>Full lock in degrees at a speed: the wheel turns less the faster the rickshaw goes.</summary>
-    internal static float Lock(VehicleTuning t, float speed) =>
-        MathF.Max(1f, float.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, Math.Clamp(MathF.Abs(speed) / t.TopSpeed, 0f, 1f)));
+    internal static float Lock(VehicleTuning t, float speed) => MathF.Max(1f, t.FullLock(speed));
 
-    private static float Wheelbase(VehicleTuning t)
-    {
-        float front = 0f, rear = 0f;
-        foreach (var w in t.Wheels)
-        {
-            if (w.Steers)
-            {
-                front = MathF.Max(front, w.Mount.Z);
-            }
-            else
-            {
-                rear = MathF.Min(rear, w.Mount.Z);
-            }
-        }
-
-        return MathF.Max(0.5f, front - rear);
-    }
+    private static float Wheelbase(VehicleTuning t) => t.Wheelbase;
 
     private static float RearAxle(VehicleTuning t)
     {

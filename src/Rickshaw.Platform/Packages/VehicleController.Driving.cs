@@ -51,12 +51,14 @@ public sealed partial class VehicleController
             fuel = MathF.Max(0f, fuel - (t.FuelPerSecond * MathF.Abs(controls.Throttle) * dt));
         }
 
-        // Steering eases towards the stick, and full lock narrows with speed so a flick at speed is a
-        // lane change, not a spin.
-        var steerStep = t.SteerRate * dt;
-        _steer = Math.Clamp(controls.Steer, _steer - steerStep, _steer + steerStep);
+        // Steering eases towards the key or stick: out more slowly the faster it goes, back to
+        // straight quickly; full lock narrows with speed so that a tap at speed is a lane change
+        // and a held key a firm curve, never a spin.
         var speed01 = Math.Clamp(MathF.Abs(Speed) / t.TopSpeed, 0f, 1f);
-        SteerAngle = _steer * float.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, speed01);
+        var outward = MathF.Abs(controls.Steer) > MathF.Abs(_steer) && controls.Steer * _steer >= 0f;
+        var steerStep = (outward ? t.SteerRate * (1f - (0.3f * speed01)) : t.SteerReturnRate) * dt;
+        _steer = Math.Clamp(controls.Steer, _steer - steerStep, _steer + steerStep);
+        SteerAngle = _steer * t.FullLock(Speed);
 
         var grounded = 0;
         var driven = 0;
@@ -98,6 +100,25 @@ public sealed partial class VehicleController
         }
 
         KeepUpright(body, up);
+        if (grounded > 0 && controls.Steer == 0f)
+        {
+            DampYaw(body, up, t, dt);
+        }
+    }
+
+    /// <summary>
+    /// Hands off the wheel, the turning the wheels no longer ask for dies away: the yaw rate eases
+    /// towards what the steering angle gives at this speed, so a released key stops the turn at once.
+    /// </summary>
+    private void DampYaw(PhysicsBody body, Vector3 up, VehicleTuning t, float dt)
+    {
+        var spin = body.AngularVelocity;
+        var yaw = Vector3.Dot(spin, up);
+
+        // Positive steer (right) turns forward away from +X: a negative yaw about up.
+        var wanted = -Speed * MathF.Tan(SteerAngle * MathF.PI / 180f) / t.Wheelbase;
+        var eased = wanted + ((yaw - wanted) * MathF.Exp(-t.YawDamping * dt));
+        body.AngularVelocity = spin + (up * (eased - yaw));
     }
 
     /// <summary>
