@@ -40,11 +40,17 @@ public static class Program
             case "handling":
                 // handling [json file] [levels the chase camera is watched in, default all ten]
                 return Handling.Run(args.Length > 1 ? args[1] : null, Levels(args, 2));
+            case "keyboard":
+                // keyboard [json file] [levels, default all ten] [rickshaws, default "0,1"]
+                return Keyboard.Run(
+                    args.Length > 1 ? args[1] : null,
+                    Levels(args, 2),
+                    args.Length > 3 ? args[3].Split(',').Select(r => int.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [0, 1]);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, longplay, handling, keyboard or bdn");
                 return 2;
         }
     }

@@ -44,6 +44,7 @@ public sealed partial class Autopilot
         _leg.Reset();
         _failureSeen = false;
         _driver.Forget();
+        _driver.LookAheadSeconds = Plan.LookAheadSeconds;
     }
 
     private void PlayLevel()

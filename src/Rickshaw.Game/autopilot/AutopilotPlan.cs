@@ -31,11 +31,13 @@ public enum FailOnPurpose
 /// the one after it; otherwise (and always when false) go home and choose the next level on the
 /// selection screen, as a player who picks levels from the grid does.
 /// </param>
+/// <param name="LookAheadSeconds">How far ahead along the route it looks while driving, in seconds at its speed (no limit by default; a person looks about 2 s ahead).</param>
 public sealed record AutopilotPlan(
     IReadOnlyList<int> Levels,
     int Rickshaw = 0,
     FailOnPurpose FailOnPurpose = FailOnPurpose.None,
-    bool UseNextLevelButton = true)
+    bool UseNextLevelButton = true,
+    float LookAheadSeconds = float.PositiveInfinity)
 {
     /// <summary>Level indices there are.</summary>
     public const int LevelCount = 10;

@@ -63,6 +63,13 @@ internal sealed class RouteDriver
     private float _backOffSteer = 1f;
     private int _backOffs;
 
+    /// <summary>
+    /// How far ahead along the route the driver looks, in seconds at the speed it goes (at least a
+    /// few metres): corners and the stop beyond it are not seen yet. No limit by default; a person's
+    /// drive looks about 2 s ahead.
+    /// </summary>
+    public float LookAheadSeconds { get; set; } = float.PositiveInfinity;
+
     /// <summary>Metres of route left to the goal, as of the last frame driven.</summary>
     public float Remaining { get; private set; } = float.PositiveInfinity;
 
@@ -115,7 +122,7 @@ internal sealed class RouteDriver
 
         var speed = vehicle.Speed;
         var rear = Flat(position) + (Flat(forward) * RearAxle(t));
-        var look = Math.Clamp(LookBase + (LookGain * MathF.Abs(speed)), LookMin, LookMax);
+        var look = MathF.Min(Math.Clamp(LookBase + (LookGain * MathF.Abs(speed)), LookMin, LookMax), Sight(speed));
         var aim = Follow(rear, look, out var remaining);
         Remaining = remaining;
 
@@ -128,7 +135,7 @@ internal sealed class RouteDriver
         var wheel = MathF.Atan2(2f * wheelbase * MathF.Sin(alpha), MathF.Max(look, to.Length()));
         var steer = Math.Clamp(wheel * 180f / MathF.PI / Lock(t, speed), -1f, 1f);
 
-        var wanted = SpeedFor(t, arrival, alpha);
+        var wanted = SpeedFor(t, arrival, alpha, Sight(speed));
         if (MathF.Abs(alpha) > MathF.PI * 0.6f)
         {
             // Facing away from the route: turn round on full lock, slowly.
@@ -286,7 +293,7 @@ internal sealed class RouteDriver
 
     // The fastest the rickshaw may go now: no faster than it can slow from for every corner ahead
     // and, when the route ends in a stop, for the end.
-    private float SpeedFor(VehicleTuning t, Arrival arrival, float alpha)
+    private float SpeedFor(VehicleTuning t, Arrival arrival, float alpha, float sight)
     {
         var top = t.TopSpeed;
         var brake = 0.55f * t.BrakeForce / t.Mass;
@@ -297,12 +304,17 @@ internal sealed class RouteDriver
         for (var i = _segment + 1; i < last && (float.IsNaN(ahead) || ahead < 90f); i++)
         {
             ahead = DistanceAlong(i);
+            if (ahead > sight)
+            {
+                break;
+            }
+
             var cornerSpeed = CornerSpeed(_lane[i] - _lane[i - 1], _lane[i + 1] - _lane[i], top) * gripScale;
             var allowed = MathF.Sqrt((cornerSpeed * cornerSpeed) + (2f * brake * MathF.Max(0f, ahead - 2f)));
             wanted = MathF.Min(wanted, allowed);
         }
 
-        if (arrival == Arrival.Stop)
+        if (arrival == Arrival.Stop && Remaining - StopMargin <= sight)
         {
             var toEnd = Remaining - StopMargin;
             var end = toEnd <= 0f ? 0f : MathF.Max(CreepSpeed, MathF.Sqrt(2f * 0.7f * brake * toEnd));
@@ -318,6 +330,10 @@ internal sealed class RouteDriver
 
         return wanted;
     }
+
+    // How many metres ahead the driver sees at this speed.
+    private float Sight(float speed) =>
+        float.IsPositiveInfinity(LookAheadSeconds) ? float.PositiveInfinity : MathF.Max(LookMin + 2f, LookAheadSeconds * MathF.Abs(speed));
 
     // Route metres from the rear axle's leg to corner i.
     private float DistanceAlong(int corner)
