@@ -114,8 +114,20 @@ internal static class Grazes
                 var least = float.PositiveInfinity;
                 var climb = 0f;
                 var lowest = 1f;
+
+                // Past the end of a short target (a bench, a car) the rickshaw may meet the next
+                // thing along: that is another blow, and the measure of this one ends there.
+                var near = _solids.Where(c => c != target && c.GameObject.Name is not ("Pavement" or "Land")
+                    && Flat(c.WorldBox.Center - Vehicle.Transform.Position).Length() - c.WorldBox.BoundingRadius < 15f).ToList();
+                var other = false;
                 Run(1f, () =>
                 {
+                    other |= near.Any(Touching);
+                    if (other)
+                    {
+                        return;
+                    }
+
                     least = MathF.Min(least, Flat(Vehicle.Body!.Velocity).Length());
                     climb = MathF.Max(climb, Vehicle.Transform.Position.Y - y0);
                     lowest = MathF.Min(lowest, Vehicle.Transform.Up.Y);
@@ -219,6 +231,27 @@ internal static class Grazes
                         && hit.Collider.GameObject.Name is not ("Pavement" or "Land"))
                     {
                         return false;
+                    }
+                }
+            }
+
+            // And so must the way on along the face, a rickshaw's width out from it, where a graze
+            // slides for the second measured.
+            if (corner)
+            {
+                foreach (var way in new[] { Vector3.Normalize(t * side) })
+                {
+                    foreach (var o in new[] { 0.2f, half, 2f * half })
+                    {
+                        foreach (var h in new[] { 0.6f, 1.3f })
+                        {
+                            var from = contact - (n * o) - (way * 1.5f) + new Vector3(0f, start.Y + h, 0f);
+                            if (Engine.Current.Physics.Raycast(from, way, 11f, out var hit) && hit.Collider != target
+                                && hit.Collider.GameObject.Name is not ("Pavement" or "Land"))
+                            {
+                                return false;
+                            }
+                        }
                     }
                 }
             }

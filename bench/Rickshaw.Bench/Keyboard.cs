@@ -22,6 +22,9 @@ internal static class Keyboard
 {
     private const float Frame = 1f / 60f;
 
+    // KEYBOARD_TRACE=1 prints what the driver is doing every two seconds, to see where a level goes wrong.
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("KEYBOARD_TRACE") == "1";
+
     /// <summary>One level played by one rickshaw.</summary>
     internal sealed record LevelFigures(int Level, int Rickshaw, bool Completed, double ContactsPerKm, int Contacts, double Km, int StuckMoments, int Resets, string Outcome);
 
@@ -55,14 +58,22 @@ internal static class Keyboard
     private static List<LevelFigures> Play(IReadOnlyList<int> levels, int rickshaw)
     {
         PersistentStore.UseInMemory();
+
         AdService.Reset();
         AnalyticsService.Reset();
         var pilotKeys = new ScriptedInputBackend();
         var hands = new PersonHands(pilotKeys);
         var engine = new Engine(hands);
         GameScenes.RegisterAll();
+
+        // A list that does not start from the first level plays those levels alone, unlocked.
+        if (levels.Count > 0 && levels[0] != 0)
+        {
+            PersistentStore.SetInt("LevelsUnlocked", AutopilotPlan.LevelCount);
+        }
+
         SceneManager.Load(GameScenes.MainMenu);
-        var pilot = new Pilot(engine, pilotKeys, new AutopilotPlan(levels, Rickshaw: rickshaw, LookAheadSeconds: PersonHands.LookAheadSeconds));
+        var pilot = new Pilot(engine, pilotKeys, new AutopilotPlan(levels, Rickshaw: rickshaw, LookAheadSeconds: PersonHands.LookAheadSeconds, ReactionSeconds: PersonHands.ReactionSeconds));
         var watch = new Watcher(hands);
         var figures = new Dictionary<int, Watcher.Tally>();
         var limit = 3600f * 4;
@@ -70,6 +81,11 @@ internal static class Keyboard
         {
             pilot.BeforeFrame();
             engine.Frame(Frame);
+            if (Trace && Time.FrameCount % 120 == 0 && GameManager.Instance is { } g && !g.IsDestroyed)
+            {
+                Console.Error.WriteLine($"{Time.Now:F0} {pilot.Doing} at {g.SelectedRickshaw.Transform.Position} speed {g.SelectedRickshaw.GetComponent<VehicleController>()?.Speed:F1} marker {g.pickupPoint.Transform.Position} stage {g.levelStage}");
+            }
+
             AdService.Update(Time.UnscaledDelta);
             var current = pilot.Levels.FirstOrDefault(l => !l.IsDecided);
             if (current is not null && GameManager.Instance is { } gm && !gm.IsDestroyed)
@@ -96,6 +112,7 @@ internal static class Keyboard
     internal sealed class PersonHands(ScriptedInputBackend brain) : IInputBackend
     {
         public const float LookAheadSeconds = 2f;
+        public const float ReactionSeconds = 0.25f;
         private const int ReactionFrames = 15;
         private const int PressFrames = 6;
         private static readonly Key[] Driving = [Key.W, Key.S, Key.A, Key.D, Key.Space, Key.R];

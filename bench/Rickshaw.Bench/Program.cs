@@ -41,10 +41,12 @@ public static class Program
                 // handling [json file] [levels the chase camera is watched in, default all ten]
                 return Handling.Run(args.Length > 1 ? args[1] : null, Levels(args, 2));
             case "keyboard":
-                // keyboard [json file] [levels, default all ten] [rickshaws, default "0,1"]
+                // keyboard [json file] [the first N levels, or a list such as "9" or "5,6"; default all ten] [rickshaws, default "0,1"]
                 return Keyboard.Run(
                     args.Length > 1 ? args[1] : null,
-                    Levels(args, 2),
+                    args.Length > 2 && args[2].Contains(',', StringComparison.Ordinal) || (args.Length > 2 && args[2].StartsWith('@'))
+                        ? ParseList(args[2].TrimStart('@'))
+                        : Levels(args, 2),
                     args.Length > 3 ? args[3].Split(',').Select(r => int.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [0, 1]);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
@@ -54,6 +56,10 @@ public static class Program
                 return 2;
         }
     }
+
+    // A list of level indices as the autopilot takes it ("5,6"; "@9" for one level alone).
+    private static IReadOnlyList<int> ParseList(string text) =>
+        Rickshaw.Game.Autopilot.AutopilotPlan.TryParseLevels(text, out var levels, out var error) ? levels : throw new ArgumentException(error);
 
     // The first N levels, N read from args[at] (1 to 10), or all ten when it is not given.
     private static IReadOnlyList<int> Levels(string[] args, int at)

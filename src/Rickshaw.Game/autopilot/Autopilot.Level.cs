@@ -45,6 +45,7 @@ public sealed partial class Autopilot
         _failureSeen = false;
         _driver.Forget();
         _driver.LookAheadSeconds = Plan.LookAheadSeconds;
+        _driver.ReactionSeconds = Plan.ReactionSeconds;
     }
 
     private void PlayLevel()

@@ -70,6 +70,12 @@ internal sealed class RouteDriver
     /// </summary>
     public float LookAheadSeconds { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// How late the keys act on what the driver decides, in seconds (a person's reaction; none by
+    /// default). The driver then decides for where the rickshaw will be by the time they act.
+    /// </summary>
+    public float ReactionSeconds { get; set; }
+
     /// <summary>Metres of route left to the goal, as of the last frame driven.</summary>
     public float Remaining { get; private set; } = float.PositiveInfinity;
 
@@ -94,6 +100,13 @@ internal sealed class RouteDriver
         var now = Time.Now;
         var position = vehicle.Transform.Position;
         var forward = Forward(vehicle);
+        if (ReactionSeconds > 0f && vehicle.Body is { } body)
+        {
+            // Where it will be, and which way it will point, when the keys pressed now take hold.
+            position += Flat(body.Velocity) * ReactionSeconds;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, body.AngularVelocity.Y * ReactionSeconds);
+            forward = Direction(Vector3.Transform(forward, turn));
+        }
         if (now < _backOffUntil)
         {
             Reverse(vehicle, keys);
