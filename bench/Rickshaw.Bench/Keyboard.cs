@@ -26,7 +26,7 @@ internal static class Keyboard
     private static readonly bool Trace = Environment.GetEnvironmentVariable("KEYBOARD_TRACE") == "1";
 
     /// <summary>One level played by one rickshaw.</summary>
-    internal sealed record LevelFigures(int Level, int Rickshaw, bool Completed, double ContactsPerKm, int Contacts, double Km, int StuckMoments, int Resets, string Outcome);
+    internal sealed record LevelFigures(int Level, int Rickshaw, bool Completed, double ContactsPerKm, int Contacts, double Km, int StuckMoments, int Resets, string Outcome, IReadOnlyList<string> ContactsWith);
 
     public static int Run(string? jsonPath, IReadOnlyList<int> levels, IReadOnlyList<int> rickshaws)
     {
@@ -43,7 +43,7 @@ internal static class Keyboard
         {
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"| {f.Level} | {f.Rickshaw} | {(f.Completed ? "yes" : "no: " + f.Outcome)} | {f.ContactsPerKm:F2} | {f.Contacts} | {f.Km:F2} | {f.StuckMoments} | {f.Resets} |"));
+                $"| {f.Level} | {f.Rickshaw} | {(f.Completed ? "yes" : "no: " + f.Outcome)} | {f.ContactsPerKm:F2} | {f.Contacts}{(f.Contacts > 0 ? " (" + string.Join(", ", f.ContactsWith) + ")" : "")} | {f.Km:F2} | {f.StuckMoments} | {f.Resets} |"));
         }
 
         var json = JsonSerializer.Serialize(new { levels = results }, new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
@@ -104,7 +104,7 @@ internal static class Keyboard
             var t = figures.GetValueOrDefault(l.Level) ?? new Watcher.Tally();
             var km = t.Metres / 1000.0;
             return new LevelFigures(
-                l.Level, rickshaw, l.IsCompleted, km > 0 ? Math.Round(t.Contacts / km, 3) : 0, t.Contacts, Math.Round(km, 3), t.Stuck, t.Resets, l.Outcome);
+                l.Level, rickshaw, l.IsCompleted, km > 0 ? Math.Round(t.Contacts / km, 3) : 0, t.Contacts, Math.Round(km, 3), t.Stuck, t.Resets, l.Outcome, t.With);
         }).ToList();
     }
 
@@ -186,6 +186,7 @@ internal static class Keyboard
             public int Contacts;
             public int Stuck;
             public int Resets;
+            public List<string> With = new();
         }
 
         public void Watch(GameManager gm, Tally tally)
@@ -234,10 +235,15 @@ internal static class Keyboard
             _last = at;
             _hasLast = true;
 
-            var touching = Touching(go);
+            var touching = Touching(go, out var what);
             if (touching && !_touching)
             {
                 tally.Contacts++;
+                tally.With.Add(what);
+                if (Trace)
+                {
+                    Console.Error.WriteLine($"contact with {what} at {at}, {vehicle.Speed:F1} m/s, heading {vehicle.Transform.Forward}");
+                }
             }
 
             _touching = touching;
@@ -288,8 +294,9 @@ internal static class Keyboard
             return all;
         }
 
-        private bool Touching(GameObject rickshaw)
+        private bool Touching(GameObject rickshaw, out string what)
         {
+            what = "";
             rickshaw.GetComponentsInChildren(_parts);
             foreach (var part in _parts)
             {
@@ -304,6 +311,7 @@ internal static class Keyboard
                 {
                     if (s.IsActive && grown.Overlaps(s.WorldBox))
                     {
+                        what = s.GameObject.Name;
                         return true;
                     }
                 }

@@ -13,7 +13,12 @@ public sealed partial class VehicleController
     // would overshoot once the body's spin shares the push, and the wheels would chatter.
     private const float SlipRelaxation = 0.5f;
 
+    // Throttle held with the wheel turned and yet barely moving (the nose against a post or a
+    // wall) for this long: the front wheel walks the nose round towards the turn.
+    private const float NudgeAfter = 0.3f;
+
     private float _steer;
+    private float _pushing;
 
     private VehicleControls ReadControls()
     {
@@ -75,6 +80,9 @@ public sealed partial class VehicleController
         }
 
         IsGrounded = grounded > 0;
+        var pushing = grounded > 0 && MathF.Abs(controls.Throttle) > 0.5f && MathF.Abs(Speed) < 1f && drive != 0f;
+        _pushing = pushing ? _pushing + dt : 0f;
+        var nudge = _pushing >= NudgeAfter && MathF.Abs(_steer) > 0.2f;
         var wheelMass = t.Mass / t.Wheels.Length;
         var worldCom = body.WorldCenterOfMass;
         for (var i = 0; i < t.Wheels.Length; i++)
@@ -96,7 +104,24 @@ public sealed partial class VehicleController
                 wheelBrake = MathF.Max(wheelBrake, t.BrakeForce * 0.5f);
             }
 
-            Grip(body, ref w, mount, forward, up, worldCom, load, grip, wheelDrive, wheelBrake, wheelMass, dt);
+            var across = 1f;
+            if (nudge)
+            {
+                // Held against something with the wheel over: the front wheel pulls along where it
+                // points and lets the nose slide sideways, and the rear ones ease off so that they
+                // do not shove the nose back into it: a driver bumps a light rickshaw round.
+                if (mount.Steers)
+                {
+                    wheelDrive = drive * 0.8f;
+                    across = 0.1f;
+                }
+                else
+                {
+                    wheelDrive *= 0.2f;
+                }
+            }
+
+            Grip(body, ref w, mount, forward, up, worldCom, load, grip, wheelDrive, wheelBrake, wheelMass, dt, across);
         }
 
         KeepUpright(body, up);
@@ -203,7 +228,7 @@ public sealed partial class VehicleController
     /// <summary>Tyre forces at the contact: drive or brake along the wheel, grip across it, within the friction circle.</summary>
     private void Grip(
         PhysicsBody body, ref WheelState w, WheelMount mount, Vector3 forward, Vector3 up, Vector3 worldCom,
-        float load, float grip, float drive, float brake, float wheelMass, float dt)
+        float load, float grip, float drive, float brake, float wheelMass, float dt, float acrossHold = 1f)
     {
         var heading = forward;
         if (mount.Steers && SteerAngle != 0f)
@@ -227,7 +252,7 @@ public sealed partial class VehicleController
             fAlong -= Math.Clamp(vAlong * hold, -brake, brake);
         }
 
-        var fAcross = -vAcross * hold;
+        var fAcross = -vAcross * hold * acrossHold;
         var limit = grip * load;
         var total = MathF.Sqrt((fAlong * fAlong) + (fAcross * fAcross));
         if (total > limit)

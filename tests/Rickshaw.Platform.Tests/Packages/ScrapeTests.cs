@@ -53,6 +53,33 @@ public sealed class ScrapeTests
         Assert.True(v.Speed > 2f, $"not away: {v.Speed} m/s");
     }
 
+    [Theory]
+    [InlineData(Key.A)]
+    [InlineData(Key.D)]
+    public void Nosed_against_a_post_off_its_middle_the_wheel_turned_away_and_the_throttle_take_it_round(Key away)
+    {
+        // A lamp post 4 m ahead, its middle a third of a metre off the rickshaw's, on the side away from the key.
+        var range = new DrivingRange();
+        var side = away == Key.A ? 1f : -1f;
+        var post = new GameObject("Post");
+        post.Transform.Position = new Vector3(-side * 0.35f, 2f, 4f);
+        var box = post.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.3f, 4f, 0.3f);
+        box.Friction = 0.05f;
+        var v = range.Spawn(TestTunings.Rickshaw0);
+        range.Settle();
+        range.Hold(Key.W);
+        range.Run(2f);
+        Assert.True(v.Transform.Position.Z < 4f, "went through the post");
+        Assert.True(MathF.Abs(v.Speed) < 1f, $"not held by the post: {v.Speed} m/s");
+
+        range.Hold(away);
+        range.Run(2f);
+
+        var clear = Vector3.Distance(v.Transform.Position with { Y = 0f }, post.Transform.Position with { Y = 0f });
+        Assert.True(v.Speed > 2f && clear > 2f, $"still at the post: {clear} m from it at {v.Speed} m/s");
+    }
+
     // A rickshaw at 30 km/h 8 m from a long wall, heading into it at the angle; returns the wall's near face's X.
     private static (DrivingRange Range, VehicleController Vehicle, float WallX) AtWall(float friction, float angleDegrees)
     {
