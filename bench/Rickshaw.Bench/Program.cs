@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Rickshaw.Bench;
 
-/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed; "bdn" runs BenchmarkDotNet.</summary>
+/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "keyboard" a careful person's drive; "bdn" runs BenchmarkDotNet.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
