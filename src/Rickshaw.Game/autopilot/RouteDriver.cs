@@ -54,6 +54,9 @@ internal sealed class RouteDriver
     private readonly RoutePlanner _planner = new();
     private readonly List<Vector3> _route = new();
     private readonly List<Vector3> _lane = new();
+
+    // The steering keys decided in the last reaction time, oldest first (+1 right, -1 left, 0 neither).
+    private readonly List<int> _steerKeys = new();
     private Vector3 _goal;
     private bool _hasRoute;
     private int _segment;
@@ -85,6 +88,7 @@ internal sealed class RouteDriver
         _hasRoute = false;
         _blockedSince = double.NaN;
         _backOffUntil = double.NegativeInfinity;
+        _steerKeys.Clear();
         Remaining = float.PositiveInfinity;
     }
 
@@ -168,7 +172,15 @@ internal sealed class RouteDriver
         }
 
         Pedals(vehicle, keys, wanted);
-        Wheel(vehicle, keys, steer);
+        if (ReactionSeconds > 0f)
+        {
+            SteerAhead(vehicle, keys, steer);
+        }
+        else
+        {
+            Wheel(vehicle, keys, steer);
+        }
+
         return true;
     }
 
@@ -405,6 +417,7 @@ internal sealed class RouteDriver
     private void Reverse(VehicleController vehicle, InputState keys)
     {
         _blockedSince = double.NaN;
+        _steerKeys.Clear();
         Set(keys, Key.W, false);
         Set(keys, Key.S, vehicle.Speed > -4f);
         Set(keys, Key.Space, false);
@@ -458,6 +471,45 @@ internal sealed class RouteDriver
 
         Set(keys, Key.D, right);
         Set(keys, Key.A, left);
+    }
+
+    // The wheel as a person works it whose keys act late: compared with where the wheel will be by
+    // then, given the keys already pressed for it (the decisions of the last reaction time), so a
+    // turn is let go of before it has gone too far instead of after.
+    private void SteerAhead(VehicleController vehicle, InputState keys, float wanted)
+    {
+        if (vehicle.Tuning is not { } t)
+        {
+            return;
+        }
+
+        var frames = Math.Max(1, (int)MathF.Round(ReactionSeconds * 60f));
+        var dt = 1f / 60f;
+        var speed01 = Math.Clamp(MathF.Abs(vehicle.Speed) / t.TopSpeed, 0f, 1f);
+        var ahead = vehicle.SteerAngle / Lock(t, vehicle.Speed);
+        for (var i = 0; i < _steerKeys.Count; i++)
+        {
+            var target = (float)_steerKeys[i];
+            var outward = MathF.Abs(target) > MathF.Abs(ahead) && target * ahead >= 0f;
+            var step = (outward ? t.SteerRate * (1f - (0.3f * speed01)) : t.SteerReturnRate) * dt;
+            ahead = Math.Clamp(target, ahead - step, ahead + step);
+        }
+
+        var right = false;
+        var left = false;
+        if (MathF.Abs(wanted) >= 0.03f)
+        {
+            right = wanted > 0f && ahead < wanted;
+            left = wanted < 0f && ahead > wanted;
+        }
+
+        Set(keys, Key.D, right);
+        Set(keys, Key.A, left);
+        _steerKeys.Add(right ? 1 : left ? -1 : 0);
+        if (_steerKeys.Count > frames)
+        {
+            _steerKeys.RemoveAt(0);
+        }
     }
 
     private float DistanceToRoute(Vector3 p)
