@@ -6,7 +6,7 @@
 #   bench/run.sh [--smoke] [OUT.json]
 #
 # --smoke (or BENCH_SMOKE=1) runs every stage at a token size (one short level, a few loads, a few
-# frames a stage, two minutes of long play) to show that the benchmarks still run to their end; CI runs it.
+# frames a stage, two minutes of long play, one level of the keyboard drive) to show that the benchmarks still run to their end; CI runs it.
 # Its figures are not worth comparing. The exit code is 1 when a stage failed (a level not
 # completed, a window stage short of frames, allocation in the platform frame), after the table.
 set -euo pipefail
@@ -93,6 +93,11 @@ echo "## Handling on the flat road, and the chase camera under the autopilot (he
 $bench handling "$work/handling.json" "$level_count" || failed+=(handling)
 echo
 
+echo "## A careful person's drive with a keyboard (headless, levels: $autoplay_levels, rickshaws: ${rickshaws// /, })"
+# Digital keys held at least 0.1 s, a 0.25 s reaction, 2 s of road ahead; the exit code says whether every level was completed.
+$bench keyboard "$work/keyboard.json" "$level_count" "${rickshaws// /,}" || failed+=(keyboard)
+echo
+
 raster_threads="${LP_NUM_THREADS:-4}"
 echo "## Frame time in the window (1280x720, $raster_threads rasteriser threads)"
 if command -v xvfb-run >/dev/null 2>&1; then
@@ -130,7 +135,7 @@ import json, os, sys
 work, out, smoke = sys.argv[1], sys.argv[2], sys.argv[3] == "1"
 result = {"cores": os.cpu_count(), "load": open("/proc/loadavg").read().split()[:3], "smoke": smoke,
           "rasteriserThreads": int(os.environ.get("RASTER_THREADS", "0"))}
-for name in ["autoplay0", "autoplay1", "native", "longplay", "handling", "window"]:
+for name in ["autoplay0", "autoplay1", "native", "longplay", "handling", "keyboard", "window"]:
     path = os.path.join(work, name + ".json")
     if os.path.exists(path):
         result[name] = json.load(open(path))

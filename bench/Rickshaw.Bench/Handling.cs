@@ -29,7 +29,7 @@ internal static class Handling
 
         var camera = CameraBench.Run(levels);
         var result = new { rickshaws, camera };
-        var json = JsonSerializer.Serialize(result, new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
+        var json = JsonSerializer.Serialize(result, new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals });
 
         Console.WriteLine("| rickshaw | stop from 30 km/h | turn radius at 30 km/h | sideways over 100 m | heading over 100 m | 0 to 30 km/h | top speed | lowest up·Y |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
@@ -40,6 +40,17 @@ internal static class Handling
                 $"| {f.Rickshaw} | {f.StopFrom30KmhMeters:F2} m | {f.TurnRadiusAt30KmhMeters:F2} m | {f.SidewaysOver100mMeters:F3} m | {f.HeadingOver100mDegrees:F2}° | {f.ZeroTo30KmhSeconds:F2} s | {f.TopSpeedKmh:F1} km/h | {f.LowestUpY:F3} |"));
         }
 
+        Console.WriteLine();
+        Console.WriteLine("| rickshaw | tap 0.2 s at 45 km/h (3-10°) | yaw after release (< 0.3 s) | full steer 1 s (25-50°, slip < 15°) | radius at 8 km/h (≤ 4 m) | stop from 50 km/h (≤ 16 m, ≤ 2°) | handbrake 90° at 40 km/h (≤ 1.5 s, up·Y ≥ 0.9) | graze speed kept (≥ 0.5) | climbed | head-on freed | park wall at speed |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var f in rickshaws)
+        {
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"| {f.Rickshaw} | {f.TapHeadingDegrees:F1}° | {f.ReleaseYawSeconds:F2} s | {f.FullSteerHeadingDegrees:F1}°, slip {f.FullSteerSlipDegrees:F1}° | {f.TurnRadiusAt8KmhMeters:F2} m | {f.StopFrom50KmhMeters:F2} m, {f.StopFrom50KmhHeadingDegrees:F2}° | {f.HandbrakeTurnSeconds:F2} s, {f.HandbrakeLowestUpY:F3} | {f.GrazeSpeedKept:F2} ({f.GrazeWorst}) | {f.GrazeClimbMeters:F2} m | {(f.HeadOnFreed ? "yes" : "no: " + f.HeadOnStuck)} | {f.ParkWallFastSpeedKept:F2} |"));
+        }
+
+        Console.WriteLine();
         Console.WriteLine(camera.TableLine());
         if (jsonPath is not null)
         {
@@ -61,7 +72,24 @@ internal static class Handling
         double HeadingOver100mDegrees,
         double ZeroTo30KmhSeconds,
         double TopSpeedKmh,
-        double LowestUpY);
+        double LowestUpY,
+        double TapHeadingDegrees,
+        double ReleaseYawSeconds,
+        double FullSteerHeadingDegrees,
+        double FullSteerSlipDegrees,
+        double TurnRadiusAt8KmhMeters,
+        double StopFrom50KmhMeters,
+        double StopFrom50KmhHeadingDegrees,
+        double HandbrakeTurnSeconds,
+        double HandbrakeLowestUpY,
+        double GrazeSpeedKept,
+        string GrazeWorst,
+        double GrazeClimbMeters,
+        bool HeadOnFreed,
+        string HeadOnStuck,
+        double ParkWallFastSpeedKept,
+        IReadOnlyList<Grazes.Graze> Grazes,
+        IReadOnlyList<Grazes.HeadOn> HeadOns);
 
     private static RickshawFigures Measure(int number, VehicleTuning tuning)
     {
@@ -175,6 +203,10 @@ internal static class Handling
             }
         }
 
+        var feel = HandlingFeel.Measure(tuning);
+        var city = Rickshaw.Bench.Grazes.Measure(number, tuning);
+        var worst = city.Grazes.MinBy(g => double.IsNaN(g.SpeedKept) ? -1 : g.SpeedKept)!;
+        var stuck = city.HeadOns.Where(h => !h.Stopped || !h.Freed).Select(h => h.Kind + (h.Stopped ? "" : " (did not stop)")).ToList();
         return new RickshawFigures(
             number,
             Math.Round(stop, 3),
@@ -183,7 +215,24 @@ internal static class Handling
             Math.Round(headingChange * 180f / MathF.PI, 3),
             Math.Round(zeroTo30, 3),
             Math.Round(top * 3.6f, 2),
-            Math.Round(lowestUp, 4));
+            Math.Round(lowestUp, 4),
+            feel.TapHeadingDegrees,
+            feel.ReleaseYawSeconds,
+            feel.FullSteerHeadingDegrees,
+            feel.FullSteerSlipDegrees,
+            feel.TurnRadiusAt8KmhMeters,
+            feel.StopFrom50KmhMeters,
+            feel.StopFrom50KmhHeadingDegrees,
+            feel.HandbrakeTurnSeconds,
+            feel.HandbrakeLowestUpY,
+            double.IsNaN(worst.SpeedKept) ? -1 : worst.SpeedKept,
+            string.Create(CultureInfo.InvariantCulture, $"{worst.Kind} {worst.Angle:F0}°"),
+            city.Grazes.Where(g => !double.IsNaN(g.ClimbMeters)).Select(g => g.ClimbMeters).DefaultIfEmpty(0).Max(),
+            stuck.Count == 0,
+            string.Join(", ", stuck),
+            city.ParkWallFast is { } fast ? fast.SpeedKept : -1,
+            city.Grazes,
+            city.HeadOns);
     }
 
     // The radius of the least-squares circle through the points (Kåsa's fit).
@@ -227,8 +276,37 @@ internal static class Handling
 
     private static float Angle(float a) => MathF.IEEERemainder(a, MathF.Tau);
 
+    internal static float HeadingOf(Transform t) => Heading(t);
+
+    internal static float AngleOf(float a) => Angle(a);
+
+    /// <summary>Full lock to <paramref name="side"/> at the speed the driver holds: the radius of the circle through the path from a quarter turn in to three quarters.</summary>
+    internal static float CircleRadius(Range range, float side)
+    {
+        var h0 = Heading(range.Vehicle.Transform);
+        range.Driver.Controls = new VehicleControls(0f, side, false);
+        var points = new List<Vector2>();
+        for (var t = 0f; t < 40f; t += Frame)
+        {
+            range.Step();
+            var turned = MathF.Abs(Angle(Heading(range.Vehicle.Transform) - h0));
+            if (turned > MathF.PI * 0.75f)
+            {
+                break;
+            }
+
+            if (turned > MathF.PI / 4)
+            {
+                var p = range.Vehicle.Transform.Position;
+                points.Add(new Vector2(p.X, p.Z));
+            }
+        }
+
+        return points.Count > 10 ? FitRadius(points) : float.PositiveInfinity;
+    }
+
     // A flat road, a rickshaw built as the scene builds one, and a scripted driver.
-    private sealed class Range
+    internal sealed class Range
     {
         private readonly Engine _engine;
 
@@ -267,9 +345,20 @@ internal static class Handling
                 Step();
             }
         }
+
+        /// <summary>Runs for game seconds, calling <paramref name="each"/> after every frame.</summary>
+        public void Run(float seconds, Action? each = null)
+        {
+            var frames = (int)MathF.Round(seconds / Frame);
+            for (var i = 0; i < frames; i++)
+            {
+                Step();
+                each?.Invoke();
+            }
+        }
     }
 
-    private sealed class ScriptedDriver : IVehicleInput
+    internal sealed class ScriptedDriver : IVehicleInput
     {
         public VehicleControls Controls { get; set; }
 

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Rickshaw.Bench;
 
-/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed; "bdn" runs BenchmarkDotNet.</summary>
+/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "keyboard" a careful person's drive; "bdn" runs BenchmarkDotNet.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -51,14 +51,26 @@ public static class Program
             case "numerics-bits":
                 // numerics-bits: a hash per math operation; bench/numerics-bits.sh compares them across CPU settings
                 return NumericsBits.Run();
+            case "keyboard":
+                // keyboard [json file] [the first N levels, or a list such as "9" or "5,6"; default all ten] [rickshaws, default "0,1"]
+                return Keyboard.Run(
+                    args.Length > 1 ? args[1] : null,
+                    args.Length > 2 && args[2].Contains(',', StringComparison.Ordinal) || (args.Length > 2 && args[2].StartsWith('@'))
+                        ? ParseList(args[2].TrimStart('@'))
+                        : Levels(args, 2),
+                    args.Length > 3 ? args[3].Split(',').Select(r => int.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [0, 1]);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, longplay, handling, replay-memory, numerics-bits or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, longplay, handling, keyboard, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }
+
+    // A list of level indices as the autopilot takes it ("5,6"; "@9" for one level alone).
+    private static IReadOnlyList<int> ParseList(string text) =>
+        Rickshaw.Game.Autopilot.AutopilotPlan.TryParseLevels(text, out var levels, out var error) ? levels : throw new ArgumentException(error);
 
     // The first N levels, N read from args[at] (1 to 10), or all ten when it is not given.
     private static IReadOnlyList<int> Levels(string[] args, int at)

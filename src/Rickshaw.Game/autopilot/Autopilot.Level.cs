@@ -44,6 +44,8 @@ public sealed partial class Autopilot
         _leg.Reset();
         _failureSeen = false;
         _driver.Forget();
+        _driver.LookAheadSeconds = Plan.LookAheadSeconds;
+        _driver.ReactionSeconds = Plan.ReactionSeconds;
     }
 
     private void PlayLevel()

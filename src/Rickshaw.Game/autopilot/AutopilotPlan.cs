@@ -31,11 +31,15 @@ public enum FailOnPurpose
 /// the one after it; otherwise (and always when false) go home and choose the next level on the
 /// selection screen, as a player who picks levels from the grid does.
 /// </param>
+/// <param name="LookAheadSeconds">How far ahead along the route it looks while driving, in seconds at its speed (no limit by default; a person looks about 2 s ahead).</param>
+/// <param name="ReactionSeconds">How late its driving keys act on what it decides (none by default; a person's hands, 0.25 s): it drives for where the rickshaw will be by then.</param>
 public sealed record AutopilotPlan(
     IReadOnlyList<int> Levels,
     int Rickshaw = 0,
     FailOnPurpose FailOnPurpose = FailOnPurpose.None,
-    bool UseNextLevelButton = true)
+    bool UseNextLevelButton = true,
+    float LookAheadSeconds = float.PositiveInfinity,
+    float ReactionSeconds = 0f)
 {
     /// <summary>Level indices there are.</summary>
     public static int LevelCount => Frontend.LevelSelectionController.LevelCount;

@@ -54,6 +54,9 @@ internal sealed class RouteDriver
     private readonly RoutePlanner _planner = new();
     private readonly List<Vector3> _route = new();
     private readonly List<Vector3> _lane = new();
+
+    // The steering keys decided in the last reaction time, oldest first (+1 right, -1 left, 0 neither).
+    private readonly List<int> _steerKeys = new();
     private Vector3 _goal;
     private bool _hasRoute;
     private int _segment;
@@ -62,6 +65,19 @@ internal sealed class RouteDriver
     private double _backOffUntil = double.NegativeInfinity;
     private float _backOffSteer = 1f;
     private int _backOffs;
+
+    /// <summary>
+    /// How far ahead along the route the driver looks, in seconds at the speed it goes (at least a
+    /// few metres): corners and the stop beyond it are not seen yet. No limit by default; a person's
+    /// drive looks about 2 s ahead.
+    /// </summary>
+    public float LookAheadSeconds { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// How late the keys act on what the driver decides, in seconds (a person's reaction; none by
+    /// default). The driver then decides for where the rickshaw will be by the time they act.
+    /// </summary>
+    public float ReactionSeconds { get; set; }
 
     /// <summary>Metres of route left to the goal, as of the last frame driven.</summary>
     public float Remaining { get; private set; } = float.PositiveInfinity;
@@ -72,6 +88,7 @@ internal sealed class RouteDriver
         _hasRoute = false;
         _blockedSince = double.NaN;
         _backOffUntil = double.NegativeInfinity;
+        _steerKeys.Clear();
         Remaining = float.PositiveInfinity;
     }
 
@@ -87,6 +104,13 @@ internal sealed class RouteDriver
         var now = Time.Now;
         var position = vehicle.Transform.Position;
         var forward = Forward(vehicle);
+        if (ReactionSeconds > 0f && vehicle.Body is { } body)
+        {
+            // Where it will be, and which way it will point, when the keys pressed now take hold.
+            position += Flat(body.Velocity) * ReactionSeconds;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, body.AngularVelocity.Y * ReactionSeconds);
+            forward = Direction(Vector3.Transform(forward, turn));
+        }
         if (now < _backOffUntil)
         {
             Reverse(vehicle, keys);
@@ -115,7 +139,7 @@ internal sealed class RouteDriver
 
         var speed = vehicle.Speed;
         var rear = Flat(position) + (Flat(forward) * RearAxle(t));
-        var look = Math.Clamp(LookBase + (LookGain * MathF.Abs(speed)), LookMin, LookMax);
+        var look = MathF.Min(Math.Clamp(LookBase + (LookGain * MathF.Abs(speed)), LookMin, LookMax), Sight(speed));
         var aim = Follow(rear, look, out var remaining);
         Remaining = remaining;
 
@@ -128,7 +152,7 @@ internal sealed class RouteDriver
         var wheel = MathF.Atan2(2f * wheelbase * MathF.Sin(alpha), MathF.Max(look, to.Length()));
         var steer = Math.Clamp(wheel * 180f / MathF.PI / Lock(t, speed), -1f, 1f);
 
-        var wanted = SpeedFor(t, arrival, alpha);
+        var wanted = SpeedFor(t, arrival, alpha, Sight(speed));
         if (MathF.Abs(alpha) > MathF.PI * 0.6f)
         {
             // Facing away from the route: turn round on full lock, slowly.
@@ -148,7 +172,15 @@ internal sealed class RouteDriver
         }
 
         Pedals(vehicle, keys, wanted);
-        Wheel(vehicle, keys, steer);
+        if (ReactionSeconds > 0f)
+        {
+            SteerAhead(vehicle, keys, steer);
+        }
+        else
+        {
+            Wheel(vehicle, keys, steer);
+        }
+
         return true;
     }
 
@@ -286,7 +318,7 @@ internal sealed class RouteDriver
 
     // The fastest the rickshaw may go now: no faster than it can slow from for every corner ahead
     // and, when the route ends in a stop, for the end.
-    private float SpeedFor(VehicleTuning t, Arrival arrival, float alpha)
+    private float SpeedFor(VehicleTuning t, Arrival arrival, float alpha, float sight)
     {
         var top = t.TopSpeed;
         var brake = 0.55f * t.BrakeForce / t.Mass;
@@ -297,12 +329,17 @@ internal sealed class RouteDriver
         for (var i = _segment + 1; i < last && (float.IsNaN(ahead) || ahead < 90f); i++)
         {
             ahead = DistanceAlong(i);
+            if (ahead > sight)
+            {
+                break;
+            }
+
             var cornerSpeed = CornerSpeed(_lane[i] - _lane[i - 1], _lane[i + 1] - _lane[i], top) * gripScale;
             var allowed = MathF.Sqrt((cornerSpeed * cornerSpeed) + (2f * brake * MathF.Max(0f, ahead - 2f)));
             wanted = MathF.Min(wanted, allowed);
         }
 
-        if (arrival == Arrival.Stop)
+        if (arrival == Arrival.Stop && Remaining - StopMargin <= sight)
         {
             var toEnd = Remaining - StopMargin;
             var end = toEnd <= 0f ? 0f : MathF.Max(CreepSpeed, MathF.Sqrt(2f * 0.7f * brake * toEnd));
@@ -318,6 +355,10 @@ internal sealed class RouteDriver
 
         return wanted;
     }
+
+    // How many metres ahead the driver sees at this speed.
+    private float Sight(float speed) =>
+        float.IsPositiveInfinity(LookAheadSeconds) ? float.PositiveInfinity : MathF.Max(LookMin + 2f, LookAheadSeconds * MathF.Abs(speed));
 
     // Route metres from the rear axle's leg to corner i.
     private float DistanceAlong(int corner)
@@ -376,6 +417,7 @@ internal sealed class RouteDriver
     private void Reverse(VehicleController vehicle, InputState keys)
     {
         _blockedSince = double.NaN;
+        _steerKeys.Clear();
         Set(keys, Key.W, false);
         Set(keys, Key.S, vehicle.Speed > -4f);
         Set(keys, Key.Space, false);
@@ -431,6 +473,45 @@ internal sealed class RouteDriver
         Set(keys, Key.A, left);
     }
 
+    // The wheel as a person works it whose keys act late: compared with where the wheel will be by
+    // then, given the keys already pressed for it (the decisions of the last reaction time), so a
+    // turn is let go of before it has gone too far instead of after.
+    private void SteerAhead(VehicleController vehicle, InputState keys, float wanted)
+    {
+        if (vehicle.Tuning is not { } t)
+        {
+            return;
+        }
+
+        var frames = Math.Max(1, (int)MathF.Round(ReactionSeconds * 60f));
+        var dt = 1f / 60f;
+        var speed01 = Math.Clamp(MathF.Abs(vehicle.Speed) / t.TopSpeed, 0f, 1f);
+        var ahead = vehicle.SteerAngle / Lock(t, vehicle.Speed);
+        for (var i = 0; i < _steerKeys.Count; i++)
+        {
+            var target = (float)_steerKeys[i];
+            var outward = MathF.Abs(target) > MathF.Abs(ahead) && target * ahead >= 0f;
+            var step = (outward ? t.SteerRate * (1f - (0.3f * speed01)) : t.SteerReturnRate) * dt;
+            ahead = Math.Clamp(target, ahead - step, ahead + step);
+        }
+
+        var right = false;
+        var left = false;
+        if (MathF.Abs(wanted) >= 0.03f)
+        {
+            right = wanted > 0f && ahead < wanted;
+            left = wanted < 0f && ahead > wanted;
+        }
+
+        Set(keys, Key.D, right);
+        Set(keys, Key.A, left);
+        _steerKeys.Add(right ? 1 : left ? -1 : 0);
+        if (_steerKeys.Count > frames)
+        {
+            _steerKeys.RemoveAt(0);
+        }
+    }
+
     private float DistanceToRoute(Vector3 p)
     {
         if (_lane.Count < 2)
@@ -449,26 +530,9 @@ internal sealed class RouteDriver
     }
 
     /// <summary>Full lock in degrees at a speed: the wheel turns less the faster the rickshaw goes.</summary>
-    internal static float Lock(VehicleTuning t, float speed) =>
-        MathF.Max(1f, PortableMath.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, Math.Clamp(MathF.Abs(speed) / t.TopSpeed, 0f, 1f)));
+    internal static float Lock(VehicleTuning t, float speed) => MathF.Max(1f, t.FullLock(speed));
 
-    private static float Wheelbase(VehicleTuning t)
-    {
-        float front = 0f, rear = 0f;
-        foreach (var w in t.Wheels)
-        {
-            if (w.Steers)
-            {
-                front = MathF.Max(front, w.Mount.Z);
-            }
-            else
-            {
-                rear = MathF.Min(rear, w.Mount.Z);
-            }
-        }
-
-        return MathF.Max(0.5f, front - rear);
-    }
+    private static float Wheelbase(VehicleTuning t) => t.Wheelbase;
 
     private static float RearAxle(VehicleTuning t)
     {

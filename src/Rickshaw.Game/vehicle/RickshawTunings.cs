@@ -98,6 +98,9 @@ public static class RickshawTunings
             SteerAngleAtRest = Need(e.SteerAngleAtRest, at, "steerAngleAtRest"),
             SteerAngleAtSpeed = Need(e.SteerAngleAtSpeed, at, "steerAngleAtSpeed"),
             SteerRate = Need(e.SteerRate, at, "steerRate"),
+            SteerReturnRate = Need(e.SteerReturnRate, at, "steerReturnRate"),
+            CorneringAcceleration = Need(e.CorneringAcceleration, at, "corneringAcceleration"),
+            YawDamping = Need(e.YawDamping, at, "yawDamping"),
             SuspensionRestLength = Need(e.SuspensionRestLength, at, "suspensionRestLength"),
             SuspensionStiffness = Need(e.SuspensionStiffness, at, "suspensionStiffness"),
             SuspensionDamping = Need(e.SuspensionDamping, at, "suspensionDamping"),
@@ -112,6 +115,7 @@ public static class RickshawTunings
             CoastDeceleration = Need(e.CoastDeceleration, at, "coastDeceleration"),
             IdleBrakeDeceleration = Need(e.IdleBrakeDeceleration, at, "idleBrakeDeceleration"),
             FuelPerSecond = Need(e.FuelPerSecond, at, "fuelPerSecond"),
+            BodyFriction = Need(e.BodyFriction, at, "bodyFriction"),
         };
 
         try
@@ -169,6 +173,9 @@ internal sealed record TuningEntry
     public float? SteerAngleAtRest { get; init; }
     public float? SteerAngleAtSpeed { get; init; }
     public float? SteerRate { get; init; }
+    public float? SteerReturnRate { get; init; }
+    public float? CorneringAcceleration { get; init; }
+    public float? YawDamping { get; init; }
     public float? SuspensionRestLength { get; init; }
     public float? SuspensionStiffness { get; init; }
     public float? SuspensionDamping { get; init; }
@@ -183,6 +190,7 @@ internal sealed record TuningEntry
     public float? CoastDeceleration { get; init; }
     public float? IdleBrakeDeceleration { get; init; }
     public float? FuelPerSecond { get; init; }
+    public float? BodyFriction { get; init; }
 }
 
 /// <summary>A wheel in the file.</summary>

@@ -13,7 +13,12 @@ public sealed partial class VehicleController
     // would overshoot once the body's spin shares the push, and the wheels would chatter.
     private const float SlipRelaxation = 0.5f;
 
+    // Throttle held with the wheel turned and yet barely moving (the nose against a post or a
+    // wall) for this long: the front wheel walks the nose round towards the turn.
+    private const float NudgeAfter = 0.3f;
+
     private float _steer;
+    private float _pushing;
 
     private VehicleControls ReadControls()
     {
@@ -51,12 +56,14 @@ public sealed partial class VehicleController
             fuel = MathF.Max(0f, fuel - (t.FuelPerSecond * MathF.Abs(controls.Throttle) * dt));
         }
 
-        // Steering eases towards the stick, and full lock narrows with speed so a flick at speed is a
-        // lane change, not a spin.
-        var steerStep = t.SteerRate * dt;
-        _steer = Math.Clamp(controls.Steer, _steer - steerStep, _steer + steerStep);
+        // Steering eases towards the key or stick: out more slowly the faster it goes, back to
+        // straight quickly; full lock narrows with speed so that a tap at speed is a lane change
+        // and a held key a firm curve, never a spin.
         var speed01 = Math.Clamp(MathF.Abs(Speed) / t.TopSpeed, 0f, 1f);
-        SteerAngle = _steer * PortableMath.Lerp(t.SteerAngleAtRest, t.SteerAngleAtSpeed, speed01);
+        var outward = MathF.Abs(controls.Steer) > MathF.Abs(_steer) && controls.Steer * _steer >= 0f;
+        var steerStep = (outward ? t.SteerRate * (1f - (0.3f * speed01)) : t.SteerReturnRate) * dt;
+        _steer = Math.Clamp(controls.Steer, _steer - steerStep, _steer + steerStep);
+        SteerAngle = _steer * t.FullLock(Speed);
 
         var grounded = 0;
         var driven = 0;
@@ -73,6 +80,9 @@ public sealed partial class VehicleController
         }
 
         IsGrounded = grounded > 0;
+        var pushing = grounded > 0 && MathF.Abs(controls.Throttle) > 0.5f && MathF.Abs(Speed) < 1f && drive != 0f;
+        _pushing = pushing ? _pushing + dt : 0f;
+        var nudge = _pushing >= NudgeAfter && MathF.Abs(_steer) > 0.2f;
         var wheelMass = t.Mass / t.Wheels.Length;
         var worldCom = body.WorldCenterOfMass;
         for (var i = 0; i < t.Wheels.Length; i++)
@@ -94,10 +104,46 @@ public sealed partial class VehicleController
                 wheelBrake = MathF.Max(wheelBrake, t.BrakeForce * 0.5f);
             }
 
-            Grip(body, ref w, mount, forward, up, worldCom, load, grip, wheelDrive, wheelBrake, wheelMass, dt);
+            var across = 1f;
+            if (nudge)
+            {
+                // Held against something with the wheel over: the front wheel pulls along where it
+                // points and lets the nose slide sideways, and the rear ones ease off so that they
+                // do not shove the nose back into it: a driver bumps a light rickshaw round.
+                if (mount.Steers)
+                {
+                    wheelDrive = drive * 0.8f;
+                    across = 0.1f;
+                }
+                else
+                {
+                    wheelDrive *= 0.2f;
+                }
+            }
+
+            Grip(body, ref w, mount, forward, up, worldCom, load, grip, wheelDrive, wheelBrake, wheelMass, dt, across);
         }
 
         KeepUpright(body, up);
+        if (grounded > 0 && controls.Steer == 0f)
+        {
+            DampYaw(body, up, t, dt);
+        }
+    }
+
+    /// <summary>
+    /// Hands off the wheel, the turning the wheels no longer ask for dies away: the yaw rate eases
+    /// towards what the steering angle gives at this speed, so a released key stops the turn at once.
+    /// </summary>
+    private void DampYaw(PhysicsBody body, Vector3 up, VehicleTuning t, float dt)
+    {
+        var spin = body.AngularVelocity;
+        var yaw = Vector3.Dot(spin, up);
+
+        // Positive steer (right) turns forward away from +X: a negative yaw about up.
+        var wanted = -Speed * MathF.Tan(SteerAngle * MathF.PI / 180f) / t.Wheelbase;
+        var eased = wanted + ((yaw - wanted) * MathF.Exp(-t.YawDamping * dt));
+        body.AngularVelocity = spin + (up * (eased - yaw));
     }
 
     /// <summary>
@@ -182,7 +228,7 @@ public sealed partial class VehicleController
     /// <summary>Tyre forces at the contact: drive or brake along the wheel, grip across it, within the friction circle.</summary>
     private void Grip(
         PhysicsBody body, ref WheelState w, WheelMount mount, Vector3 forward, Vector3 up, Vector3 worldCom,
-        float load, float grip, float drive, float brake, float wheelMass, float dt)
+        float load, float grip, float drive, float brake, float wheelMass, float dt, float acrossHold = 1f)
     {
         var heading = forward;
         if (mount.Steers && SteerAngle != 0f)
@@ -206,7 +252,7 @@ public sealed partial class VehicleController
             fAlong -= Math.Clamp(vAlong * hold, -brake, brake);
         }
 
-        var fAcross = -vAcross * hold;
+        var fAcross = -vAcross * hold * acrossHold;
         var limit = grip * load;
         var total = MathF.Sqrt((fAlong * fAlong) + (fAcross * fAcross));
         if (total > limit)

@@ -40,9 +40,9 @@ public sealed partial class VehicleController : Behaviour
         var chassis = vehicle.AddComponent<BoxCollider>();
         chassis.Center = tuning.ChassisCenter;
         chassis.Size = tuning.ChassisSize;
-        var body = vehicle.AddComponent<PhysicsBody>();
-        body.Mass = tuning.Mass;
-        body.CenterOfMass = tuning.CenterOfMass;
+        var physics = vehicle.AddComponent<PhysicsBody>();
+        physics.Mass = tuning.Mass;
+        physics.CenterOfMass = tuning.CenterOfMass;
         var controller = vehicle.AddComponent<VehicleController>();
         controller.Tuning = tuning;
         return controller;
@@ -174,5 +174,6 @@ public sealed partial class VehicleController : Behaviour
 
         body.Mass = _tuning.Mass;
         body.CenterOfMass = _tuning.CenterOfMass;
+        body.Friction = _tuning.BodyFriction;
     }
 }

@@ -39,8 +39,21 @@ public sealed record VehicleTuning
     /// <summary>Front wheel angle at full lock at top speed, in degrees (less, so that speed does not mean a spin).</summary>
     public required float SteerAngleAtSpeed { get; init; }
 
-    /// <summary>How fast the steering moves from straight to full lock, in full locks per second.</summary>
+    /// <summary>How fast the steering moves from straight to full lock while a key is held, in full locks per second (at rest; at top speed 30 % slower).</summary>
     public float SteerRate { get; init; } = 4f;
+
+    /// <summary>How fast the steering comes back to straight when the key is let go (or goes over to the other side), in full locks per second.</summary>
+    public float SteerReturnRate { get; init; } = 8f;
+
+    /// <summary>
+    /// The most sideways acceleration that full lock asks of the tyres, in metres per second per
+    /// second: above the speed where full lock would ask for more, it narrows so that it does not.
+    /// A key held at speed is then a firm curve, not a spin, and a tap a lane change.
+    /// </summary>
+    public float CorneringAcceleration { get; init; } = 9f;
+
+    /// <summary>With the steering let go, how fast a turning the wheels no longer ask for dies away, per second.</summary>
+    public float YawDamping { get; init; } = 6f;
 
     /// <summary>Length of the suspension from its mount to the wheel's hub when unloaded, in metres.</summary>
     public required float SuspensionRestLength { get; init; }
@@ -66,6 +79,9 @@ public sealed record VehicleTuning
     /// <summary>Full size of the box that the body collides with; its underside clears the road when the springs are fully compressed.</summary>
     public required Vector3 ChassisSize { get; init; }
 
+    /// <summary>Sliding friction of the body against what it runs into (its tyres grip through their own model); low, so that it scrapes along a wall instead of sticking to it.</summary>
+    public float BodyFriction { get; init; } = 0.05f;
+
     /// <summary>How strongly the body is turned back upright per radian of lean, per kilogram (a light assist).</summary>
     public float UprightStiffness { get; init; } = 6f;
 
@@ -87,6 +103,42 @@ public sealed record VehicleTuning
     /// <summary>Fuel used per second at full throttle (100 lasts eight minutes).</summary>
     public float FuelPerSecond { get; init; } = 100f / 480f;
 
+    /// <summary>Distance from the rear axle to the steering wheels along the body, in metres (at least 0.5).</summary>
+    public float Wheelbase
+    {
+        get
+        {
+            float front = 0f, rear = 0f;
+            foreach (var w in Wheels)
+            {
+                if (w.Steers)
+                {
+                    front = MathF.Max(front, w.Mount.Z);
+                }
+                else
+                {
+                    rear = MathF.Min(rear, w.Mount.Z);
+                }
+            }
+
+            return MathF.Max(0.5f, front - rear);
+        }
+    }
+
+    /// <summary>Front wheel angle at full lock at <paramref name="speed"/> (metres per second, either way), in degrees.</summary>
+    public float FullLock(float speed)
+    {
+        var v = MathF.Abs(speed);
+        var byTopSpeed = PortableMath.Lerp(SteerAngleAtRest, SteerAngleAtSpeed, Math.Clamp(v / TopSpeed, 0f, 1f));
+        if (v < 0.1f)
+        {
+            return byTopSpeed;
+        }
+
+        var byGrip = MathF.Atan(Wheelbase * CorneringAcceleration / (v * v)) * 180f / MathF.PI;
+        return MathF.Min(byTopSpeed, byGrip);
+    }
+
     /// <summary>Throws, naming the value, when the tuning could not drive.</summary>
     public void Validate()
     {
@@ -100,6 +152,9 @@ public sealed record VehicleTuning
         Positive(SuspensionStiffness, nameof(SuspensionStiffness));
         Positive(WheelRadius, nameof(WheelRadius));
         Positive(SteerRate, nameof(SteerRate));
+        Positive(SteerReturnRate, nameof(SteerReturnRate));
+        Positive(CorneringAcceleration, nameof(CorneringAcceleration));
+        NonNegative(YawDamping, nameof(YawDamping));
         Positive(ChassisSize.X, nameof(ChassisSize));
         Positive(ChassisSize.Y, nameof(ChassisSize));
         Positive(ChassisSize.Z, nameof(ChassisSize));
@@ -113,6 +168,7 @@ public sealed record VehicleTuning
         NonNegative(CoastDeceleration, nameof(CoastDeceleration));
         NonNegative(IdleBrakeDeceleration, nameof(IdleBrakeDeceleration));
         NonNegative(FuelPerSecond, nameof(FuelPerSecond));
+        NonNegative(BodyFriction, nameof(BodyFriction));
         if (Wheels.IsDefaultOrEmpty)
         {
             throw new ArgumentException("A vehicle needs at least one wheel.", nameof(Wheels));

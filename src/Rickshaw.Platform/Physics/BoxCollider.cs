@@ -5,7 +5,7 @@ using Jitter2.LinearMath;
 namespace Rickshaw.Platform;
 
 /// <summary>A box-shaped collider: part of the nearest <see cref="PhysicsBody"/> above it, static scenery without one, or a zone when <see cref="Collider.IsTrigger"/>.</summary>
-public sealed class BoxCollider : Collider
+public sealed partial class BoxCollider : Collider
 {
     // Jitter2 cannot invert the inertia of a flat box, and a zero-width wall should still stop things.
     internal const float MinExtent = 1e-3f;

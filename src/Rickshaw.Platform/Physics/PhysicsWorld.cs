@@ -273,7 +273,6 @@ public sealed partial class PhysicsWorld
                 var rb = _world.CreateRigidBody();
                 rb.MotionType = MotionType.Static;
                 rb.Tag = c;
-                rb.Friction = PhysicsBody.DefaultFriction;
                 c.Scenery = rb;
                 PlaceScenery(c);
                 break;
@@ -322,6 +321,8 @@ public sealed partial class PhysicsWorld
             rb.AddShape(new SceneryShape(c, size), MassInertiaUpdateMode.Preserve);
             c.ScenerySize = size;
         }
+
+        rb.Friction = c.Friction;
 
         var t = c.Transform;
         rb.Position = t.TransformPoint(c.Center).ToJitter();

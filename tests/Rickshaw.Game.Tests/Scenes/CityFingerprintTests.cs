@@ -11,7 +11,7 @@ namespace Rickshaw.Game.Tests.Scenes;
 // fingerprint too: check the change in the game, then write the new one here.
 public sealed class CityFingerprintTests
 {
-    private const string Expected = "753515D3B447A487FA19E4734FCB128A5EBF9BD4E0D8B1DEC52BAEA6AFB0BA29";
+    private const string Expected = "EC5650B91465D39881AD71CF4C41F5707361011495C3D0A685D599E0ECA498E9";
 
     [Fact]
     public void The_built_city_is_the_same_to_the_bit()
@@ -55,7 +55,7 @@ public sealed class CityFingerprintTests
             foreach (var b in boxes)
             {
                 Text($"{b.Name} {b.Tag}");
-                Span<float> f = [b.Center.X, b.Center.Y, b.Center.Z, b.Size.X, b.Size.Y, b.Size.Z, b.Yaw];
+                Span<float> f = [b.Center.X, b.Center.Y, b.Center.Z, b.Size.X, b.Size.Y, b.Size.Z, b.Yaw, b.Friction];
                 hash.AppendData(MemoryMarshal.AsBytes(f));
             }
         }

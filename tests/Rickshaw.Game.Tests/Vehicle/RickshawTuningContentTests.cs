@@ -7,13 +7,18 @@ namespace Rickshaw.Game.Tests.Vehicle;
 public sealed class RickshawTuningContentTests
 {
     [Fact]
-    public void The_shipped_file_gives_two_drivable_rickshaws_the_second_faster_and_grippier()
+    public void The_shipped_file_gives_two_drivable_rickshaws_the_second_faster_grippier_and_livelier()
     {
         var all = RickshawTunings.Load();
 
         Assert.Equal(2, all.Length);
         Assert.True(all[1].TopSpeed > all[0].TopSpeed);
         Assert.True(all[1].Grip > all[0].Grip);
+
+        // And livelier: it corners harder, steers quicker and brakes harder.
+        Assert.True(all[1].CorneringAcceleration > all[0].CorneringAcceleration);
+        Assert.True(all[1].SteerRate > all[0].SteerRate);
+        Assert.True(all[1].BrakeForce > all[0].BrakeForce);
         Assert.Equal(3, all[0].Wheels.Length);
     }
 

@@ -64,8 +64,8 @@ public sealed class VehicleControllerTests
         range.World.RunUntil(() => v.Speed <= 0.1f, maxRealSeconds: 6f);
         var distance = Vector3.Distance(start, v.Transform.Position);
 
-        // Between a hard stop (1.2 g) and a soft one (0.5 g).
-        Assert.InRange(distance, from * from / (2f * 12f), from * from / (2f * 5f));
+        // Between a very hard stop (1.4 g, the grippier tyres) and a soft one (0.5 g).
+        Assert.InRange(distance, from * from / (2f * 14f), from * from / (2f * 5f));
 
         // Still holding back once stopped: reverse gear, up to its own limit.
         range.Run(5f);

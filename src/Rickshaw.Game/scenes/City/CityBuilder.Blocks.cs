@@ -394,6 +394,7 @@ internal sealed partial class CityBuilder
         foreach (var (bx, bz, yaw) in new[] { (cx + 3f, cz + 8f, -MathF.PI / 2), (cx - 3f, cz - 8f, MathF.PI / 2), (cx + 8f, cz - 3f, 0f), (cx - 8f, cz + 3f, MathF.PI) })
         {
             Props.Bench(_mesh.Street(new Vector3(bx, 0, bz), far: false), new Vector3(bx, Kerb, bz), yaw);
+            BenchSolid(new Vector3(bx, Kerb, bz), yaw);
         }
     }
 }

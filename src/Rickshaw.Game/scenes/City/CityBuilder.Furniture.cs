@@ -94,6 +94,11 @@ internal sealed partial class CityBuilder
         Solid("TreeCrown", foot + new Vector3(0, (CrownBottom + CrownTop) / 2 * size, 0), new Vector3(side, (CrownTop - CrownBottom) * size, side));
     }
 
+    // A bench as Props.Bench draws it (seat, back and legs in one box): low and slick, so that a
+    // rickshaw that meets one scrapes along it.
+    private void BenchSolid(Vector3 foot, float yaw) =>
+        Solid("Bench", foot + new Vector3(0, 0.475f, 0), new Vector3(1.8f, 0.95f, 0.5f), yaw);
+
     // An awning over a shop front, for the camera: flat, from 2.7 m up, `foot` its middle at the wall's foot plus its reach.
     private void AwningSolid(Vector3 middle, Vector3 normal, float width)
     {

@@ -354,6 +354,7 @@ internal sealed partial class CityBuilder
             if (k != 0)
             {
                 Props.Bench(_mesh.At(roofC), roofC + right * (k * 6.3f) - n * 1.5f + new Vector3(0, Kerb, 0), MathF.Atan2(n.X, n.Z));
+                BenchSolid(roofC + right * (k * 6.3f) - n * 1.5f + new Vector3(0, Kerb, 0), MathF.Atan2(n.X, n.Z));
             }
         }
 

@@ -116,7 +116,7 @@ internal sealed partial class CityBuilder
 
     /// <summary>A solid box the rickshaw collides with (static scenery).</summary>
     private void Solid(string name, Vector3 center, Vector3 size, float yaw = 0f) =>
-        _solids.Add(new CityModel.Box(name, "", center, size, yaw));
+        _solids.Add(new CityModel.Box(name, "", center, size, yaw, Friction(name)));
 
     /// <summary>A trigger zone with a tag.</summary>
     private void Zone(string name, string tag, Vector3 center, Vector3 size) =>

@@ -55,7 +55,9 @@ internal sealed class CityModel
                 go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw);
             }
 
-            go.AddComponent<BoxCollider>().Size = s.Size;
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = s.Size;
+            box.Friction = s.Friction;
         }
 
         foreach (var z in Zones)
@@ -92,8 +94,11 @@ internal sealed class CityModel
         return map;
     }
 
-    /// <summary>A box of the city: a solid (no tag) or a zone, with its turn about the vertical.</summary>
-    public readonly record struct Box(string Name, string Tag, Vector3 Center, Vector3 Size, float Yaw);
+    /// <summary>
+    /// A box of the city: a solid (no tag) or a zone, with its turn about the vertical, and a solid's
+    /// sliding friction.
+    /// </summary>
+    public readonly record struct Box(string Name, string Tag, Vector3 Center, Vector3 Size, float Yaw, float Friction = PhysicsBody.DefaultFriction);
 
     /// <summary>One static mesh object: its full look, and its simpler look from afar when it changes over.</summary>
     public readonly record struct Chunk(Mesh Near, Mesh? Far, bool Lod);
