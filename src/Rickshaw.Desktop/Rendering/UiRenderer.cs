@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly Func<int, float> _advanceRegular;
     private readonly Func<int, float> _advanceBold;
     private float _scale = 1f;
+    private float _textScale = 1f;
     private float _advanceSize;
 
     public UiRenderer()
@@ -50,6 +51,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         _scale = UiLayout.Scale(width, height);
+        _textScale = Rickshaw.Game.Options.OptionsFile.Current.TextScale / 100f;
         var canvas = UiLayout.CanvasSize(width, height);
         var order = engine.Ui.CollectDrawOrder();
         Raylib.BeginShaderMode(_shader.Shader);
@@ -69,7 +71,8 @@ internal sealed class UiRenderer : IDisposable
                     DrawImage(image, rect, alpha);
                     break;
                 case UiText text:
-                    DrawText(text.Text, rect, text.FontSize * _scale, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha));
+                    var textSize = Grown(text.Text, rect, text.FontSize * _scale, text.Wrap, bold: text.FontSize >= BoldFromSize);
+                    DrawText(text.Text, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha));
                     break;
                 case UiButton button:
                     DrawButton(button, rect, alpha);
@@ -182,6 +185,7 @@ internal sealed class UiRenderer : IDisposable
             }
 
             // Icon and label are centred together as one group.
+            size = Grown(button.Label, Inflate(body, -6f * _scale) with { Width = body.Width - 12f * _scale - side * 1.35f }, size, wrap: false, bold: true);
             var labelWidth = MeasureLine(button.Label, size, bold: true);
             var gap = side * 0.35f;
             var left = body.X + (body.Width - (side + gap + labelWidth)) / 2f;
@@ -193,6 +197,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (hasLabel)
         {
+            size = Grown(button.Label, Inflate(body, -6f * _scale), size, wrap: true, bold: true);
             DrawText(button.Label, Inflate(body, -6f * _scale), size, TextAlign.Center, wrap: true, shadow: true, inkColor, forceBold: true);
         }
     }
@@ -269,6 +274,28 @@ internal sealed class UiRenderer : IDisposable
         {
             Debug.Log($"UI: no icon named \"{icon}\"");
         }
+    }
+
+    // The player's text size, as large as the element lets it be: a text that would no longer fit
+    // its box at the larger size is drawn as large as fits, never smaller than at 100 %.
+    private float Grown(string text, Rectangle rect, float size, bool wrap, bool bold)
+    {
+        if (_textScale <= 1f || text.Length == 0)
+        {
+            return size;
+        }
+
+        for (var s = size * _textScale; s > size; s *= 0.95f)
+        {
+            _advanceSize = s;
+            _layout.Layout(text, rect.Width, wrap && rect.Width > s, bold ? _advanceBold : _advanceRegular);
+            if (_layout.Width <= rect.Width + 0.5f && _layout.Lines.Count * s * 1.2f <= rect.Height + 0.5f)
+            {
+                return s;
+            }
+        }
+
+        return size;
     }
 
     private float MeasureLine(string text, float size, bool bold)
