@@ -116,11 +116,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         ConfigFolderPath = options.Replay is null ? ConfigFolder.Resolve(options.ConfigDir, options.DataDir) : null;
         OptionsFile.OnChanged = null;
         var settings = OptionsFile.Open(ConfigFolderPath);
-        Controls.Use(settings.Bindings ?? InputBindings.Defaults(layout), layout);
         AdService.Enabled = !options.NoAds && settings.HouseAds;
         OptionsFile.OnChanged = changed =>
         {
-            Controls.Use(changed.Bindings ?? InputBindings.Defaults(layout), layout);
             // A recorded run keeps the ads it started with: its replay starts from that alone.
             if (Hook is null)
             {

@@ -46,7 +46,7 @@ public sealed class GameOptions
     private int _windowWidth = 1280;
     private int _windowHeight = 720;
     private float _cameraDistance = 1f;
-    private float _fieldOfView = 60f;
+    private float _fieldOfView = 62f;
     private float _deadZone = 0.15f;
     private float _steering = 1f;
 
@@ -87,7 +87,7 @@ public sealed class GameOptions
     public float CameraDistance { get => _cameraDistance; set => _cameraDistance = float.IsFinite(value) ? Math.Clamp(value, 0.75f, 1.5f) : 1f; }
 
     /// <summary>The driving camera's vertical field of view in degrees, 45..90.</summary>
-    public float FieldOfView { get => _fieldOfView; set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 45f, 90f) : 60f; }
+    public float FieldOfView { get => _fieldOfView; set => _fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 45f, 90f) : 62f; }
 
     /// <summary>The corner map's size.</summary>
     public MinimapSize Minimap { get; set; } = MinimapSize.Medium;

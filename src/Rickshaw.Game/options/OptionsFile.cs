@@ -50,6 +50,7 @@ public sealed class OptionsFile
         Store = new OptionsFile(folder);
         Current = Store.Load();
         Version++;
+        Controls.Use(Current.Bindings ?? InputBindings.Defaults(Controls.Layout));
         OnChanged?.Invoke(Current);
         return Current;
     }
@@ -61,6 +62,7 @@ public sealed class OptionsFile
         Current = options;
         Version++;
         Store.Save(options);
+        Controls.Use(options.Bindings ?? InputBindings.Defaults(Controls.Layout));
         OnChanged?.Invoke(options);
     }
 

@@ -65,8 +65,9 @@ public static class Controls
     public static string KeyList(bool pad)
     {
         var s = new StringBuilder(pad ? "Gamepad" : "Keys");
-        s.Append('\n').Append(Pair(GameAction.Drive, GameAction.Reverse, pad)).Append(": drive and reverse");
-        s.Append('\n').Append(pad && bindings.Pad(GameAction.SteerLeft) == PadInput.None ? "Left stick" : Pair(GameAction.SteerLeft, GameAction.SteerRight, pad))
+        var arrows = pad ? "" : " or arrows";
+        s.Append('\n').Append(Pair(GameAction.Drive, GameAction.Reverse, pad)).Append(arrows).Append(": drive and reverse");
+        s.Append('\n').Append(pad && bindings.Pad(GameAction.SteerLeft) == PadInput.None ? "Left stick" : Pair(GameAction.SteerLeft, GameAction.SteerRight, pad) + arrows)
             .Append(": steer   ").Append(Name(GameAction.Handbrake, pad)).Append(": handbrake");
         s.Append('\n').Append(Name(GameAction.Camera, pad)).Append(": near, far or hood view   hold ").Append(Name(GameAction.LookBack, pad)).Append(": look back");
         s.Append('\n').Append(Name(GameAction.Horn, pad)).Append(": horn   ").Append(Name(GameAction.Map, pad)).Append(": map north-up or heading-up");

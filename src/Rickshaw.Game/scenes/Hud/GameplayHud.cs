@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Options;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Scenes.Hud;
@@ -63,13 +64,13 @@ internal static class GameplayHud
         meter.Label = label;
         meter.Vehicles = vehicles;
 
-        var keys = UiKit.Text("DriveKeys", rcc, "W/S drive   A/D steer   Space handbrake   C view   Q look back   H horn   R reset   M map   Esc pause", UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(900, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
-        _ = keys;
+        var keys = UiKit.Text("DriveKeys", rcc, Controls.KeyLine(pad: false), UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(900, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
+        HintText.Follow(keys, Controls.KeyLine);
 
         // Shown for a moment when R is pressed while the rickshaw can still drive on by itself.
         // Under the clock, clear of the objective box, the police hint and the instruction.
         var resetHint = UiKit.Panel("ResetHint", rcc, UiKit.At.Top, new Vector2(0, 150), new Vector2(520, 44), color: new Color32(20, 30, 70, 210));
-        UiKit.Text("ResetHintText", resetHint, "R works when stuck (throttle held 2 s) or tipped", UiKit.At.Center, Zero, new Vector2(500, 36), 19);
+        HintText.Follow(UiKit.Text("ResetHintText", resetHint, HintText.Reset(pad: false), UiKit.At.Center, Zero, new Vector2(500, 36), 19), HintText.Reset);
         resetHint.SetActive(false);
 
         // The corner map, above the key line and clear of the objective box and the police hint.
@@ -77,6 +78,8 @@ internal static class GameplayHud
         corner.Place(UiKit.At.BottomLeft, new Vector2(24, -66), new Vector2(220, 220));
         corner.Map = map;
         corner.KeepClear = true;
+        var sizing = new GameObject("CornerMapSize", rcc).AddComponent<CornerMapSize>();
+        (sizing.View, sizing.Offset) = (corner, new Vector2(24, -66));
 
         // fuelPanel[0]: the gauge, shown by the fuel level's opening.
         var fuel = UiKit.Panel("FuelPanel", rcc, UiKit.At.BottomRight, new Vector2(-24, -100), new Vector2(300, 64));
@@ -240,7 +243,7 @@ internal static class GameplayHud
         answered.Enabled = false;
         var waves = UiKit.Image("PhoneRingWaves", phone, UiKit.At.Top, new Vector2(0, 22), new Vector2(40, 40), UiKit.Saffron, "phone");
         // The hint sits between the call's state and the buttons, clear of both.
-        UiKit.Text("PhoneSwipeHint", phone, "Answer or decline", UiKit.At.Bottom, new Vector2(0, -110), new Vector2(226, 26), 18, color: UiKit.Ink.WithAlpha(230));
+        HintText.Follow(UiKit.Text("PhoneSwipeHint", phone, HintText.Phone(pad: false), UiKit.At.Bottom, new Vector2(0, -110), new Vector2(226, 26), 18, color: UiKit.Ink.WithAlpha(230)), HintText.Phone);
         var buttons = UiKit.Group("PhoneButtons", phone, UiKit.At.Bottom, new Vector2(0, -24), new Vector2(226, 80));
         var answer = UiKit.Button("AnswerButton", buttons, "", UiKit.At.Center, new Vector2(-55, 0), new Vector2(78, 78), gm, "PhonePicked", UiKit.Green, "phone-answer");
         answer.Roundness = 1f;
@@ -281,11 +284,10 @@ internal static class GameplayHud
         UiKit.Text("PauseTitle", card, "Paused", UiKit.At.Top, column + new Vector2(0, 30), new Vector2(460, 60), 46, color: UiKit.Saffron);
         var resume = UiKit.Button("ResumeButton", card, "Resume", UiKit.At.Top, column + new Vector2(0, 110), new Vector2(300, 64), gm, "Resume", UiKit.Green, "play");
         resume.IsCancel = true;
-        UiKit.Button("RestartButton", card, "Restart", UiKit.At.Top, column + new Vector2(-80, 190), new Vector2(150, 60), gm, "Restart", UiKit.Blue, "restart", 22);
-        UiKit.Button("HomeButton", card, "Home", UiKit.At.Top, column + new Vector2(80, 190), new Vector2(150, 60), gm, "Home", UiKit.Blue, "home", 22);
-        UiKit.Text("PauseKeys", card,
-            "Keys\nW / S or arrows: drive and reverse\nA / D or arrows: steer   Space: handbrake\nC: near, far or hood view   hold Q: look back\nH: horn   M: map north-up or heading-up\nR: back on the road when stuck or tipped\nEsc: pause and resume",
-            UiKit.At.Top, column + new Vector2(0, 272), new Vector2(460, 220), 19);
+        UiKit.Button("RestartButton", card, "Restart", UiKit.At.Top, column + new Vector2(-150, 190), new Vector2(140, 60), gm, "Restart", UiKit.Blue, "restart", 22);
+        UiKit.Button("HomeButton", card, "Home", UiKit.At.Top, column + new Vector2(0, 190), new Vector2(140, 60), gm, "Home", UiKit.Blue, "home", 22);
+        UiKit.Button("OptionsButton", card, "Options", UiKit.At.Top, column + new Vector2(150, 190), new Vector2(140, 60), null, null, UiKit.Blue, null, 22).OnPress = OptionsScreen.Build(panels, gm).Open;
+        HintText.Follow(UiKit.Text("PauseKeys", card, Controls.KeyList(pad: false), UiKit.At.Top, column + new Vector2(0, 272), new Vector2(460, 220), 19), Controls.KeyList);
         panel.SetActive(false);
         gm.PausePanel = panel;
     }
