@@ -20,8 +20,6 @@ internal sealed class MinimapRenderer : IDisposable
     private static readonly Color Road = new(250, 248, 240, 255);
     private static readonly Color Place = new(232, 170, 90, 255);
     private static readonly Color Frame = new(20, 22, 28, 230);
-    private static readonly Color RouteColor = new(40, 120, 255, 255);
-    private static readonly Color TargetColor = new(255, 196, 0, 255);
     private static readonly Color PoliceColor = new(40, 70, 220, 255);
     private static readonly Color RivalColor = new(255, 120, 40, 255);
     private static readonly Color PlayerColor = new(214, 40, 40, 255);
@@ -108,14 +106,16 @@ internal sealed class MinimapRenderer : IDisposable
         }
 
         var thick = MathF.Max(2.5f, 4f * uiScale);
+        var cues = Rickshaw.Game.Options.CuePalette.Current;
+        var routeColor = new Color(cues.Route.R, cues.Route.G, cues.Route.B, cues.Route.A);
         if (map.HasTarget && map.Route.Count > 0)
         {
             var from = ToScreen(MinimapChart.Flat(map.Player));
             for (var i = Math.Clamp(map.RouteAhead, 0, map.Route.Count - 1); i < map.Route.Count; i++)
             {
                 var to = ToScreen(MinimapChart.Flat(map.Route[i]));
-                Raylib.DrawLineEx(from, to, thick, Fade(RouteColor, a));
-                Raylib.DrawCircleV(to, thick / 2, Fade(RouteColor, a));
+                Raylib.DrawLineEx(from, to, thick, Fade(routeColor, a));
+                Raylib.DrawCircleV(to, thick / 2, Fade(routeColor, a));
                 from = to;
             }
         }
@@ -142,7 +142,7 @@ internal sealed class MinimapRenderer : IDisposable
             var r = 6.5f * uiScale;
             Icons.Triangle(pin, pin + new Vector2(r * 0.9f, -r * 1.4f), pin + new Vector2(-r * 0.9f, -r * 1.4f), Fade(Frame, a));
             Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r + 1.5f, Fade(Frame, a));
-            Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r, Fade(TargetColor, a));
+            Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r, Fade(new Color(cues.Target.R, cues.Target.G, cues.Target.B, cues.Target.A), a));
         }
 
         // The rickshaw: an arrow along its heading (straight up when the map turns with it).

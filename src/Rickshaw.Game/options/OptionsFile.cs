@@ -26,6 +26,8 @@ public sealed class OptionsFile
 
     private OptionsFile(string? folder) => Folder = folder;
 
+    static OptionsFile() => RunState.Register(nameof(OptionsFile), Reset);
+
     /// <summary>The options in force for this run.</summary>
     public static GameOptions Current { get; private set; } = new();
 
@@ -64,6 +66,15 @@ public sealed class OptionsFile
         Store.Save(options);
         Controls.Use(options.Bindings ?? InputBindings.Defaults(Controls.Layout));
         OnChanged?.Invoke(options);
+    }
+
+    // A run starts on the defaults, in memory, until its host opens the config folder's file.
+    private static void Reset()
+    {
+        Store = new OptionsFile(null);
+        Current = new GameOptions();
+        OnChanged = null;
+        Version++;
     }
 
     /// <summary>Reads the file: the defaults when it is missing or damaged (set aside, one log line).</summary>

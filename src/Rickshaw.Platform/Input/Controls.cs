@@ -8,6 +8,8 @@ public static class Controls
 {
     private static InputBindings bindings = InputBindings.Defaults(KeyboardLayout.Us);
 
+    static Controls() => RunState.Register(nameof(Controls), Reset);
+
     /// <summary>The layout the keys' labels are read in.</summary>
     public static KeyboardLayout Layout { get; private set; } = KeyboardLayout.Us;
 
@@ -23,6 +25,14 @@ public static class Controls
         ArgumentNullException.ThrowIfNull(newBindings);
         bindings = newBindings;
         Layout = layout ?? Layout;
+        Version++;
+    }
+
+    // A run starts with a US board's defaults until its shell reads the layout and the options.
+    private static void Reset()
+    {
+        Layout = KeyboardLayout.Us;
+        bindings = InputBindings.Defaults(KeyboardLayout.Us);
         Version++;
     }
 

@@ -247,8 +247,10 @@ internal static class GameplayHud
         var buttons = UiKit.Group("PhoneButtons", phone, UiKit.At.Bottom, new Vector2(0, -24), new Vector2(226, 80));
         var answer = UiKit.Button("AnswerButton", buttons, "", UiKit.At.Center, new Vector2(-55, 0), new Vector2(78, 78), gm, "PhonePicked", UiKit.Green, "phone-answer");
         answer.Roundness = 1f;
+        CueColour.Follow(answer, p => p.Answer);
         var decline = UiKit.Button("DeclineButton", buttons, "", UiKit.At.Center, new Vector2(55, 0), new Vector2(78, 78), gm, "PhoneNotPicked", UiKit.Red, "phone-decline");
         decline.Roundness = 1f;
+        CueColour.Follow(decline, p => p.Decline);
 
         // On top of the screens: the caller's picture, name and the call's state.
         var glow = UiKit.Image("PhoneGlow", phone, UiKit.At.Top, new Vector2(0, 70), new Vector2(120, 120), UiKit.Saffron.WithAlpha(120));
@@ -301,8 +303,8 @@ internal static class GameplayHud
         var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Top, new Vector2(0, 196), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
         UiKit.Text("WinBonusText", bonus, "Bonus: double fare for a police-free ride!", UiKit.At.Center, Zero, new Vector2(500, 50), 22, color: Color32.Hex(0x1B1B1B));
         bonus.SetActive(false);
-        UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star");
-        UiKit.Text("WinTitle", card, "Fare delivered!", UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron);
+        CueColour.Follow(UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star"), p => p.Win);
+        CueColour.Follow(UiKit.Text("WinTitle", card, "Fare delivered!", UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron), p => p.Win);
         UiKit.Text("WinText", card, "The passenger tips you with a smile.", UiKit.At.Top, new Vector2(0, 150), new Vector2(540, 40), 22);
         var time = UiKit.Text("WinTime", card, "", UiKit.At.Top, new Vector2(0, 262), new Vector2(540, 34), 24);
         var best = UiKit.Text("WinBest", card, "", UiKit.At.Top, new Vector2(0, 298), new Vector2(540, 34), 24, color: UiKit.Saffron);
@@ -323,7 +325,7 @@ internal static class GameplayHud
         // which uncovers the card's own "left the city" line); child 2 the police capture's part.
         var panel = UiKit.Panel("FailedLevel", panels, UiKit.At.Center, Zero, new Vector2(600, 400), modal: true);
         var card = UiKit.CardOf(panel);
-        UiKit.Text("FailedTitle", card, "Level failed", UiKit.At.Top, new Vector2(0, 24), new Vector2(540, 60), 46, color: UiKit.Red);
+        CueColour.Follow(UiKit.Text("FailedTitle", card, "Level failed", UiKit.At.Top, new Vector2(0, 24), new Vector2(540, 60), 46, color: UiKit.Red), p => p.Fail);
         UiKit.Text("FailedWater", card, "Splash! You drove off the embankment into the river.", UiKit.At.Top, new Vector2(0, 110), new Vector2(540, 70), 22);
         UiKit.Button("FailedRestartButton", card, "Restart", UiKit.At.Bottom, new Vector2(-90, -30), new Vector2(160, 60), gm, "Restart", UiKit.Green, "restart", 22);
         UiKit.Button("FailedHomeButton", card, "Home", UiKit.At.Bottom, new Vector2(90, -30), new Vector2(160, 60), gm, "Home", UiKit.Blue, "home", 22);
