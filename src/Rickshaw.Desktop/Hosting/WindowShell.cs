@@ -8,6 +8,9 @@ namespace Rickshaw.Desktop;
 /// <summary>The raylib window: 1280×720 or the size remembered, resizable, F11 for fullscreen, 60 frames a second or the options' cap; it stops the game while it is in the background.</summary>
 internal sealed class WindowShell : IHostShell
 {
+    /// <summary>The window's title, which the window library also makes its X class (WM_CLASS): the menu entry's StartupWMClass names it.</summary>
+    public const string Title = "Rickshaw";
+
     /// <summary>Frames per second the window aims at.</summary>
     public const int TargetFps = 60;
 
@@ -43,7 +46,7 @@ internal sealed class WindowShell : IHostShell
         var regular = UiFont.Begin(UiFont.RegularCandidates);
         var bold = UiFont.Begin(UiFont.BoldCandidates);
         var (width, height) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
-        Raylib.InitWindow(width, height, "Rickshaw");
+        Raylib.InitWindow(width, height, Title);
         AppIcon.ApplyToWindow(icon.Result);
         Raylib.SetWindowMinSize(320, 180);
         GamepadMappings.Apply(ConfigFolder.Resolve(options.ConfigDir, options.DataDir));
