@@ -71,6 +71,9 @@ internal sealed class WindowShell : IHostShell
 
     public IInputBackend Devices => _input;
 
+    /// <summary>The UI's renderer (the window tests read what it drew).</summary>
+    internal UiRenderer Ui => _ui;
+
     public IAudioBackend Audio { get; }
 
     // Frames go on (the loading screen animates) while a scene builds.

@@ -25,6 +25,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly Func<int, float> _advanceBold;
     private float _scale = 1f;
     private float _textScale = 1f;
+    private readonly List<string> _overflowing = new();
+
+    /// <summary>The texts of the last frame drawn that ran out of their box (for the window tests at every text size).</summary>
+    public IReadOnlyList<string> Overflowing => _overflowing;
     private float _advanceSize;
 
     public UiRenderer()
@@ -52,6 +56,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _scale = UiLayout.Scale(width, height);
         _textScale = Rickshaw.Game.Options.OptionsFile.Current.TextScale / 100f;
+        _overflowing.Clear();
         var canvas = UiLayout.CanvasSize(width, height);
         var order = engine.Ui.CollectDrawOrder();
         Raylib.BeginShaderMode(_shader.Shader);
@@ -71,8 +76,10 @@ internal sealed class UiRenderer : IDisposable
                     DrawImage(image, rect, alpha);
                     break;
                 case UiText text:
-                    var textSize = Grown(text.Text, rect, text.FontSize * _scale, text.Wrap, bold: text.FontSize >= BoldFromSize);
-                    DrawText(text.Text, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha));
+                    // The weight follows the text's own size, not the player's text size: a larger text is the same face.
+                    var bold = text.FontSize >= BoldFromSize;
+                    var textSize = Grown(text.Text, rect, text.FontSize * _scale, text.Wrap, bold);
+                    DrawText(text.Text, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha), forceBold: bold, forceRegular: !bold);
                     break;
                 case UiButton button:
                     DrawButton(button, rect, alpha);
@@ -305,19 +312,24 @@ internal sealed class UiRenderer : IDisposable
         return _layout.Width;
     }
 
-    private void DrawText(string text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false)
+    private void DrawText(string text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false, bool forceRegular = false)
     {
         if (text.Length == 0 || size < 1f || color.A == 0)
         {
             return;
         }
 
-        var bold = forceBold || size >= BoldFromSize * _scale;
+        var bold = forceBold || (!forceRegular && size >= BoldFromSize * _scale);
         var font = bold ? _bold : _regular;
         _advanceSize = size;
         _layout.Layout(text, rect.Width, wrap && rect.Width > size, bold ? _advanceBold : _advanceRegular);
         var lineHeight = size * 1.2f;
         var lines = _layout.Lines;
+        if (_layout.Width > rect.Width + 1f || (lines.Count > 1 && lines.Count * lineHeight > rect.Height + 1f))
+        {
+            _overflowing.Add(text);
+        }
+
         // The block of lines is centred in the rectangle; the glyphs sit a little above the middle of their line box.
         var y = rect.Y + (rect.Height - lines.Count * lineHeight) / 2f + (lineHeight - size) / 2f;
         var shadowOffset = MathF.Max(1f, size * 0.06f);

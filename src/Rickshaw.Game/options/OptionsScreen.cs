@@ -41,8 +41,7 @@ public static class OptionsScreen
         BuildGeneral(general, menu);
         BuildControls(controls, menu);
 
-        var back = UiKit.Button("OptionsBack", card, "Back", UiKit.At.Bottom, new Vector2(0, -16), new Vector2(220, 56), null, null, UiKit.Saffron, "arrow-left");
-        back.OnPress = menu.Close;
+        var back = UiKit.Button("OptionsBack", card, "Back", UiKit.At.Bottom, new Vector2(0, -16), new Vector2(220, 56), menu, nameof(OptionsMenu.Close), UiKit.Saffron, "arrow-left");
         back.IsCancel = true;
         BuildCapture(canvas, menu);
         panel.SetActive(false);
@@ -115,8 +114,7 @@ public static class OptionsScreen
         var card = UiKit.CardOf(panel);
         menu.CapturePrompt = UiKit.Text("CapturePrompt", card, "", UiKit.At.Top, new Vector2(0, 26), new Vector2(580, 110), 28);
         menu.CapturePrompt.Wrap = true;
-        var cancel = UiKit.Button("CaptureCancel", card, "Cancel", UiKit.At.Bottom, new Vector2(0, -26), new Vector2(220, 60), null, null, UiKit.Red);
-        cancel.OnPress = menu.CancelCapture;
+        var cancel = UiKit.Button("CaptureCancel", card, "Cancel", UiKit.At.Bottom, new Vector2(0, -26), new Vector2(220, 60), menu, nameof(OptionsMenu.CancelCapture), UiKit.Red);
         cancel.IsCancel = true;
         menu.CapturePanel = panel;
         panel.SetActive(false);
