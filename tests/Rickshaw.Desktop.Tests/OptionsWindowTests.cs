@@ -50,6 +50,37 @@ public sealed class OptionsWindowTests
         Assert.True(Count(phone, 1130, 478, 1208, 554, c => c.R > c.B + 60 && c.R < 190) > 1200, "the decline button is not dark vermilion");
     }
 
+    [DisplayFact]
+    public void The_window_opens_at_the_size_remembered_unless_the_command_line_names_one()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, OptionsFile.FileName), """{ "windowWidth": 1000, "windowHeight": 600 }""");
+
+        Assert.Equal((1000, 600), Shot(dir, null));
+        Assert.Equal((960, 540), Shot(dir, (960, 540)));
+        // A size given for one run is not remembered.
+        Assert.Contains("\"windowWidth\": 1000", File.ReadAllText(Path.Combine(dir.Path, OptionsFile.FileName)));
+    }
+
+    private static (int, int) Shot(TempDir dir, (int, int)? size)
+    {
+        var options = new LaunchOptions { NoAds = true, Frames = 20, Screenshot = dir.File("size.png"), DataDir = dir.Path, WindowSize = size };
+        var host = new GameHost(options, GameScenes.RegisterAll);
+        Assert.True(host.Prepare(TextWriter.Null));
+        try
+        {
+            using var shell = new WindowShell(options);
+            host.Run(shell);
+        }
+        finally
+        {
+            Debug.Close();
+        }
+
+        var png = Png.Read(options.Screenshot!);
+        return (png.Width, png.Height);
+    }
+
     private static bool Scene(string name) => SceneManager.ActiveScene.Name == name;
 
     private static bool Loading() => SceneManager.ActiveScene.Find("LoadingScreen")?.ActiveInHierarchy == true;

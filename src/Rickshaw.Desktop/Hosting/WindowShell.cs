@@ -49,7 +49,9 @@ internal sealed class WindowShell : IHostShell
         Raylib.InitWindow(width, height, Title);
         AppIcon.ApplyToWindow(icon.Result);
         Raylib.SetWindowMinSize(320, 180);
-        GamepadMappings.Apply(ConfigFolder.Resolve(options.ConfigDir, options.DataDir));
+        var config = ConfigFolder.Resolve(options.ConfigDir, options.DataDir);
+        GamepadMappings.Apply(config);
+        Controls.PadSetupDevice = new EvdevPad(config);
         if (options.Fullscreen ?? settings.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();

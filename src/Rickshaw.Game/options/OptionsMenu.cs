@@ -14,6 +14,8 @@ public sealed class OptionsMenu : Behaviour
     private int _shownVersion = -1;
     private int _shownControls = -1;
     private int _skipFrames;
+    private PadSetup? _padSetup;
+    private IPadSetupDevice? _padDevice;
 
     /// <summary>The screen's modal panel.</summary>
     public GameObject Panel { get; set; } = null!;
@@ -32,6 +34,12 @@ public sealed class OptionsMenu : Behaviour
 
     /// <summary>A line under the controls saying what a binding swapped, or how to bind.</summary>
     public UiText ControlsNote { get; set; } = null!;
+
+    /// <summary>The capture panel's "skip" (shown while a pad is being set up).</summary>
+    public GameObject SkipButton { get; set; } = null!;
+
+    /// <summary>The pad being set up, or null.</summary>
+    public PadSetup? SettingUpPad => _padSetup;
 
     /// <summary>The screen whose click sound the buttons play (its SoundTurnOff ends it).</summary>
     public Behaviour? ClickOwner { get; set; }
@@ -92,6 +100,7 @@ public sealed class OptionsMenu : Behaviour
     public void StartCapture(GameAction action, bool pad)
     {
         Click();
+        EndPadSetup();
         Capturing = action;
         CapturingPad = pad;
         // The press that opened the prompt (Enter, A) must not be taken as the answer.
@@ -102,11 +111,48 @@ public sealed class OptionsMenu : Behaviour
         CapturePanel.SetActive(true);
     }
 
-    /// <summary>Leaves "press a key" without binding anything.</summary>
+    /// <summary>Leaves "press a key" (or the pad's set-up) without binding or saving anything.</summary>
     public void CancelCapture()
     {
         Capturing = null;
+        EndPadSetup();
         CapturePanel.SetActive(false);
+    }
+
+    /// <summary>"Set up gamepad": asks for each of the pad's buttons and sticks in turn, then saves its mapping line.</summary>
+    public void StartPadSetup()
+    {
+        Click();
+        CancelCapture();
+        if (Controls.PadSetupDevice is not { } device)
+        {
+            ControlsNote.Text = "Setting a pad up needs the game's window";
+            return;
+        }
+
+        if (device.Open(out var problem) is not { } pad)
+        {
+            ControlsNote.Text = "No pad to set up: " + problem;
+            return;
+        }
+
+        _padDevice = device;
+        _padSetup = new PadSetup(pad);
+        SkipButton.SetActive(true);
+        CapturePanel.SetActive(true);
+        ShowPadStep();
+    }
+
+    /// <summary>Passes the pad's control asked for now (a pad without it).</summary>
+    public void SkipPadStep()
+    {
+        if (_padSetup is not { } setup)
+        {
+            return;
+        }
+
+        setup.Skip();
+        NextPadStep(setup);
     }
 
     /// <summary>Binds a key to the action being captured; says what it swapped.</summary>
@@ -156,6 +202,14 @@ public sealed class OptionsMenu : Behaviour
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (_padSetup is { } setup && _padDevice?.Poll() is { } control)
+        {
+            if (setup.Answer(control))
+            {
+                NextPadStep(setup);
+            }
+        }
+
         if (Capturing is not null)
         {
             if (_skipFrames > 0)
@@ -199,6 +253,36 @@ public sealed class OptionsMenu : Behaviour
             {
                 button.Label = Controls.Name(action, pad);
             }
+        }
+    }
+
+    private void NextPadStep(PadSetup setup)
+    {
+        if (!setup.Done)
+        {
+            ShowPadStep();
+            return;
+        }
+
+        var saved = _padDevice?.Save(setup.MappingLine());
+        ControlsNote.Text = saved is null ? $"{setup.Pad.Name} is set up for this run" : $"{setup.Pad.Name} is set up (saved in {Path.GetFileName(saved)})";
+        CancelCapture();
+    }
+
+    private void ShowPadStep()
+    {
+        var setup = _padSetup!;
+        CapturePrompt.Text = $"{setup.Pad.Name}, {setup.Step + 1} of {PadSetup.StepCount}:\n{setup.Prompt}";
+    }
+
+    private void EndPadSetup()
+    {
+        _padDevice?.Close();
+        _padDevice = null;
+        _padSetup = null;
+        if (SkipButton is not null)
+        {
+            SkipButton.SetActive(false);
         }
     }
 

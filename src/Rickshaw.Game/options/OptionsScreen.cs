@@ -105,7 +105,10 @@ public static class OptionsScreen
 
         var defaults = UiKit.Button("ControlsDefaults", page, "Defaults", UiKit.At.Bottom, new Vector2(-ColumnWidth / 2 - 10, 0), new Vector2(220, 48), null, null, UiKit.Blue, "restart", 22);
         defaults.OnPress = menu.Defaults;
-        menu.ControlsNote = UiKit.Text("ControlsNote", page, "Choose a key or a button, then press the new one", UiKit.At.Bottom, new Vector2(ColumnWidth / 2 - 50, 0), new Vector2(720, 48), 20, color: UiKit.Ink.WithAlpha(210));
+        var setUp = UiKit.Button("SetUpGamepad", page, "Set up gamepad", UiKit.At.Bottom, new Vector2(-60, 0), new Vector2(220, 48), menu, nameof(OptionsMenu.StartPadSetup), UiKit.Blue, null, 20);
+        _ = setUp;
+        menu.ControlsNote = UiKit.Text("ControlsNote", page, "Choose a key or a button, then press the new one", UiKit.At.Bottom, new Vector2(330, 0), new Vector2(500, 48), 20, color: UiKit.Ink.WithAlpha(210));
+        menu.ControlsNote.Wrap = true;
     }
 
     private static void BuildCapture(GameObject canvas, OptionsMenu menu)
@@ -114,8 +117,10 @@ public static class OptionsScreen
         var card = UiKit.CardOf(panel);
         menu.CapturePrompt = UiKit.Text("CapturePrompt", card, "", UiKit.At.Top, new Vector2(0, 26), new Vector2(580, 110), 28);
         menu.CapturePrompt.Wrap = true;
-        var cancel = UiKit.Button("CaptureCancel", card, "Cancel", UiKit.At.Bottom, new Vector2(0, -26), new Vector2(220, 60), menu, nameof(OptionsMenu.CancelCapture), UiKit.Red);
+        var cancel = UiKit.Button("CaptureCancel", card, "Cancel", UiKit.At.Bottom, new Vector2(120, -26), new Vector2(200, 60), menu, nameof(OptionsMenu.CancelCapture), UiKit.Red);
         cancel.IsCancel = true;
+        menu.SkipButton = UiKit.Button("CaptureSkip", card, "Skip", UiKit.At.Bottom, new Vector2(-120, -26), new Vector2(200, 60), menu, nameof(OptionsMenu.SkipPadStep), UiKit.Blue).GameObject;
+        menu.SkipButton.SetActive(false);
         menu.CapturePanel = panel;
         panel.SetActive(false);
     }

@@ -16,6 +16,9 @@ public static class Controls
     /// <summary>The bindings in force.</summary>
     public static InputBindings Bindings => bindings;
 
+    /// <summary>The raw pad reader for "set up gamepad", where the shell has one (the window on Linux); null elsewhere.</summary>
+    public static IPadSetupDevice? PadSetupDevice { get; set; }
+
     /// <summary>Counts every change of bindings or layout, so that hints know to refresh.</summary>
     public static int Version { get; private set; }
 
@@ -33,6 +36,7 @@ public static class Controls
     {
         Layout = KeyboardLayout.Us;
         bindings = InputBindings.Defaults(KeyboardLayout.Us);
+        PadSetupDevice = null;
         Version++;
     }
 

@@ -120,3 +120,85 @@ public sealed class OptionsScreenTests
         world.Step();
     }
 }
+
+// "Set up gamepad" on the controls page, against a pad read raw that answers each prompt.
+public sealed class PadSetupScreenTests
+{
+    [Fact]
+    public void Each_prompt_is_answered_in_turn_and_the_mapping_line_is_saved()
+    {
+        using var world = new FrontendWorld();
+        var pad = new FakeRawPad();
+        Controls.PadSetupDevice = pad;
+        world.Click("OptionsButton");
+        world.Click("ControlsTab");
+        world.Click("SetUpGamepad");
+
+        var prompt = world.Object("CapturePrompt").GetComponent<UiText>()!;
+        Assert.Equal("Fake pad, 1 of 20:\nPress the bottom face button (A)", prompt.Text);
+        pad.Next = new PadControl('b', 0);
+        world.Step();
+        Assert.StartsWith("Fake pad, 2 of 20", prompt.Text);
+        world.Click("CaptureSkip");
+        for (var b = 1; b < PadSetup.StepCount - 2; b++)
+        {
+            pad.Next = new PadControl('b', b);
+            world.Step();
+        }
+
+        Assert.True(world.Object("CapturePanel").ActiveSelf);
+        pad.Next = new PadControl('a', 4, 1);
+        world.Step();
+
+        Assert.False(world.Object("CapturePanel").ActiveSelf);
+        Assert.StartsWith("03000000341200007856000001000000,Fake pad,a:b0,x:b1,", pad.Saved);
+        Assert.EndsWith("righty:a4,platform:Linux,", pad.Saved);
+        Assert.True(pad.Closed);
+        Assert.Equal("Fake pad is set up (saved in gamecontrollerdb.txt)", world.Object("ControlsNote").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Without_a_pad_the_note_says_so_and_nothing_opens()
+    {
+        using var world = new FrontendWorld();
+        Controls.PadSetupDevice = new FakeRawPad { Missing = true };
+        world.Click("OptionsButton");
+        world.Click("ControlsTab");
+        world.Click("SetUpGamepad");
+
+        Assert.False(world.Object("CapturePanel").ActiveSelf);
+        Assert.Equal("No pad to set up: no gamepad is plugged in", world.Object("ControlsNote").GetComponent<UiText>()!.Text);
+    }
+
+    private sealed class FakeRawPad : IPadSetupDevice
+    {
+        public PadControl? Next { get; set; }
+
+        public bool Missing { get; init; }
+
+        public string? Saved { get; private set; }
+
+        public bool Closed { get; private set; }
+
+        public PadIdentity? Open(out string problem)
+        {
+            problem = Missing ? "no gamepad is plugged in" : "";
+            return Missing ? null : new PadIdentity(3, 0x1234, 0x5678, 1, "Fake pad");
+        }
+
+        public PadControl? Poll()
+        {
+            var n = Next;
+            Next = null;
+            return n;
+        }
+
+        public void Close() => Closed = true;
+
+        public string? Save(string mappingLine)
+        {
+            Saved = mappingLine;
+            return "/config/gamecontrollerdb.txt";
+        }
+    }
+}
