@@ -66,6 +66,18 @@ public sealed class ControlsMappingTests
     }
 
     [Theory]
+    [InlineData(0x6d, "M")]          // m: Latin-1 keysyms are their character
+    [InlineData(0x2c, ",")]
+    [InlineData(0xe9, "É")]          // é on AZERTY's 2
+    [InlineData(0xfe52, "^")]        // a dead circumflex prints ^
+    [InlineData(0x010004e8, "Ө")]    // a Unicode keysym
+    [InlineData(0xff0d, null)]       // Return: no character to name a key by
+    public void Key_symbols_read_as_the_label_printed_on_the_key(uint keysym, string? label)
+    {
+        Assert.Equal(label, X11KeyboardLayout.Label(keysym));
+    }
+
+    [Theory]
     [InlineData(0.1f, 0.15f, 1f, 0f)]
     [InlineData(0.15f, 0.15f, 1f, 0.15f)]
     [InlineData(0.5f, 0.15f, 1f, 0.5f)]
