@@ -28,7 +28,7 @@ public static class MainMenuScene
         var canvas = UiKit.Canvas("MenuCanvas");
         BuildTitle(canvas);
         BuildButtons(canvas, menu);
-        var optionsButton = UiKit.Button("OptionsButton", canvas, "Options", UiKit.At.BottomLeft, new Vector2(40, -132), new Vector2(240, 60), null, null, UiKit.Blue, "star", 24);
+        var optionsButton = UiKit.Button("OptionsButton", canvas, "Options", UiKit.At.BottomLeft, new Vector2(40, -132), new Vector2(240, 60), null, null, UiKit.Blue, null, 24);
         menu.settingPanel = BuildSettingsPanel(canvas, menu, sound);
         menu.exit_Panel = BuildExitPanel(canvas, menu);
         optionsButton.OnPress = OptionsScreen.Build(canvas, menu).Open;
