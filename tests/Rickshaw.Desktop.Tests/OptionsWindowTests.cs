@@ -21,10 +21,15 @@ public sealed class OptionsWindowTests
         run.Screen("options", () => true, press: "OptionsButton");
         run.Screen("options-controls", () => true, press: "ControlsTab");
         run.Screen("options-back", () => true, press: "OptionsBack");
+        run.Screen("settings", () => Shown("SettingPanel"), press: "SettingsButton");
+        run.Screen("settings-back", () => !Shown("SettingPanel"), press: "BackButton");
+        run.Screen("exit", () => Shown("ExitPanel"), press: "ExitButton");
+        run.Screen("exit-no", () => !Shown("ExitPanel"), press: "NoButton");
         run.Screen("level-selection", () => Scene(GameScenes.LevelSelection) && !Loading(), press: "PlayButton");
+        run.Screen("levels", () => true, press: "NextButton");
         run.Play();
 
-        run.AssertFits(["menu", "options", "options-controls", "level-selection"]);
+        run.AssertFits(["menu", "options", "options-controls", "settings", "exit", "level-selection", "levels"]);
     }
 
     [DisplayFact]
@@ -37,9 +42,12 @@ public sealed class OptionsWindowTests
         run.Screen("driving", Driving, press: "AnswerButton");
         run.Screen("pause", () => true, press: "PauseButton");
         run.Screen("pause-options", () => true, press: "OptionsButton");
+        run.Screen("pause-again", () => true, press: "OptionsBack");
+        run.Screen("driving-again", () => true, press: "ResumeButton");
+        run.Screen("win", () => GameManager.Instance!.WinPanel.ActiveInHierarchy, press: null, act: () => GameManager.Instance!.LevelCompleted());
         run.Play();
 
-        run.AssertFits(["phone", "driving", "pause", "pause-options"]);
+        run.AssertFits(["phone", "driving", "pause", "pause-options", "win"]);
         Assert.StartsWith("RT / LT drive   Left stick steer   X handbrake", run.Texts["DriveKeys"]);
         Assert.StartsWith("Gamepad\nRT / LT: drive and reverse", run.Texts["PauseKeys"]);
         Assert.Equal(HintText.Phone(pad: true), run.Texts["PhoneSwipeHint"]);
@@ -83,6 +91,8 @@ public sealed class OptionsWindowTests
 
     private static bool Scene(string name) => SceneManager.ActiveScene.Name == name;
 
+    private static bool Shown(string panel) => SceneManager.ActiveScene.Find(panel)?.ActiveInHierarchy == true;
+
     private static bool Loading() => SceneManager.ActiveScene.Find("LoadingScreen")?.ActiveInHierarchy == true;
 
     private static bool Driving() => GameManager.Instance is { } gm && gm.RccCanvas.ActiveInHierarchy && gm.SubObjectivetext.Text.EndsWith('.');
@@ -106,7 +116,7 @@ public sealed class OptionsWindowTests
     // (which the game binds to nothing) is tapped at the start when the pad is in hand.
     private sealed class ScriptedRun(TempDir dir, string scene, bool pad)
     {
-        private readonly List<(string Name, Func<bool> Ready, string? Press)> _screens = [];
+        private readonly List<(string Name, Func<bool> Ready, string? Press, Action? Act)> _screens = [];
 
         public Dictionary<string, Png> Shots { get; } = new();
 
@@ -114,7 +124,7 @@ public sealed class OptionsWindowTests
 
         public Dictionary<string, string> Texts { get; } = new();
 
-        public void Screen(string name, Func<bool> ready, string? press) => _screens.Add((name, ready, press));
+        public void Screen(string name, Func<bool> ready, string? press, Action? act = null) => _screens.Add((name, ready, press, act));
 
         public void Play()
         {
@@ -201,11 +211,16 @@ public sealed class OptionsWindowTests
                     return false;
                 }
 
-                var (name, ready, press) = _run._screens[_step];
-                if (press is not null && _phase == 0)
+                var (name, ready, press, act) = _run._screens[_step];
+                if ((press is not null || act is not null) && _phase == 0)
                 {
-                    var button = SceneManager.ActiveScene.Find(press)?.GetComponent<UiButton>();
-                    Assert.True(button?.Press(), $"cannot press {press}");
+                    if (press is not null)
+                    {
+                        var button = SceneManager.ActiveScene.Find(press)?.GetComponent<UiButton>();
+                        Assert.True(button?.Press(), $"cannot press {press}");
+                    }
+
+                    act?.Invoke();
                     _phase = 1;
                     _since = Time.UnscaledNow;
                     return going;
