@@ -4,7 +4,8 @@ namespace Rickshaw.Game.Options;
 
 /// <summary>
 /// The colours of the cues a player must tell apart at a glance: the phone's answer and decline
-/// buttons, the win and failure titles, the map's route and its target pin. Each pair differs in
+/// buttons, the win and failure titles, the map's route and its target pin, the destination's and
+/// the passengers' markers. Each pair differs in
 /// brightness as well as hue (and in shape: a handset up or down, a star or none, a line or a pin),
 /// so it reads without colour; the red-green safe palette keeps to blue, orange and yellow.
 /// </summary>
@@ -13,8 +14,9 @@ namespace Rickshaw.Game.Options;
 /// <param name="Win">The win panel's title and star.</param>
 /// <param name="Fail">The failure panel's title.</param>
 /// <param name="Route">The map's route line.</param>
-/// <param name="Target">The map's target pin.</param>
-public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Color32 Fail, Color32 Route, Color32 Target)
+/// <param name="Target">The map's target pin and the destination's on-screen marker.</param>
+/// <param name="Passenger">A waiting passenger's on-screen marker.</param>
+public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Color32 Fail, Color32 Route, Color32 Target, Color32 Passenger)
 {
     /// <summary>The game's own colours: a bright green against a deep red, saffron against red.</summary>
     public static CuePalette Standard { get; } = new(
@@ -23,7 +25,8 @@ public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Co
         Win: Color32.Hex(0xF4A623),
         Fail: Color32.Hex(0xD23F39),
         Route: new Color32(30, 96, 230, 255),
-        Target: new Color32(255, 196, 0, 255));
+        Target: new Color32(255, 196, 0, 255),
+        Passenger: Color32.Hex(0x1E9E55));
 
     /// <summary>Safe for red-green colour blindness: sky blue against a dark vermilion, yellow against vermilion, a deep blue route to a yellow pin.</summary>
     public static CuePalette RedGreenSafe { get; } = new(
@@ -32,7 +35,8 @@ public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Co
         Win: Color32.Hex(0xF0E442),
         Fail: Color32.Hex(0xE0651A),
         Route: Color32.Hex(0x1F4FC4),
-        Target: Color32.Hex(0xF0E442));
+        Target: Color32.Hex(0xF0E442),
+        Passenger: Color32.Hex(0x3A7FD0));
 
     /// <summary>The palette the options choose.</summary>
     public static CuePalette Current => OptionsFile.Current.ColourSafe ? RedGreenSafe : Standard;
@@ -43,6 +47,7 @@ public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Co
         yield return ("phone answer/decline", Answer, Decline);
         yield return ("win/failure title", Win, Fail);
         yield return ("route/target", Route, Target);
+        yield return ("destination/passenger marker", Target, Passenger);
     }
 
     /// <summary>Relative luminance (sRGB, as contrast is measured for text and graphics), 0..1.</summary>
@@ -71,7 +76,7 @@ public sealed class CueColour : Behaviour
     /// <summary>The cue's colour in a palette.</summary>
     public Func<CuePalette, Color32> Pick { get; set; } = p => p.Answer;
 
-    /// <summary>Colours <paramref name="target"/>'s image, text or button by <paramref name="pick"/>, now and at every change of palette.</summary>
+    /// <summary>Colours <paramref name="target"/>'s button, text, image or on-screen marker by <paramref name="pick"/>, now and at every change of palette.</summary>
     public static void Follow(Component target, Func<CuePalette, Color32> pick)
     {
         ArgumentNullException.ThrowIfNull(target);
@@ -104,6 +109,10 @@ public sealed class CueColour : Behaviour
         else if (GetComponent<UiImage>() is { } image)
         {
             image.Color = colour;
+        }
+        else if (GetComponent<NavigationMarker>() is { } marker)
+        {
+            marker.Color = colour;
         }
     }
 }

@@ -37,6 +37,7 @@ public sealed class CuePaletteTests
         [
             ("answer on the phone", p.Answer, phoneScreen), ("win title on its card", p.Win, card), ("failure title on its card", p.Fail, card),
             ("target pin in its rim", p.Target, pinRim), ("route on the land", p.Route, land),
+            ("passenger marker in its rim", p.Passenger, pinRim),
         ];
         foreach (var (cue, colour, ground) in cues)
         {
