@@ -74,8 +74,7 @@ internal static class Grazes
         public City(int number, VehicleTuning tuning)
         {
             _engine = new Engine(new ScriptedInputBackend());
-            var (plan, levels) = ContentFolder.Shared();
-            _model = CityModel.Shared(plan, levels);
+            _model = GameContent.Shipped.Model;
             var root = _model.Instantiate();
             root.GameObject.GetComponentsInChildren(_solids);
             _solids.RemoveAll(c => c.IsTrigger);

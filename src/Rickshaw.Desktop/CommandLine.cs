@@ -41,11 +41,31 @@ internal static class CommandLine
         public readonly Option<string> Record = new("--record") { Description = "Record the run (window or headless) to FILE for --replay; prints its state hash every 600 frames and at the end.", HelpName = "FILE" };
         public readonly Option<string> CheckLevel = new("--check-level") { Description = "Lint a level file and let the autopilot play it with both rickshaws; exit code 0 when completed, 1 with the reason when not, 2 when FILE is no level.", HelpName = "FILE" };
         public readonly Option<string> Replay = new("--replay") { Description = "Play a recorded run headless, printing the same state hashes; exit code 1 if it goes another way, 2 if FILE is no replay this build can play.", HelpName = "FILE" };
+        public readonly Option<string> ConfigDir = new("--config-dir") { Description = "Keep options.json (settings and controls) in DIR (default: $XDG_CONFIG_HOME/rickshaw, else ~/.config/rickshaw; with --data-dir, that folder).", HelpName = "DIR" };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start fullscreen this run." };
+        public readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window this run." };
+        public readonly Option<(int Width, int Height)?> Size = new("--size")
+        {
+            Description = "The window's size this run, e.g. 1600x900.",
+            HelpName = "WxH",
+            CustomParser = result =>
+            {
+                var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+                if (ParseSize(token) is { } size)
+                {
+                    return size;
+                }
+
+                result.AddError($"--size needs WIDTHxHEIGHT, at least 320x180 (got '{token}').");
+                return null;
+            },
+        };
+
         public readonly RootCommand Root = new("Rickshaw: drive a motor-rickshaw taxi through the city.");
 
         public Definition()
         {
-            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, BenchFrames, Record, Replay, CheckLevel];
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, BenchFrames, Record, Replay, CheckLevel, ConfigDir, Fullscreen, Windowed, Size];
             foreach (var option in all)
             {
                 Root.Options.Add(option);
@@ -56,6 +76,11 @@ internal static class CommandLine
                 if (result.GetValue(Headless) && result.GetValue(Screenshot) is not null)
                 {
                     result.AddError("--screenshot needs the window; leave out --headless.");
+                }
+
+                if (result.GetValue(Fullscreen) && result.GetValue(Windowed))
+                {
+                    result.AddError("--fullscreen and --windowed ask for opposite things; give one.");
                 }
 
                 if (result.GetValue(Replay) is not null)
@@ -144,8 +169,26 @@ internal static class CommandLine
             Record = result.GetValue(d.Record),
             Replay = result.GetValue(d.Replay),
             CheckLevel = result.GetValue(d.CheckLevel),
+            ConfigDir = result.GetValue(d.ConfigDir),
+            Fullscreen = result.GetValue(d.Fullscreen) ? true : result.GetValue(d.Windowed) ? false : null,
+            WindowSize = result.GetValue(d.Size),
         };
         return new ParseOutcome(options, 0, "", "");
+    }
+
+    /// <summary>"1600x900" as a size, or null when it is none a window can take.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 16384 && h is >= 180 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        return null;
     }
 
     private static ParseOutcome Fail(RootCommand root, string message) =>

@@ -54,6 +54,15 @@ public sealed record LaunchOptions
     /// <summary>A recorded run to play headless instead of a new one.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>Keep options.json in this folder instead of the config folder.</summary>
+    public string? ConfigDir { get; init; }
+
+    /// <summary>True: fullscreen this run; false: windowed; null: as the options say.</summary>
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>The window's size this run (width, height), or null for the one remembered.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
     /// <summary>Frames the frame-time benchmark measures in each stage, or null for its default.</summary>
     public int? BenchFrames { get; init; }
 }

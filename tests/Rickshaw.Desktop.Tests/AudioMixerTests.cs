@@ -220,6 +220,35 @@ public class AudioMixerTests
         Assert.True(playing.IsPlaying);
     }
 
+    [Fact]
+    public void The_players_volumes_scale_each_kind_of_sound_on_top_of_its_source()
+    {
+        var f = new Fixture();
+        var music = f.Source("music", loop: true);
+        music.Kind = AudioKind.Music;
+        music.Volume = 0.5f;
+        var click = f.Source("click");
+        click.Kind = AudioKind.Interface;
+        music.Play();
+        click.Play();
+        Rickshaw.Game.Options.OptionsFile.Apply(new Rickshaw.Game.Options.GameOptions { MasterVolume = 50, MusicVolume = 40, EffectsVolume = 100 });
+
+        f.Sync();
+        Assert.Equal((0.1f, 0.5f), (f.Voices[0].Volume, f.Voices[1].Volume), new FloatPair());
+
+        // A change on the options screen is heard at the next frame, playing voices included.
+        Rickshaw.Game.Options.OptionsFile.Apply(new Rickshaw.Game.Options.GameOptions { MasterVolume = 0 });
+        f.Sync();
+        Assert.Equal((0f, 0f), (f.Voices[0].Volume, f.Voices[1].Volume));
+    }
+
+    private sealed class FloatPair : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-5f && MathF.Abs(a.Item2 - b.Item2) < 1e-5f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
+
     private sealed class Fixture : IVoiceFactory
     {
         public Fixture()

@@ -9,6 +9,8 @@ public class CommandLineTests
         { ["--scene", "Demo", "--level", "9", "--rickshaw", "1"], new LaunchOptions { Scene = "Demo", Level = 9, Rickshaw = 1 } },
         { ["--level", "0", "--rickshaw", "0", "--seed", "-7"], new LaunchOptions { Level = 0, Rickshaw = 0, Seed = -7 } },
         { ["--screenshot", "out/a.png", "--data-dir", "/tmp/x", "--no-ads"], new LaunchOptions { Screenshot = "out/a.png", DataDir = "/tmp/x", NoAds = true } },
+        { ["--fullscreen", "--size", "1600x900", "--config-dir", "c"], new LaunchOptions { Fullscreen = true, WindowSize = (1600, 900), ConfigDir = "c" } },
+        { ["--windowed", "--size", "320X180"], new LaunchOptions { Fullscreen = false, WindowSize = (320, 180) } },
     };
 
     [Theory]
@@ -30,6 +32,10 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames must be at least 1 (got 0)")]
     [InlineData(new[] { "--level" }, "--level")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--size", "1600" }, "--size needs WIDTHxHEIGHT, at least 320x180 (got '1600')")]
+    [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "-5x300" }, "--size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed ask for opposite things")]
     public void A_bad_line_exits_2_with_one_message_line_then_the_usage(string[] args, string message)
     {
         var outcome = CommandLine.Parse(args);

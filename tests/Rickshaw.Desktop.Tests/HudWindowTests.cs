@@ -50,9 +50,10 @@ public sealed class HudWindowTests
         Assert.True(Count(pause, 150, 110, 640, 610, IsRoute) > 60, "no route on the pause map");
         Assert.True(Count(pause, 150, 110, 640, 610, c => c.B > c.R + 60 && c.B > 120) > 5000, "no river on the pause map");
 
-        // The pause panel's right column: the keys' light text stays inside the card, below the buttons.
-        Assert.True(Count(pause, 680, 380, 1140, 560, c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "no key list on the pause panel");
-        Assert.True(Count(pause, 660, 560, 1140, 620, c => c.R > 200 && c.G > 200 && c.B > 200) < 40, "the key list runs out of the card");
+        // The pause panel's right column: the keys' light text stays inside the card, below the buttons
+        // (light: the game's font draws thin strokes, antialiased, on the dark card).
+        Assert.True(Count(pause, 680, 380, 1140, 560, c => c.R > 170 && c.G > 170 && c.B > 160) > 300, "no key list on the pause panel");
+        Assert.True(Count(pause, 660, 560, 1140, 620, c => c.R > 170 && c.G > 170 && c.B > 160) < 40, "the key list runs out of the card");
 
         // The win panel: its first time on this level is a new best, its line in saffron under the time left.
         var win = shots["win"];

@@ -1,3 +1,4 @@
+using Rickshaw.Game.Options;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
@@ -56,6 +57,9 @@ internal sealed class AudioMixer(IVoiceFactory factory) : IDisposable
         Playing,
         Paused,
     }
+
+    /// <summary>The player's volume for a kind of sound, 0..1, on top of each source's own (the options' master times music or effects).</summary>
+    public Func<AudioKind, float> KindVolume { get; set; } = static kind => OptionsFile.Current.VolumeOf(kind);
 
     /// <summary>Voices alive now (for tests and diagnostics).</summary>
     public int VoiceCount
@@ -251,9 +255,11 @@ internal sealed class AudioMixer(IVoiceFactory factory) : IDisposable
         return channel.Voice;
     }
 
-    private static void Apply(IVoice voice, AudioSource source, Channel channel)
+    private void Apply(IVoice voice, AudioSource source, Channel channel)
     {
+        var kind = KindVolume(source.Kind);
         var volume = float.IsFinite(source.Volume) ? Math.Clamp(source.Volume, 0f, 1f) : 0f;
+        volume *= float.IsFinite(kind) ? Math.Clamp(kind, 0f, 1f) : 1f;
         var pitch = float.IsFinite(source.Pitch) ? Math.Clamp(source.Pitch, MinPitch, MaxPitch) : 1f;
         if (volume != channel.Volume)
         {

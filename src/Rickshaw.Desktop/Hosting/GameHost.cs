@@ -1,5 +1,6 @@
 using Rickshaw.Game.Frontend;
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Options;
 using Rickshaw.Game.Scenes;
 using Rickshaw.Platform;
 
@@ -75,7 +76,7 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
 
         SavedProgress.Repair();
         BestTimes.Open();
-        AdService.Enabled = !options.NoAds;
+        OpenOptions();
         AdService.Initialize();
 
         // --level and --rickshaw choose what the selection screen would: the level through the
@@ -100,6 +101,30 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
 
         StartScene = scene;
         return Hook?.Prepared(this, error) ?? true;
+    }
+
+    /// <summary>The options file in use, once prepared (null folder: in memory).</summary>
+    public string? ConfigFolderPath { get; private set; }
+
+    // Settings are config: options.json in the config folder. The keyboard's layout names the keys;
+    // headless runs and replays name them as a US board does, so that they go the same everywhere.
+    // A replay plays with the defaults, in memory: the recorded input is the game's own keys already.
+    private void OpenOptions()
+    {
+        var layout = options.Headless || options.Replay is not null ? KeyboardLayout.Us : X11KeyboardLayout.Detect();
+        Controls.Use(InputBindings.Defaults(layout), layout);
+        ConfigFolderPath = options.Replay is null ? ConfigFolder.Resolve(options.ConfigDir, options.DataDir) : null;
+        OptionsFile.OnChanged = null;
+        var settings = OptionsFile.Open(ConfigFolderPath);
+        AdService.Enabled = !options.NoAds && settings.HouseAds;
+        OptionsFile.OnChanged = changed =>
+        {
+            // A recorded run keeps the ads it started with: its replay starts from that alone.
+            if (Hook is null)
+            {
+                AdService.Enabled = !options.NoAds && changed.HouseAds;
+            }
+        };
     }
 
     /// <summary>The scene asked for if it is registered, else the main menu; or null and why not.</summary>

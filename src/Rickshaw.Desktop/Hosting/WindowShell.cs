@@ -1,12 +1,16 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Raylib_cs;
+using Rickshaw.Game.Options;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
 
-/// <summary>The raylib window: 1280×720, resizable, F11 for fullscreen, 60 frames a second; it stops the game while it is in the background.</summary>
+/// <summary>The raylib window: 1280×720 or the size remembered, resizable, F11 for fullscreen, 60 frames a second or the options' cap; it stops the game while it is in the background.</summary>
 internal sealed class WindowShell : IHostShell
 {
+    /// <summary>The window's title, which the window library also makes its X class (WM_CLASS): the menu entry's StartupWMClass names it.</summary>
+    public const string Title = "Rickshaw";
+
     /// <summary>Frames per second the window aims at.</summary>
     public const int TargetFps = 60;
 
@@ -22,6 +26,10 @@ internal sealed class WindowShell : IHostShell
     private long _frameStart;
     private bool _focused = true;
     private long _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    private int _optionsVersion;
+    private bool _fullscreen;
+    private bool _vsync;
+    private int _frameRateCap = TargetFps;
 
     // For measuring what the UI costs to draw (bench/ui-cost.sh): RICKSHAW_DRAW_UI=0 leaves it out.
     private readonly bool _drawUi;
@@ -33,14 +41,28 @@ internal sealed class WindowShell : IHostShell
         _drawUi = !options.LeaveOutUi;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: under software GL it multiplies the fill cost, which is the limit there.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var settings = OptionsFile.Current;
+        _vsync = settings.VSync;
+        _frameRateCap = settings.FrameRateCap;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (_vsync ? ConfigFlags.VSyncHint : 0));
         // The icon and the fonts need no GL context: they are made on workers while the window opens.
         var icon = Task.Run(AppIcon.Rgba);
         var regular = UiFont.Begin(UiFont.RegularCandidates);
         var bold = UiFont.Begin(UiFont.BoldCandidates);
-        Raylib.InitWindow(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight, "Rickshaw");
+        var (width, height) = options.WindowSize ?? (settings.WindowWidth, settings.WindowHeight);
+        Raylib.InitWindow(width, height, Title);
         AppIcon.ApplyToWindow(icon.Result);
         Raylib.SetWindowMinSize(320, 180);
+        var config = ConfigFolder.Resolve(options.ConfigDir, options.DataDir);
+        GamepadMappings.Apply(config);
+        Controls.PadSetupDevice = new EvdevPad(config);
+        if (options.Fullscreen ?? settings.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = true;
+        }
+
+        _optionsVersion = OptionsFile.Version;
         // Esc belongs to the game (pause and back buttons).
         Raylib.SetExitKey(KeyboardKey.Null);
         // The shell paces frames itself, so that it can tell the time spent working from the time spent waiting.
@@ -54,6 +76,9 @@ internal sealed class WindowShell : IHostShell
     }
 
     public IInputBackend Devices => _input;
+
+    /// <summary>The UI's renderer (the window tests read what it drew).</summary>
+    internal UiRenderer Ui => _ui;
 
     public IAudioBackend Audio { get; }
 
@@ -73,7 +98,16 @@ internal sealed class WindowShell : IHostShell
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            // Remembered, as if chosen on the options screen.
+            var changed = OptionsFile.Current.Clone();
+            changed.Fullscreen = !_fullscreen;
+            OptionsFile.Apply(changed);
+        }
+
+        if (_optionsVersion != OptionsFile.Version)
+        {
+            _optionsVersion = OptionsFile.Version;
+            ApplyDisplay(OptionsFile.Current);
         }
 
         engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
@@ -138,6 +172,7 @@ internal sealed class WindowShell : IHostShell
 
     public void Dispose()
     {
+        RememberWindowSize();
         // Also when the player closes the window: the line is what a frame-time report starts from.
         if (_stats.Frames > 0)
         {
@@ -156,11 +191,66 @@ internal sealed class WindowShell : IHostShell
         Raylib.CloseWindow();
     }
 
+    // What the options screen (or F11) changed, as it changes: fullscreen, vertical sync and the cap.
+    private void ApplyDisplay(GameOptions settings)
+    {
+        if (settings.Fullscreen != _fullscreen)
+        {
+            if (!_fullscreen)
+            {
+                RememberWindowSize();
+            }
+
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = settings.Fullscreen;
+        }
+
+        if (settings.VSync != _vsync)
+        {
+            _vsync = settings.VSync;
+            if (_vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        _frameRateCap = settings.FrameRateCap;
+    }
+
+    // The windowed size the player left the window at is the next run's; a size given with --size is this run's only.
+    private void RememberWindowSize()
+    {
+        if (_fullscreen || _options.WindowSize is not null || Raylib.IsWindowState(ConfigFlags.MaximizedWindow))
+        {
+            return;
+        }
+
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var settings = OptionsFile.Current;
+        if (w >= 320 && h >= 180 && (w != settings.WindowWidth || h != settings.WindowHeight))
+        {
+            var changed = settings.Clone();
+            changed.WindowWidth = w;
+            changed.WindowHeight = h;
+            OptionsFile.Apply(changed);
+            _optionsVersion = OptionsFile.Version;
+        }
+    }
+
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
 
     private void Pace()
     {
-        var frameTicks = Stopwatch.Frequency / TargetFps;
+        if (_frameRateCap <= 0)
+        {
+            return;
+        }
+
+        var frameTicks = Stopwatch.Frequency / _frameRateCap;
         var due = _frameStart + frameTicks;
         var left = due - _clock.ElapsedTicks;
         // Sleep for most of the wait, then yield for the rest: sleeps overshoot by about a millisecond.

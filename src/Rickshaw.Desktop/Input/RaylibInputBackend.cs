@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Rickshaw.Game.Options;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
@@ -19,6 +20,10 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 
     // raylib reports 0 for an axis it has never heard from, which for a trigger reads as half pressed.
     private readonly bool[] _triggerHeard = new bool[Enum.GetValues<PadAxis>().Length];
+    private readonly bool[] _physicalButtons = new bool[Enum.GetValues<PadButton>().Length];
+    private BindingMap? _map;
+    private int _mapVersion = -1;
+    private PadInput _triggerDown;
     private bool _holdPointer;
 
     /// <summary>Hides the pointer buttons until they are let go: the click that brings the window back must not press what lies under it.</summary>
@@ -30,10 +35,18 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
     /// <inheritdoc/>
     public void Poll(InputState state)
     {
-        var keys = DeviceMap.Keys;
+        if (_map is null || _mapVersion != Controls.Version)
+        {
+            _map = new BindingMap(Controls.Bindings, Controls.Layout);
+            _mapVersion = Controls.Version;
+        }
+
+        var keys = _map.Keys;
+        state.KeyPressed = null;
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
         {
-            LatchKey((KeyboardKey)pressed);
+            state.KeyPressed ??= Controls.Layout.LabelOf(pressed);
+            LatchKey(keys, (KeyboardKey)pressed);
         }
 
         for (var k = 0; k < keys.Length; k++)
@@ -67,12 +80,21 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
 
         state.PadConnected = Raylib.IsGamepadAvailable(Pad);
         var buttons = DeviceMap.PadButtons;
+        state.PadPressed = PadInput.None;
         for (var b = 0; b < buttons.Length; b++)
         {
-            state.PadButtons[b] = state.PadConnected && Raylib.IsGamepadButtonDown(Pad, buttons[b]);
+            var down = state.PadConnected && Raylib.IsGamepadButtonDown(Pad, buttons[b]);
+            if (down && !_physicalButtons[b] && state.PadPressed == PadInput.None)
+            {
+                state.PadPressed = (PadInput)(b + 1);
+            }
+
+            _physicalButtons[b] = down;
         }
 
+        var options = OptionsFile.Current;
         var axes = DeviceMap.PadAxes;
+        float leftTrigger = 0f, rightTrigger = 0f;
         for (var a = 0; a < axes.Length; a++)
         {
             if (!state.PadConnected)
@@ -84,18 +106,39 @@ internal sealed class RaylibInputBackend : IInputBackend, IDisposable
             var raw = Raylib.GetGamepadAxisMovement(Pad, axes[a]);
             if (!DeviceMap.IsTrigger((PadAxis)a))
             {
-                state.PadAxes[a] = raw;
+                var sensitivity = (PadAxis)a == PadAxis.LeftX ? options.PadSteering : 1f;
+                state.PadAxes[a] = BindingMap.Stick(raw, options.PadDeadZone, sensitivity);
                 continue;
             }
 
             _triggerHeard[a] |= raw != 0f;
-            state.PadAxes[a] = _triggerHeard[a] ? DeviceMap.Trigger(raw) : 0f;
+            var value = _triggerHeard[a] ? DeviceMap.Trigger(raw) : 0f;
+            if ((PadAxis)a == PadAxis.LeftTrigger)
+            {
+                leftTrigger = value;
+            }
+            else
+            {
+                rightTrigger = value;
+            }
+        }
+
+        // A trigger pulled past half way counts as pressed for "press a button".
+        var triggerDown = rightTrigger > 0.5f ? PadInput.RightTrigger : leftTrigger > 0.5f ? PadInput.LeftTrigger : PadInput.None;
+        if (state.PadPressed == PadInput.None && triggerDown != PadInput.None && _triggerDown != triggerDown)
+        {
+            state.PadPressed = triggerDown;
+        }
+
+        _triggerDown = triggerDown;
+        if (_map.ApplyPad(_physicalButtons, leftTrigger, rightTrigger, state) && state.PadConnected)
+        {
+            state.Keys[(int)Key.M] = true;
         }
     }
 
-    private void LatchKey(KeyboardKey pressed)
+    private void LatchKey(KeyboardKey[][] keys, KeyboardKey pressed)
     {
-        var keys = DeviceMap.Keys;
         for (var k = 0; k < keys.Length; k++)
         {
             if (Array.IndexOf(keys[k], pressed) >= 0)

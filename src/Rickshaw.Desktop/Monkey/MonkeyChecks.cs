@@ -27,10 +27,12 @@ internal sealed class MonkeyChecks
     /// <summary>The time scales the game sets: stopped, the police capture's slow motion, normal.</summary>
     public static readonly IReadOnlyList<float> TimeScales = [0f, 0.3f, 1f];
 
-    // The operations that lead back to the main menu, or to the pause panel that has one.
+    // The operations that lead back to the main menu, or to the pause panel that has one (the
+    // options screen's back and its capture's cancel lead to the panel it was opened from).
     private static readonly HashSet<string> HomeOperations = new(StringComparer.Ordinal)
     {
         nameof(GameManager.Home), nameof(LevelSelectionController._BackToMenu), nameof(GameManager.Pause),
+        nameof(Rickshaw.Game.Options.OptionsMenu.Close), nameof(Rickshaw.Game.Options.OptionsMenu.CancelCapture),
     };
 
     private readonly List<UiElement> _order = new();

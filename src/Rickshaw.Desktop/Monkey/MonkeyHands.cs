@@ -420,11 +420,29 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
 
         return _buttons[^1];
 
-        // A monkey that idles through a level lets its countdown run out rather than leave it.
+        // A monkey that idles through a level lets its countdown run out rather than leave it. The
+        // options screen is a side trip: opened now and then, left soon, its many settings tried
+        // but not so often that levels run dry of pauses and races.
         int Weight(UiButton b) =>
-            b.Method is not (nameof(GameManager.Home) or nameof(GameManager.Restart) or nameof(LevelSelectionController._BackToMenu)) ? 4
+            b.GameObject.Name == "OptionsButton" ? 1
+            : b.Method is nameof(Rickshaw.Game.Options.OptionsMenu.Close) or nameof(Rickshaw.Game.Options.OptionsMenu.CancelCapture) ? 24
+            : InOptions(b) ? 1
+            : b.Method is not (nameof(GameManager.Home) or nameof(GameManager.Restart) or nameof(LevelSelectionController._BackToMenu)) ? 4
             : Mood == MonkeyMood.Idle && _gm is { IsDestroyed: false } gm && !gm.WinPanel.ActiveInHierarchy && !gm.FailedLevel.ActiveInHierarchy ? 0
             : 1;
+    }
+
+    private static bool InOptions(UiButton b)
+    {
+        for (var t = b.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.Name is "OptionsPanel" or "CapturePanel")
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private MonkeyEvent ClickAnywhere(Engine engine)

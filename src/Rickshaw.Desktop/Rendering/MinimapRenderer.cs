@@ -21,8 +21,6 @@ internal sealed class MinimapRenderer : IDisposable
     private static readonly Color Road = new(250, 248, 240, 255);
     private static readonly Color Place = new(232, 170, 90, 255);
     private static readonly Color Frame = new(20, 22, 28, 230);
-    private static readonly Color RouteColor = new(40, 120, 255, 255);
-    private static readonly Color TargetColor = new(255, 196, 0, 255);
     private static readonly Color PoliceColor = new(40, 70, 220, 255);
     private static readonly Color RivalColor = new(255, 120, 40, 255);
     private static readonly Color PlayerColor = new(214, 40, 40, 255);
@@ -127,14 +125,16 @@ internal sealed class MinimapRenderer : IDisposable
         }
 
         var thick = MathF.Max(2.5f, 4f * uiScale);
+        var cues = Rickshaw.Game.Options.CuePalette.Current;
+        var routeColor = new Color(cues.Route.R, cues.Route.G, cues.Route.B, cues.Route.A);
         if (map.HasTarget && map.Route.Count > 0)
         {
             var from = ToScreen(MinimapChart.Flat(map.Player));
             for (var i = Math.Clamp(map.RouteAhead, 0, map.Route.Count - 1); i < map.Route.Count; i++)
             {
                 var to = ToScreen(MinimapChart.Flat(map.Route[i]));
-                Raylib.DrawLineEx(from, to, thick, Fade(RouteColor, a));
-                Raylib.DrawCircleV(to, thick / 2, Fade(RouteColor, a));
+                Raylib.DrawLineEx(from, to, thick, Fade(routeColor, a));
+                Raylib.DrawCircleV(to, thick / 2, Fade(routeColor, a));
                 from = to;
             }
         }
@@ -161,7 +161,7 @@ internal sealed class MinimapRenderer : IDisposable
             var r = 6.5f * uiScale;
             Icons.Triangle(pin, pin + new Vector2(r * 0.9f, -r * 1.4f), pin + new Vector2(-r * 0.9f, -r * 1.4f), Fade(Frame, a));
             Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r + 1.5f, Fade(Frame, a));
-            Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r, Fade(TargetColor, a));
+            Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r, Fade(new Color(cues.Target.R, cues.Target.G, cues.Target.B, cues.Target.A), a));
         }
 
         // The rickshaw: an arrow along its heading (straight up when the map turns with it).
@@ -183,7 +183,7 @@ internal sealed class MinimapRenderer : IDisposable
             // The corner itself, ringed on the route; the plate with its arrow and distance comes over the map.
             var corner = Inside(ToScreen(MinimapChart.Flat(map.TurnAt)), rect, 6f * uiScale);
             Raylib.DrawCircleV(corner, 5.5f * uiScale, Fade(Color.White, a));
-            Raylib.DrawCircleV(corner, 3.5f * uiScale, Fade(RouteColor, a));
+            Raylib.DrawCircleV(corner, 3.5f * uiScale, Fade(routeColor, a));
         }
 
         Raylib.EndScissorMode();
@@ -223,7 +223,7 @@ internal sealed class MinimapRenderer : IDisposable
         Raylib.DrawLineEx(foot, knee, thick, Fade(Color.White, a));
         Raylib.DrawLineEx(knee, head, thick, Fade(Color.White, a));
         var side = new Vector2(-way.Y, way.X);
-        Icons.Triangle(head + (way * 6f * uiScale), head + (side * 5f * uiScale), head - (side * 5f * uiScale), Fade(TargetColor, a));
+        Icons.Triangle(head + (way * 6f * uiScale), head + (side * 5f * uiScale), head - (side * 5f * uiScale), Fade(TargetInk(), a));
 
         var size = 17f * uiScale;
         var text = TurnText(distance);
@@ -232,6 +232,12 @@ internal sealed class MinimapRenderer : IDisposable
     }
 
     // The turn's distance to ten metres ("40 m"), every text made once.
+    private static Color TargetInk()
+    {
+        var c = Rickshaw.Game.Options.CuePalette.Current.Target;
+        return new Color(c.R, c.G, c.B, c.A);
+    }
+
     private static string TurnText(float metres) => TurnTexts[Math.Clamp((int)MathF.Round(metres / 10f), 0, TurnTexts.Length - 1)];
 
     private static readonly string[] TurnTexts = Enumerable.Range(0, 301).Select(i => (i * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m").ToArray();

@@ -4,7 +4,7 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop;
 
-/// <summary>A font for the UI: a system TrueType font rasterized large and drawn scaled down, or raylib's own when none is found.</summary>
+/// <summary>A font for the UI: the game's own TrueType font (Inter, shipped from its package), else a system one, rasterized large and drawn scaled down; raylib's own when none loads.</summary>
 internal sealed unsafe class UiFont : IDisposable
 {
     /// <summary>Rasterized size; large so that titles stay sharp, with mipmaps so small text does not shimmer.</summary>
@@ -13,9 +13,13 @@ internal sealed unsafe class UiFont : IDisposable
     // Pixels around each glyph in the atlas, as raylib's loader leaves for TrueType fonts.
     private const int Padding = 4;
 
-    /// <summary>Where Debian, Fedora and Arch keep DejaVu and Noto.</summary>
+    /// <summary>The assembly of the font's package, shipped beside the game, whose resources hold the font files.</summary>
+    public const string PackageFile = "Avalonia.Fonts.Inter.dll";
+
+    /// <summary>The game's own font first, then where Debian, Fedora and Arch keep DejaVu and Noto.</summary>
     public static readonly string[] RegularCandidates =
     [
+        Packaged("Inter-Regular.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -27,6 +31,7 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>The bold faces, tried in the same order.</summary>
     public static readonly string[] BoldCandidates =
     [
+        Packaged("Inter-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
@@ -82,21 +87,7 @@ internal sealed unsafe class UiFont : IDisposable
     {
         foreach (var path in candidates)
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-
-            byte[] data;
-            try
-            {
-                data = File.ReadAllBytes(path);
-            }
-            catch (IOException)
-            {
-                continue;
-            }
-            catch (UnauthorizedAccessException)
+            if (Read(path) is not { } data)
             {
                 continue;
             }
@@ -126,6 +117,28 @@ internal sealed unsafe class UiFont : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>A candidate naming a font file inside the package's assembly: "ASSEMBLY!/Assets/FILE".</summary>
+    public static string Packaged(string file) => Path.Combine(AppContext.BaseDirectory, "fonts", PackageFile) + "!/Assets/" + file;
+
+    /// <summary>The bytes of a candidate font (a file, or a file inside the package's assembly), or null.</summary>
+    public static byte[]? Read(string candidate)
+    {
+        var bang = candidate.IndexOf('!', StringComparison.Ordinal);
+        try
+        {
+            if (bang > 0)
+            {
+                return PackagedResources.Read(candidate[..bang], candidate[(bang + 1)..]);
+            }
+
+            return File.Exists(candidate) ? File.ReadAllBytes(candidate) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidDataException)
+        {
+            return null;
+        }
     }
 
     // The atlas made into a texture on the GL thread: the font raylib's loader would have returned.

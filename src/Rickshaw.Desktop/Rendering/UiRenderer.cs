@@ -24,6 +24,11 @@ internal sealed class UiRenderer : IDisposable
     private readonly Func<int, float> _advanceRegular;
     private readonly Func<int, float> _advanceBold;
     private float _scale = 1f;
+    private float _textScale = 1f;
+    private readonly List<string> _overflowing = new();
+
+    /// <summary>The texts of the last frame drawn that ran out of their box (for the window tests at every text size).</summary>
+    public IReadOnlyList<string> Overflowing => _overflowing;
     private float _advanceSize;
 
     public UiRenderer()
@@ -50,6 +55,8 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         _scale = UiLayout.Scale(width, height);
+        _textScale = Rickshaw.Game.Options.OptionsFile.Current.TextScale / 100f;
+        _overflowing.Clear();
         var canvas = UiLayout.CanvasSize(width, height);
         var order = engine.Ui.CollectDrawOrder();
         Raylib.BeginShaderMode(_shader.Shader);
@@ -69,7 +76,10 @@ internal sealed class UiRenderer : IDisposable
                     DrawImage(image, rect, alpha);
                     break;
                 case UiText text:
-                    DrawText(text.Text, rect, text.FontSize * _scale, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha));
+                    // The weight follows the text's own size, not the player's text size: a larger text is the same face.
+                    var bold = text.FontSize >= BoldFromSize;
+                    var textSize = Grown(text.Text, rect, text.FontSize * _scale, text.Wrap, bold);
+                    DrawText(text.Text, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha), forceBold: bold, forceRegular: !bold);
                     break;
                 case UiButton button:
                     DrawButton(button, rect, alpha);
@@ -182,6 +192,7 @@ internal sealed class UiRenderer : IDisposable
             }
 
             // Icon and label are centred together as one group.
+            size = Grown(button.Label, Inflate(body, -6f * _scale) with { Width = body.Width - 12f * _scale - side * 1.35f }, size, wrap: false, bold: true);
             var labelWidth = MeasureLine(button.Label, size, bold: true);
             var gap = side * 0.35f;
             var left = body.X + (body.Width - (side + gap + labelWidth)) / 2f;
@@ -193,6 +204,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (hasLabel)
         {
+            size = Grown(button.Label, Inflate(body, -6f * _scale), size, wrap: true, bold: true);
             DrawText(button.Label, Inflate(body, -6f * _scale), size, TextAlign.Center, wrap: true, shadow: true, inkColor, forceBold: true);
         }
     }
@@ -271,6 +283,28 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    // The player's text size, as large as the element lets it be: a text that would no longer fit
+    // its box at the larger size is drawn as large as fits, never smaller than at 100 %.
+    private float Grown(string text, Rectangle rect, float size, bool wrap, bool bold)
+    {
+        if (_textScale <= 1f || text.Length == 0)
+        {
+            return size;
+        }
+
+        for (var s = size * _textScale; s > size; s *= 0.95f)
+        {
+            _advanceSize = s;
+            _layout.Layout(text, rect.Width, wrap && rect.Width > s, bold ? _advanceBold : _advanceRegular);
+            if (_layout.Width <= rect.Width + 0.5f && _layout.Lines.Count * s * 1.2f <= rect.Height + 0.5f)
+            {
+                return s;
+            }
+        }
+
+        return size;
+    }
+
     private float MeasureLine(string text, float size, bool bold)
     {
         _advanceSize = size;
@@ -278,19 +312,24 @@ internal sealed class UiRenderer : IDisposable
         return _layout.Width;
     }
 
-    private void DrawText(string text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false)
+    private void DrawText(string text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false, bool forceRegular = false)
     {
         if (text.Length == 0 || size < 1f || color.A == 0)
         {
             return;
         }
 
-        var bold = forceBold || size >= BoldFromSize * _scale;
+        var bold = forceBold || (!forceRegular && size >= BoldFromSize * _scale);
         var font = bold ? _bold : _regular;
         _advanceSize = size;
         _layout.Layout(text, rect.Width, wrap && rect.Width > size, bold ? _advanceBold : _advanceRegular);
         var lineHeight = size * 1.2f;
         var lines = _layout.Lines;
+        if (_layout.Width > rect.Width + 1f || (lines.Count > 1 && lines.Count * lineHeight > rect.Height + 1f))
+        {
+            _overflowing.Add(text);
+        }
+
         // The block of lines is centred in the rectangle; the glyphs sit a little above the middle of their line box.
         var y = rect.Y + (rect.Height - lines.Count * lineHeight) / 2f + (lineHeight - size) / 2f;
         var shadowOffset = MathF.Max(1f, size * 0.06f);

@@ -5,6 +5,7 @@ using Rickshaw.Game.Scenes.City;
 using Rickshaw.Game.Scenes.Hud;
 using Rickshaw.Game.Scenes.Models;
 using Rickshaw.Game.Vehicle;
+using Rickshaw.Game.Options;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Scenes;
@@ -244,7 +245,7 @@ public static partial class GameplayScene
                 marker.Label = names + " · " + levels.Destinations[pickup.Marker].Place;
                 marker.Enabled = pickup.Slots[0] == p.Slot;
             }
-            marker.Color = Color32.Hex(0x3DDC84);
+            CueColour.Follow(marker, c => c.Passenger);
             marker.HeightOffset = 2.3f;
             figure.SetActive(false);
             passengers[p.Slot] = figure;
@@ -266,6 +267,7 @@ public static partial class GameplayScene
         ZoneMarker.Create("Beacon", marker, ZoneSize);
         var nav = marker.AddComponent<NavigationMarker>();
         nav.Label = "Destination";
+        CueColour.Follow(nav, c => c.Target);
         nav.HeightOffset = 5f;
         nav.Enabled = false;
         var sign = marker.AddComponent<TargetSign>();

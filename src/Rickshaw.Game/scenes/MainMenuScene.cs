@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rickshaw.Game.Audio;
 using Rickshaw.Game.Frontend;
+using Rickshaw.Game.Options;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Scenes;
@@ -30,8 +31,10 @@ public static class MainMenuScene
         var canvas = UiKit.Canvas("MenuCanvas");
         BuildTitle(canvas);
         BuildButtons(canvas, menu);
+        var optionsButton = UiKit.Button("OptionsButton", canvas, "Options", UiKit.At.BottomLeft, new Vector2(40, -132), new Vector2(240, 60), null, null, UiKit.Blue, null, 24);
         menu.settingPanel = BuildSettingsPanel(canvas, menu, sound);
         menu.exit_Panel = BuildExitPanel(canvas, menu);
+        optionsButton.OnPress = OptionsScreen.Build(canvas, menu).Open;
     }
 #pragma warning restore IDE0060
 

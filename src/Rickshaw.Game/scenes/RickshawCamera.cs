@@ -200,6 +200,12 @@ public sealed class RickshawCamera : Behaviour
         // moves only at the steps, the rickshaw would shudder on the screen whenever the frame rate
         // is not a multiple of the step rate.
         PhysicsBody.GetDrawPose(Target, out var at, out var turn);
+        var options = Options.OptionsFile.Current;
+        if (GetComponent<Camera>() is { } lens)
+        {
+            lens.FieldOfView = options.FieldOfView;
+        }
+
         if (View == ChaseView.Hood)
         {
             PlaceOnHood(at, turn);
@@ -238,7 +244,10 @@ public sealed class RickshawCamera : Behaviour
             _pivot = Vector3.Lerp(_pivot, centre, Ease(PivotFollow, dt));
         }
 
+        // The player's distance stretches the arm, keeping its angle over the rickshaw.
         var view = Views[View == ChaseView.Far ? 1 : 0];
+        var reach = Options.OptionsFile.Current.CameraDistance;
+        view = view with { Distance = view.Distance * reach, Height = PivotHeight + (view.Height - PivotHeight) * reach };
         var yaw = _lookingBack ? heading + MathF.PI : _yaw;
         var (swing, lift) = OpenWay(centre, yaw, view);
         if (!_placed || _lookingBack)

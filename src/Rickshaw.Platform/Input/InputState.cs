@@ -29,6 +29,12 @@ public sealed class InputState
     /// <summary>Whether the window has the input focus.</summary>
     public bool Focused { get; set; } = true;
 
+    /// <summary>What is printed on the key that went down this frame, for the options screen's "press a key"; null for none. Not part of recorded runs.</summary>
+    public string? KeyPressed { get; set; }
+
+    /// <summary>The pad button (or trigger) that went down this frame, for "press a button"; not part of recorded runs.</summary>
+    public PadInput PadPressed { get; set; }
+
     /// <summary>Copies another state into this one.</summary>
     public void CopyFrom(InputState other)
     {
@@ -40,6 +46,8 @@ public sealed class InputState
         Wheel = other.Wheel;
         PadConnected = other.PadConnected;
         Focused = other.Focused;
+        KeyPressed = other.KeyPressed;
+        PadPressed = other.PadPressed;
     }
 }
 
@@ -80,6 +88,12 @@ public sealed class ScriptedInputBackend(IInputBackend? devices = null) : IInput
             for (var i = 0; i < state.Keys.Length; i++)
             {
                 state.Keys[i] |= State.Keys[i];
+            }
+
+            state.KeyPressed ??= State.KeyPressed;
+            if (state.PadPressed == PadInput.None)
+            {
+                state.PadPressed = State.PadPressed;
             }
 
             return;

@@ -43,10 +43,73 @@ public sealed class InputSystem
             _first = false;
         }
 
+        NoteDevice();
         var d = _now.Pointer - _before.Pointer;
         PointerDelta = new Vector2(d.X, -d.Y);
         Pointer = UiLayout.ToReference(_now.Pointer, width, height);
     }
+
+    /// <summary>Whether the gamepad was the device used last (a button or a stick), rather than the keyboard or the mouse.</summary>
+    public bool PadUsedLast { get; private set; }
+
+    // A stick must move well past any drift before it counts as the player picking the pad up.
+    private const float PadPickUp = 0.5f;
+
+    private void NoteDevice()
+    {
+        // The pad first: an action bound to a pad button may press a game key in the same frame.
+        if (_now.PadConnected && PadMoved())
+        {
+            PadUsedLast = true;
+            return;
+        }
+
+        for (var i = 0; i < _now.Keys.Length; i++)
+        {
+            if (_now.Keys[i] && !_before.Keys[i])
+            {
+                PadUsedLast = false;
+                return;
+            }
+        }
+
+        for (var i = 0; i < _now.PointerButtons.Length; i++)
+        {
+            if (_now.PointerButtons[i] && !_before.PointerButtons[i])
+            {
+                PadUsedLast = false;
+                return;
+            }
+        }
+    }
+
+    private bool PadMoved()
+    {
+
+        for (var i = 0; i < _now.PadButtons.Length; i++)
+        {
+            if (_now.PadButtons[i] && !_before.PadButtons[i])
+            {
+                return true;
+            }
+        }
+
+        for (var i = 0; i < _now.PadAxes.Length; i++)
+        {
+            if (MathF.Abs(_now.PadAxes[i]) > PadPickUp && !(MathF.Abs(_before.PadAxes[i]) > PadPickUp))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>What is printed on the key that went down this frame (for capturing a binding), or null.</summary>
+    public string? KeyPressed => _now.KeyPressed;
+
+    /// <summary>The pad input that went down this frame (for capturing a binding).</summary>
+    public PadInput PadPressed => _now.PadPressed;
 
     /// <summary>Held this frame.</summary>
     public bool GetKey(Key key) => _now.Keys[(int)key];

@@ -11,6 +11,12 @@ public static class Debug
     /// <summary>The previous run's log, kept beside this run's.</summary>
     public const string PreviousFileName = "debug.previous.log";
 
+    /// <summary>Runs whose logs are kept, this one included: the older ones are debug.previous.2.log and on.</summary>
+    public const int KeptRuns = 5;
+
+    /// <summary>The name of the log kept from <paramref name="runsAgo"/> runs before this one (1: the previous run's).</summary>
+    public static string OlderFileName(int runsAgo) => runsAgo <= 1 ? PreviousFileName : $"debug.previous.{runsAgo}.log";
+
     // A scene may be built on a worker thread while the main thread logs.
     static readonly Lock Gate = new();
     static readonly List<List<string>> Captures = [];
@@ -38,7 +44,7 @@ public static class Debug
     /// <summary>Writes the value's text, or "Null".</summary>
     public static void Log(object? value) => Log(value?.ToString() ?? "Null");
 
-    /// <summary>Starts this run's debug.log in <paramref name="dataDir"/>, keeping the previous one as debug.previous.log; false if it could not be opened.</summary>
+    /// <summary>Starts this run's debug.log in <paramref name="dataDir"/>, keeping the previous one as debug.previous.log and three more before it (debug.previous.2.log to .4); false if it could not be opened.</summary>
     public static bool OpenFile(string dataDir)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
@@ -54,7 +60,10 @@ public static class Debug
                 if (kind == DataFile.EntryKind.Directory)
                     throw new IOException($"{FileName} is a directory");
                 if (kind != DataFile.EntryKind.Missing)
+                {
+                    ShiftOlderLogs(Path.GetDirectoryName(path)!);
                     File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
+                }
                 var stream = DataFile.CreateFresh(path);
                 // Low volume, and the last lines before a crash are the ones that matter.
                 file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
@@ -65,6 +74,24 @@ public static class Debug
             {
                 Emit($"Debug log: cannot open {LogText.Escape(path)} ({LogText.Escape(e.Message)}); logging to standard error only");
                 return false;
+            }
+        }
+    }
+
+    // Each kept log moves one place older and the oldest goes; renamed as they are, never opened.
+    static void ShiftOlderLogs(string folder)
+    {
+        for (var n = KeptRuns - 1; n >= 2; n--)
+        {
+            var older = Path.Combine(folder, OlderFileName(n - 1));
+            try
+            {
+                if (DataFile.KindOf(older, followLinks: false) is not DataFile.EntryKind.Missing and not DataFile.EntryKind.Directory)
+                    File.Move(older, Path.Combine(folder, OlderFileName(n)), overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // An old log that cannot move is overwritten next time; this run's log matters more.
             }
         }
     }

@@ -17,9 +17,9 @@ public sealed class FocusOrderTests
         AdService.HideBanner();
 
         Assert.Equal(
-            ["PlayButton", "ExitButton", "RateButton", "PrivacyButton", "MoreGamesButton", "SettingsButton", "PlayButton"],
-            Tabs(world, 7));
-        Assert.Equal(["SettingsButton", "MoreGamesButton"], Tabs(world, 2, back: true));
+            ["PlayButton", "ExitButton", "RateButton", "PrivacyButton", "MoreGamesButton", "OptionsButton", "SettingsButton", "PlayButton"],
+            Tabs(world, 8));
+        Assert.Equal(["SettingsButton", "OptionsButton"], Tabs(world, 2, back: true));
     }
 
     [Fact]
@@ -35,9 +35,9 @@ public sealed class FocusOrderTests
             names.Add(world.Engine.Ui.FocusedButton?.GameObject.Name ?? "none");
         }
 
-        // Left from Rate us: Play lies that way; Exit, just below it, does not. Up from Settings has
-        // nothing within the arrow's reach and takes the nearest button above.
-        Assert.Equal(["ExitButton", "MoreGamesButton", "PrivacyButton", "RateButton", "PlayButton", "SettingsButton", "MoreGamesButton"], names);
+        // Left from Rate us: Play lies that way; Exit, just below it, does not. Up from Settings takes
+        // Options, straight above it.
+        Assert.Equal(["ExitButton", "MoreGamesButton", "PrivacyButton", "RateButton", "PlayButton", "SettingsButton", "OptionsButton"], names);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class FocusOrderTests
 
     // The level's panels: the first press lands on the way forward, then rows from the top.
     [Theory]
-    [InlineData("pause", "ResumeButton RestartButton HomeButton ResumeButton")]
+    [InlineData("pause", "ResumeButton RestartButton HomeButton OptionsButton ResumeButton")]
     [InlineData("win", "NextButton WinRestartButton WinHomeButton NextButton")]
     [InlineData("failure", "FailedRestartButton FailedHomeButton FailedRestartButton")]
     public void Level_panels_tab_goes_down_their_rows_and_round(string panel, string expected)

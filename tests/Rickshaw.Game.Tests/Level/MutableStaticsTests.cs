@@ -19,8 +19,7 @@ public sealed class MutableStaticsTests
         ["RunState"] = "the registry of owners, the same for every run",
         ["GameContent"] = "the content files beside the program, immutable once loaded",
         ["Operations"] = "delegates bound to operations by type and name, the same for every run",
-        ["FrameCallbacks"] = "which frame callbacks each type overrides, the same for every run",
-        ["ArrivalCall"] = "delegates bound to arrival operations by type and name, the same for every run",
+        ["KeyboardLayout"] = "the layouts' label tables, immutable once made",
         ["Wait"] = "the waits of each length, immutable and shared",
         ["MinimapChart"] = "each road graph's chart, made once from the immutable graph",
         ["RickshawModel"] = "the rickshaws' built meshes, immutable once made",
@@ -29,6 +28,14 @@ public sealed class MutableStaticsTests
         ["LevelScriptReader"] = "the tables of step verbs and things, filled when the type is first used and never written",
         ["DataFile"] = "whether this machine's C library has the calls the data folder's checks use, found once",
         ["Debug"] = "besides its registered switch: the log file a run opens and closes itself, and the capture sinks whose scope removes them",
+    };
+
+    // Change counters that a new run moves on rather than back, so that whatever watched the last
+    // run's values (a window's options, an input map's bindings) reads them afresh.
+    private static readonly Dictionary<string, string> MovedOnByANewRun = new(StringComparer.Ordinal)
+    {
+        ["OptionsFile.Version"] = "counts changes of the options in force; a new run counts one more",
+        ["Controls.Version"] = "counts changes of the bindings in force; a new run counts one more",
     };
 
     private static List<Type> Types()
@@ -98,7 +105,7 @@ public sealed class MutableStaticsTests
             _ = new Engine();
             for (var i = 0; i < settable.Count; i++)
             {
-                if (!Equals(settable[i].Get(), start[i]))
+                if (!Equals(settable[i].Get(), start[i]) && !MovedOnByANewRun.ContainsKey(settable[i].Name))
                 {
                     kept.Add($"{settable[i].Name}: {settable[i].Get()}, not {start[i]}");
                 }

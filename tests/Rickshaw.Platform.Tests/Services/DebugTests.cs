@@ -14,9 +14,9 @@ public sealed class DebugTests : IDisposable
     string[] Lines(string name) => File.ReadAllLines(temp[name]);
 
     [Fact]
-    public void Each_run_starts_a_fresh_file_and_keeps_only_the_previous_one()
+    public void Each_run_starts_a_fresh_file_and_the_last_five_runs_logs_are_kept()
     {
-        foreach (var run in new[] { "first run", "second run", "third run" })
+        foreach (var run in new[] { "run 1", "run 2", "run 3", "run 4", "run 5", "run 6", "run 7" })
         {
             Assert.True(Debug.OpenFile(temp.Path));
             Debug.Log(run);
@@ -24,8 +24,11 @@ public sealed class DebugTests : IDisposable
         }
         Debug.Log("after close");
 
-        Assert.Equal(["third run"], Lines(Debug.FileName));
-        Assert.Equal(["second run"], Lines(Debug.PreviousFileName));
+        Assert.Equal(["run 7"], Lines(Debug.FileName));
+        Assert.Equal(["run 6"], Lines(Debug.PreviousFileName));
+        Assert.Equal(["run 5"], Lines("debug.previous.2.log"));
+        Assert.Equal(["run 3"], Lines("debug.previous.4.log"));
+        Assert.Equal(5, Directory.GetFiles(temp.Path, "debug*.log").Length);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rickshaw.Game.Level;
+using Rickshaw.Game.Options;
 using Rickshaw.Game.Scenes.City;
 using Rickshaw.Platform;
 
@@ -72,13 +73,13 @@ internal static class GameplayHud
         meter.Label = label;
         meter.Vehicles = vehicles;
 
-        var keys = UiKit.Text("DriveKeys", rcc, "W/S drive   A/D steer   Space handbrake   C view   Q look back   H horn   R reset   M map   Esc pause", UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(900, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
-        _ = keys;
+        var keys = UiKit.Text("DriveKeys", rcc, Controls.KeyLine(pad: false), UiKit.At.BottomLeft, new Vector2(24, -30), new Vector2(900, 30), 17, TextAlign.Left, UiKit.Ink.WithAlpha(200));
+        HintText.Follow(keys, Controls.KeyLine);
 
         // Shown for a moment when R is pressed while the rickshaw can still drive on by itself.
         // Under the clock, clear of the objective box, the police hint and the instruction.
         var resetHint = UiKit.Panel("ResetHint", rcc, UiKit.At.Top, new Vector2(0, 150), new Vector2(520, 44), color: new Color32(20, 30, 70, 210));
-        UiKit.Text("ResetHintText", resetHint, "R works when stuck (throttle held 2 s) or tipped", UiKit.At.Center, Zero, new Vector2(500, 36), 19);
+        HintText.Follow(UiKit.Text("ResetHintText", resetHint, HintText.Reset(pad: false), UiKit.At.Center, Zero, new Vector2(500, 36), 19), HintText.Reset);
         resetHint.SetActive(false);
 
         // The corner map, above the key line and clear of the objective box and the police hint.
@@ -86,6 +87,8 @@ internal static class GameplayHud
         corner.Place(UiKit.At.BottomLeft, new Vector2(24, -66), new Vector2(220, 220));
         corner.Map = map;
         corner.KeepClear = true;
+        var sizing = new GameObject("CornerMapSize", rcc).AddComponent<CornerMapSize>();
+        (sizing.View, sizing.Offset) = (corner, new Vector2(24, -66));
 
         // fuelPanel[0]: the gauge, shown by the openings of the levels the tank can end; above the
         // speedometer and clear of the instruction.
@@ -282,12 +285,14 @@ internal static class GameplayHud
         answered.Enabled = false;
         var waves = UiKit.Image("PhoneRingWaves", phone, UiKit.At.Top, new Vector2(0, 22), new Vector2(40, 40), UiKit.Saffron, "phone");
         // The hint sits between the call's state and the buttons, clear of both.
-        UiKit.Text("PhoneSwipeHint", phone, "Answer or decline", UiKit.At.Bottom, new Vector2(0, -110), new Vector2(226, 26), 18, color: UiKit.Ink.WithAlpha(230));
+        HintText.Follow(UiKit.Text("PhoneSwipeHint", phone, HintText.Phone(pad: false), UiKit.At.Bottom, new Vector2(0, -110), new Vector2(226, 26), 18, color: UiKit.Ink.WithAlpha(230)), HintText.Phone);
         var buttons = UiKit.Group("PhoneButtons", phone, UiKit.At.Bottom, new Vector2(0, -24), new Vector2(226, 80));
         var answer = UiKit.Button("AnswerButton", buttons, "", UiKit.At.Center, new Vector2(-55, 0), new Vector2(78, 78), gm, "PhonePicked", UiKit.Green, "phone-answer");
         answer.Roundness = 1f;
+        CueColour.Follow(answer, p => p.Answer);
         var decline = UiKit.Button("DeclineButton", buttons, "", UiKit.At.Center, new Vector2(55, 0), new Vector2(78, 78), gm, "PhoneNotPicked", UiKit.Red, "phone-decline");
         decline.Roundness = 1f;
+        CueColour.Follow(decline, p => p.Decline);
 
         // On top of the screens: the caller's picture, name and the call's state.
         var glow = UiKit.Image("PhoneGlow", phone, UiKit.At.Top, new Vector2(0, 70), new Vector2(120, 120), UiKit.Saffron.WithAlpha(120));
@@ -323,11 +328,10 @@ internal static class GameplayHud
         UiKit.Text("PauseTitle", card, "Paused", UiKit.At.Top, column + new Vector2(0, 30), new Vector2(460, 60), 46, color: UiKit.Saffron);
         var resume = UiKit.Button("ResumeButton", card, "Resume", UiKit.At.Top, column + new Vector2(0, 110), new Vector2(300, 64), gm, "Resume", UiKit.Green, "play");
         resume.IsCancel = true;
-        UiKit.Button("RestartButton", card, "Restart", UiKit.At.Top, column + new Vector2(-80, 190), new Vector2(150, 60), gm, "Restart", UiKit.Blue, "restart", 22);
-        UiKit.Button("HomeButton", card, "Home", UiKit.At.Top, column + new Vector2(80, 190), new Vector2(150, 60), gm, "Home", UiKit.Blue, "home", 22);
-        UiKit.Text("PauseKeys", card,
-            "Keys\nW / S or arrows: drive and reverse\nA / D or arrows: steer   Space: handbrake\nC: near, far or hood view   hold Q: look back\nH: horn   M: map north-up or heading-up\nR: back on the road when stuck or tipped\nEsc: pause and resume",
-            UiKit.At.Top, column + new Vector2(0, 272), new Vector2(460, 220), 19);
+        UiKit.Button("RestartButton", card, "Restart", UiKit.At.Top, column + new Vector2(-150, 190), new Vector2(140, 60), gm, "Restart", UiKit.Blue, "restart", 22);
+        UiKit.Button("HomeButton", card, "Home", UiKit.At.Top, column + new Vector2(0, 190), new Vector2(140, 60), gm, "Home", UiKit.Blue, "home", 22);
+        UiKit.Button("OptionsButton", card, "Options", UiKit.At.Top, column + new Vector2(150, 190), new Vector2(140, 60), null, null, UiKit.Blue, null, 22).OnPress = OptionsScreen.Build(panels, gm).Open;
+        HintText.Follow(UiKit.Text("PauseKeys", card, Controls.KeyList(pad: false), UiKit.At.Top, column + new Vector2(0, 272), new Vector2(460, 220), 19), Controls.KeyList);
         panel.SetActive(false);
         gm.PausePanel = panel;
     }
@@ -341,8 +345,9 @@ internal static class GameplayHud
         var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Top, new Vector2(0, 196), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
         UiKit.Text("WinBonusText", bonus, "Bonus: double fare for a police-free ride!", UiKit.At.Center, Zero, new Vector2(500, 50), 22, color: Color32.Hex(0x1B1B1B));
         bonus.SetActive(false);
-        UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star");
+        CueColour.Follow(UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star"), p => p.Win);
         var title = UiKit.Text("WinTitle", card, LevelScreens.DefaultWinTitle, UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron);
+        CueColour.Follow(title, p => p.Win);
         var line = UiKit.Text("WinText", card, LevelScreens.DefaultWinLine, UiKit.At.Top, new Vector2(0, 150), new Vector2(540, 40), 22);
         var time = UiKit.Text("WinTime", card, "", UiKit.At.Top, new Vector2(0, 262), new Vector2(540, 34), 24);
         var best = UiKit.Text("WinBest", card, "", UiKit.At.Top, new Vector2(0, 298), new Vector2(540, 34), 24, color: UiKit.Saffron);
@@ -367,7 +372,7 @@ internal static class GameplayHud
         // which uncovers the card's own "left the city" line); child 2 the police capture's part.
         var panel = UiKit.Panel("FailedLevel", panels, UiKit.At.Center, Zero, new Vector2(600, 400), modal: true);
         var card = UiKit.CardOf(panel);
-        UiKit.Text("FailedTitle", card, "Level failed", UiKit.At.Top, new Vector2(0, 24), new Vector2(540, 60), 46, color: UiKit.Red);
+        CueColour.Follow(UiKit.Text("FailedTitle", card, "Level failed", UiKit.At.Top, new Vector2(0, 24), new Vector2(540, 60), 46, color: UiKit.Red), p => p.Fail);
         UiKit.Text("FailedWater", card, "Splash! You drove off the embankment into the river.", UiKit.At.Top, new Vector2(0, 110), new Vector2(540, 70), 22);
         UiKit.Button("FailedRestartButton", card, "Restart", UiKit.At.Bottom, new Vector2(-90, -30), new Vector2(160, 60), gm, "Restart", UiKit.Green, "restart", 22);
         UiKit.Button("FailedHomeButton", card, "Home", UiKit.At.Bottom, new Vector2(90, -30), new Vector2(160, 60), gm, "Home", UiKit.Blue, "home", 22);

@@ -79,7 +79,7 @@ internal sealed class CutSceneCaption : Behaviour
     }
 }
 
-/// <summary>The driving speed readout in km/h.</summary>
+/// <summary>The driving speed readout, in km/h or mph as the options say.</summary>
 internal sealed class Speedometer : Behaviour
 {
     public UiText Label { get; set; } = null!;
@@ -97,18 +97,25 @@ internal sealed class Speedometer : Behaviour
             return;
         }
 
-        var kmh = (int)MathF.Round(MathF.Abs(v.Speed) * 3.6f);
-        if (kmh != _shown)
+        var options = Options.OptionsFile.Current;
+        var reading = options.SpeedReadout(v.Speed);
+        var shown = reading + (options.Units == Options.SpeedUnit.Mph ? 10_000 : 0);
+        if (shown != _shown)
         {
-            _shown = kmh;
-            Label.Text = Readout(kmh);
+            _shown = shown;
+            Label.Text = Readout(reading, options.Units == Options.SpeedUnit.Mph);
         }
     }
 
     // Every reading's text is made before the first drive, so that driving allocates nothing.
     private static readonly string[] Readouts = Enumerable.Range(0, 400).Select(k => k + " km/h").ToArray();
+    private static readonly string[] MphReadouts = Enumerable.Range(0, 400).Select(k => k + " mph").ToArray();
 
-    private static string Readout(int kmh) => (uint)kmh < (uint)Readouts.Length ? Readouts[kmh] : kmh + " km/h";
+    private static string Readout(int reading, bool mph)
+    {
+        var table = mph ? MphReadouts : Readouts;
+        return (uint)reading < (uint)table.Length ? table[reading] : reading + (mph ? " mph" : " km/h");
+    }
 }
 
 /// <summary>Keeps a banner's backdrop hidden while its text is empty, so an instruction panel shows only with something in it.</summary>
