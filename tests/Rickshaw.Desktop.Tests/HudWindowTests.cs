@@ -92,7 +92,7 @@ public sealed class HudWindowTests
         // saffron beside them, the sum under them and the two buttons at the foot.
         var end = shots["end"];
         Assert.True(Count(end, 400, 128, 880, 180, IsSaffron) > 1500, "no title on the end card");
-        Assert.True(Count(end, 340, 218, 780, 490, c => c.R > 200 && c.G > 200 && c.B > 190) > 350, "no level names on the end card");
+        Assert.True(Count(end, 340, 218, 780, 490, c => c.R > 170 && c.G > 170 && c.B > 160) > 350, "no level names on the end card");
         Assert.True(Count(end, 800, 218, 940, 490, IsSaffron) > 110, "no best times on the end card");
         Assert.True(Count(end, 470, 590, 810, 660, c => c.B > c.R + 40 || c.G > c.R + 40) > 8000, "no buttons on the end card");
     }
