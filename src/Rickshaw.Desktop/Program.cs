@@ -24,6 +24,7 @@ internal static class Program
             return parsed.ExitCode;
         }
 
+        Rickshaw.Game.Ghost.GhostRace.Enabled = !options.NoGhost;
         ReplayPlayer? player = null;
         if (options.Replay is { } replayPath)
         {

@@ -73,6 +73,7 @@ public static partial class GameplayScene
         Extras(gm, levels);
         GameplayHud.Build(gm, levels.Levels.Select(l => l.Caller).ToArray(), vehicles, levels.Levels.Select(l => l.LaterCaller).ToArray());
         reset.Hint = gm.RccCanvas.FindChild("ResetHint");
+        Ghost.GhostRace.Build(gm, stage.GameObject.Scene.FindObjectOfType<Minimap>());
         gm._loading = FrontendKit.AddLoader("Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();
         gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();
