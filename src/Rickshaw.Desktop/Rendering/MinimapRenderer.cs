@@ -25,7 +25,7 @@ internal sealed class MinimapRenderer : IDisposable
     private static readonly Color PoliceColor = new(40, 70, 220, 255);
     private static readonly Color RivalColor = new(255, 120, 40, 255);
     private static readonly Color PlayerColor = new(214, 40, 40, 255);
-    private static readonly Color GhostColor = new(170, 205, 255, 130);
+    private static readonly Color GhostColor = new(120, 170, 255, 190);
     private static readonly Color Ink = new(30, 30, 36, 255);
 
     private readonly UiFont _font;
@@ -154,6 +154,7 @@ internal sealed class MinimapRenderer : IDisposable
             var gd = new Vector2((-gh.X * cos) - (-gh.Y * sin), (-gh.X * sin) + (-gh.Y * cos));
             var gs = new Vector2(-gd.Y, gd.X);
             var size = 7f * uiScale;
+            Icons.Triangle(g + (gd * (size * 1.3f + 2)), g - (gd * (size + 2)) + (gs * (size * 0.85f + 2)), g - (gd * (size + 2)) - (gs * (size * 0.85f + 2)), Fade(new Color(255, 255, 255, 150), a));
             Icons.Triangle(g + (gd * size * 1.3f), g - (gd * size) + (gs * size * 0.85f), g - (gd * size) - (gs * size * 0.85f), Fade(GhostColor, a));
         }
 

@@ -52,6 +52,9 @@ public static class GhostRace
         split.Arrow = UiKit.Text("GhostSplitArrow", panel, "", UiKit.At.Left, new Vector2(10, 0), new Vector2(34, 44), 30);
         split.Label = UiKit.Text("GhostSplitTime", panel, "", UiKit.At.Center, new Vector2(16, 0), new Vector2(140, 44), 30);
         panel.SetActive(false);
+
+        // The split texts are written now, not at the first pick-up.
+        _ = GhostSplit.Format(0f);
         return split;
     }
 }

@@ -40,12 +40,32 @@ public sealed class GhostSplit : Behaviour
     /// <summary>The split last shown, in seconds (negative: ahead of the ghost).</summary>
     public float? Seconds { get; private set; }
 
+    // Every split up to this many tenths either way is written once per process, so that showing one allocates nothing.
+    private const int KeptTenths = 1000;
+
+    private static readonly Lazy<string[]> Kept = new(() =>
+    {
+        var texts = new string[(2 * KeptTenths) + 1];
+        for (var t = -KeptTenths; t <= KeptTenths; t++)
+        {
+            texts[t + KeptTenths] = Write(t);
+        }
+
+        return texts;
+    });
+
     /// <summary>"−3.2 s" ahead, "+1.4 s" behind, "0.0 s" level with the ghost (to the tenth).</summary>
     public static string Format(float seconds)
     {
-        var tenths = (int)MathF.Round(MathF.Abs(seconds) * 10f);
-        var sign = tenths == 0 ? "" : seconds < 0f ? "\u2212" : "+";
-        return string.Create(CultureInfo.InvariantCulture, $"{sign}{tenths / 10}.{tenths % 10} s");
+        var tenths = (int)MathF.Round(Math.Clamp(seconds, -1e6f, 1e6f) * 10f);
+        return Math.Abs(tenths) <= KeptTenths ? Kept.Value[tenths + KeptTenths] : Write(tenths);
+    }
+
+    private static string Write(int tenths)
+    {
+        var sign = tenths == 0 ? "" : tenths < 0 ? "\u2212" : "+";
+        var whole = Math.Abs(tenths);
+        return string.Create(CultureInfo.InvariantCulture, $"{sign}{whole / 10}.{whole % 10} s");
     }
 
     /// <summary>Shows a split of <paramref name="seconds"/> (this run's time less the ghost's) for two seconds.</summary>

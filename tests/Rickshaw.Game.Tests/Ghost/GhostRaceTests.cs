@@ -133,6 +133,15 @@ public sealed class GhostRaceTests : IDisposable
         Assert.Equal(["\u22121.2 s \u2191"], faster.Splits.Distinct());
     }
 
+    [Theory]
+    [InlineData(-3.24f, "\u22123.2 s")]
+    [InlineData(1.4f, "+1.4 s")]
+    [InlineData(0.04f, "0.0 s")]
+    [InlineData(-0.04f, "0.0 s")]
+    [InlineData(100f, "+100.0 s")]
+    [InlineData(-754.26f, "\u2212754.3 s")]
+    public void A_split_reads_as_signed_seconds_to_the_tenth(float seconds, string text) => Assert.Equal(text, GhostSplit.Format(seconds));
+
     [Fact]
     public void The_ghost_is_drawn_only_and_off_with_its_splits_when_turned_off()
     {
