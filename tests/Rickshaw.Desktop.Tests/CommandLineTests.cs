@@ -9,6 +9,7 @@ public class CommandLineTests
         { ["--scene", "Demo", "--level", "9", "--rickshaw", "1"], new LaunchOptions { Scene = "Demo", Level = 9, Rickshaw = 1 } },
         { ["--level", "0", "--rickshaw", "0", "--seed", "-7"], new LaunchOptions { Level = 0, Rickshaw = 0, Seed = -7 } },
         { ["--screenshot", "out/a.png", "--data-dir", "/tmp/x", "--no-ads"], new LaunchOptions { Screenshot = "out/a.png", DataDir = "/tmp/x", NoAds = true } },
+        { ["--no-ghost", "--level", "3"], new LaunchOptions { NoGhost = true, Level = 3 } },
     };
 
     [Theory]
@@ -65,7 +66,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (var option in new[] { "--headless", "--scene", "--level", "--rickshaw", "--frames", "--screenshot", "--autoplay", "--report", "--data-dir", "--no-ads", "--seed", "--monkey", "--bench" })
+        foreach (var option in new[] { "--headless", "--scene", "--level", "--rickshaw", "--frames", "--screenshot", "--autoplay", "--report", "--data-dir", "--no-ads", "--no-ghost", "--seed", "--monkey", "--bench" })
         {
             Assert.Contains(option, outcome.Output);
         }
