@@ -157,6 +157,11 @@ public sealed class GhostRaceTests : IDisposable
             Assert.Empty(All<PhysicsBody>(ghost));
             Assert.Empty(All<AudioSource>(ghost));
             Assert.All(All<MeshRenderer>(ghost), r => Assert.True(r.Tint.A < 255));
+
+            // On the map where it drives (the map may have looked a frame before the ghost moved).
+            var map = SceneManager.ActiveScene.FindObjectOfType<Rickshaw.Game.Scenes.Hud.Minimap>()!;
+            Assert.True(map.GhostShown);
+            Assert.True(Vector3.Distance(ghost.Transform.Position, map.GhostPosition) < 1f);
         }
 
         GhostRace.Enabled = false;
