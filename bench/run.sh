@@ -52,6 +52,10 @@ echo "## Replay reader: peak memory for files of the smallest frames, up to the 
 $bench replay-memory $replay_sizes || failed+=(replay-memory)
 echo
 
+echo "## The ghost of a best run: its file's size, and the bytes per frame while it drives (headless, the first $level_count level(s))"
+$bench ghost "$level_count" || failed+=(ghost)
+echo
+
 echo "## Gameplay load, again and again in one process (headless)"
 $bench load "$loads" || failed+=(load)
 echo

@@ -43,6 +43,9 @@ public static class Program
             case "alloc":
                 // alloc [levels, default all ten]: bytes per frame of each level under the autopilot
                 return LevelAllocations.Run(Levels(args, 1));
+            case "ghost":
+                // ghost [levels, default all ten]: a ghost file's size and the bytes per frame while one is drawn
+                return GhostBench.Run(Levels(args, 1));
             case "replay-memory":
                 // replay-memory [MB ...]: the replay reader's peak memory for files of those sizes (default 8 64 512)
                 return ReplayMemory.Run(args.Length > 1 ? [.. args[1..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [8, 64, 512]);
@@ -63,7 +66,7 @@ public static class Program
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, longplay, handling, keyboard, replay-memory, numerics-bits or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, longplay, handling, keyboard, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }

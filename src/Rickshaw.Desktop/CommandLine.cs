@@ -34,6 +34,7 @@ internal static class CommandLine
         public readonly Option<string> Report = new("--report") { Description = "Write the autopilot's report to FILE.", HelpName = "FILE" };
         public readonly Option<string> DataDir = new("--data-dir") { Description = "Keep progress, analytics and the debug log in DIR.", HelpName = "DIR" };
         public readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no house ads." };
+        public readonly Option<bool> NoGhost = new("--no-ghost") { Description = "No ghost of a level's best run drives beside you, and no split against it is shown (best runs are still kept)." };
         public readonly Option<int?> Seed = Ranged("--seed", "Seed for the monkey's random input (with --monkey); the game itself makes no random choice.", int.MinValue, int.MaxValue);
         public readonly Option<int?> Monkey = Ranged("--monkey", "Send N random input events (with --seed S: the same run again), checking the game's invariants after each; exit code 1 names the seed and event that broke one.", 1, int.MaxValue);
         public readonly Option<string> Bench = new("--bench") { Description = "Write frame-time measurements to FILE (with --level N: of that one level besides the menus).", HelpName = "FILE" };
@@ -65,7 +66,7 @@ internal static class CommandLine
 
         public Definition()
         {
-            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, Seed, Monkey, Bench, BenchFrames, Record, Replay, CheckLevel, ConfigDir, Fullscreen, Windowed, Size];
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, NoGhost, Seed, Monkey, Bench, BenchFrames, Record, Replay, CheckLevel, ConfigDir, Fullscreen, Windowed, Size];
             foreach (var option in all)
             {
                 Root.Options.Add(option);
@@ -160,6 +161,7 @@ internal static class CommandLine
             Screenshot = result.GetValue(d.Screenshot),
             DataDir = result.GetValue(d.DataDir),
             NoAds = result.GetValue(d.NoAds),
+            NoGhost = result.GetValue(d.NoGhost),
             Seed = result.GetValue(d.Seed),
             Autoplay = result.GetValue(d.Autoplay),
             Report = result.GetValue(d.Report),

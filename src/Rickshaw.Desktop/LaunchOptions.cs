@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>Turns the house ads off.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>No ghost of the level's best run drives beside the player, and no split against it is shown.</summary>
+    public bool NoGhost { get; init; }
+
     /// <summary>Seed for the game's random choices, or null.</summary>
     public int? Seed { get; init; }
 

@@ -24,6 +24,7 @@ internal static class Program
             return parsed.ExitCode;
         }
 
+        Rickshaw.Game.Ghost.GhostRace.Enabled = !options.NoGhost;
         if (options.CheckLevel is { } levelFile)
         {
             return LevelCheck.Run(levelFile, output, error, registerScenes);

@@ -11,6 +11,7 @@ public class CommandLineTests
         { ["--screenshot", "out/a.png", "--data-dir", "/tmp/x", "--no-ads"], new LaunchOptions { Screenshot = "out/a.png", DataDir = "/tmp/x", NoAds = true } },
         { ["--fullscreen", "--size", "1600x900", "--config-dir", "c"], new LaunchOptions { Fullscreen = true, WindowSize = (1600, 900), ConfigDir = "c" } },
         { ["--windowed", "--size", "320X180"], new LaunchOptions { Fullscreen = false, WindowSize = (320, 180) } },
+        { ["--no-ghost", "--level", "3"], new LaunchOptions { NoGhost = true, Level = 3 } },
     };
 
     [Theory]
@@ -71,7 +72,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (var option in new[] { "--headless", "--scene", "--level", "--rickshaw", "--frames", "--screenshot", "--autoplay", "--report", "--data-dir", "--no-ads", "--seed", "--monkey", "--bench" })
+        foreach (var option in new[] { "--headless", "--scene", "--level", "--rickshaw", "--frames", "--screenshot", "--autoplay", "--report", "--data-dir", "--no-ads", "--no-ghost", "--seed", "--monkey", "--bench" })
         {
             Assert.Contains(option, outcome.Output);
         }

@@ -24,6 +24,7 @@ internal sealed class MinimapRenderer : IDisposable
     private static readonly Color PoliceColor = new(40, 70, 220, 255);
     private static readonly Color RivalColor = new(255, 120, 40, 255);
     private static readonly Color PlayerColor = new(214, 40, 40, 255);
+    private static readonly Color GhostColor = new(120, 170, 255, 190);
     private static readonly Color Ink = new(30, 30, 36, 255);
 
     private readonly UiFont _font;
@@ -162,6 +163,18 @@ internal sealed class MinimapRenderer : IDisposable
             Icons.Triangle(pin, pin + new Vector2(r * 0.9f, -r * 1.4f), pin + new Vector2(-r * 0.9f, -r * 1.4f), Fade(Frame, a));
             Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r + 1.5f, Fade(Frame, a));
             Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r, Fade(new Color(cues.Target.R, cues.Target.G, cues.Target.B, cues.Target.A), a));
+        }
+
+        if (map.GhostShown)
+        {
+            // The ghost of the best run: a faint outline of the rickshaw's arrow, under it.
+            var g = Inside(ToScreen(MinimapChart.Flat(map.GhostPosition)), rect, dot);
+            var gh = map.GhostHeading;
+            var gd = new Vector2((-gh.X * cos) - (-gh.Y * sin), (-gh.X * sin) + (-gh.Y * cos));
+            var gs = new Vector2(-gd.Y, gd.X);
+            var size = 7f * uiScale;
+            Icons.Triangle(g + (gd * (size * 1.3f + 2)), g - (gd * (size + 2)) + (gs * (size * 0.85f + 2)), g - (gd * (size + 2)) - (gs * (size * 0.85f + 2)), Fade(new Color(255, 255, 255, 150), a));
+            Icons.Triangle(g + (gd * size * 1.3f), g - (gd * size) + (gs * size * 0.85f), g - (gd * size) - (gs * size * 0.85f), Fade(GhostColor, a));
         }
 
         // The rickshaw: an arrow along its heading (straight up when the map turns with it).

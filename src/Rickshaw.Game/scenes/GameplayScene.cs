@@ -92,6 +92,7 @@ public static partial class GameplayScene
         Extras(gm, levels);
         GameplayHud.Build(gm, levels, vehicles);
         reset.Hint = gm.RccCanvas.FindChild("ResetHint");
+        Ghost.GhostRace.Build(gm, stage.GameObject.Scene.FindObjectOfType<Minimap>());
         gm._loading = FrontendKit.AddLoader("Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();
         gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();

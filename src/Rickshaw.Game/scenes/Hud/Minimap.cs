@@ -64,6 +64,18 @@ public sealed class Minimap : Behaviour
     /// <summary>Where the police car is.</summary>
     public Vector3 Police { get; private set; }
 
+    /// <summary>The ghost of the level's best run while it drives (set by the ghost race), or null.</summary>
+    public Transform? Ghost { get; set; }
+
+    /// <summary>Whether the ghost is on the map.</summary>
+    public bool GhostShown { get; private set; }
+
+    /// <summary>Where the ghost is.</summary>
+    public Vector3 GhostPosition { get; private set; }
+
+    /// <summary>The ghost's heading on the ground (x, z).</summary>
+    public Vector2 GhostHeading { get; private set; } = Vector2.UnitY;
+
     /// <summary>Whether the rival is out, and where.</summary>
     public bool RivalShown { get; private set; }
 
@@ -135,6 +147,14 @@ public sealed class Minimap : Behaviour
         if (RivalShown)
         {
             Rival = gm!.RacingRickShaw.Transform.Position;
+        }
+
+        GhostShown = Ghost is { } ghost && ghost.GameObject.ActiveInHierarchy;
+        if (GhostShown)
+        {
+            GhostPosition = Ghost!.Position;
+            var ahead = new Vector2(Ghost.Forward.X, Ghost.Forward.Z);
+            GhostHeading = ahead.LengthSquared() > 1e-6f ? Vector2.Normalize(ahead) : GhostHeading;
         }
 
         HasTarget = FindTarget(out var target);
