@@ -120,6 +120,12 @@ public sealed partial class GameManager
 
         if (SecondLadyWalk)
         {
+            // She gets up from where her riding figure sat, not where she stepped in at the pick-up.
+            if (WeddingWomanSecond.ActiveSelf)
+            {
+                Passenger[9].Transform.PlaceAt(WeddingWomanSecond.Transform);
+            }
+
             Passenger[9].SetActive(true);
             WeddingWomanSecond.SetActive(false);
         }

@@ -69,8 +69,15 @@ public sealed partial class RickShawCollisions
     /// <summary>Slot 8 gets out (for a scene event).</summary>
     public void DropPass_9() => DropPassenger(8);
 
-    /// <summary>Level index 8: the groom gets out; the couple's animation is switched by their boarding operation.</summary>
-    public void DropPass_10() => DropPassenger(8);
+    /// <summary>Level index 8: the groom gets out, first of the couple; their boarding operation switches them from riding to walking.</summary>
+    public void DropPass_10()
+    {
+        // The couple's own path events come only when a walk ends, too late for the getting-out:
+        // run it here, while both still ride, so the groom stands up and the bride's walking figure
+        // takes her riding figure's place before either sets off.
+        GameManager.Instance!.WeddingCouple();
+        DropPassenger(8);
+    }
 
     /// <summary>Level index 8: the bride gets out.</summary>
     public void DropPass_11() => DropPassenger(9);
