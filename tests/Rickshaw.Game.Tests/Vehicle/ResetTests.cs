@@ -4,17 +4,20 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Tests.Vehicle;
 
-// The way out when stuck or tipped: when R resets the rickshaw, where it puts it, and when it refuses.
+// The way out when stuck or tipped: when R resets the rickshaw (slow for a second whatever the keys,
+// or tipped), where it puts it, and when it refuses.
 public sealed class ResetTests
 {
     private const int Level = 2;
 
     public static TheoryData<string, bool> Cases => new()
     {
-        { "stuck against a wall", true },
+        { "against a wall, throttle held", true },
+        { "against a wall, throttle let go", true },
+        { "standing still, no keys", true },
         { "tipped on its side", true },
-        { "moving normally", false },
-        { "standing still without throttle", false },
+        { "going faster than 1 m/s", false },
+        { "stopped a moment ago", false },
         { "phone ringing", false },
         { "cut-scene view", false },
         { "level decided", false },
@@ -22,7 +25,7 @@ public sealed class ResetTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void R_resets_a_stuck_or_tipped_rickshaw_and_nothing_else(string situation, bool resets)
+    public void R_resets_a_rickshaw_slow_for_a_second_or_tipped_and_nothing_else(string situation, bool resets)
     {
         using var s = new MissionSession(Level, answer: situation != "phone ringing");
         var reset = Reset();
@@ -31,18 +34,37 @@ public sealed class ResetTests
         s.Steps(10);
         switch (situation)
         {
-            case "stuck against a wall":
+            case "against a wall, throttle held":
                 Block(s);
                 keys.State.Keys[(int)Key.W] = true;
-                s.RunUntil(() => reset.IsStuck, 6f);
+                s.RunFor(3f);
                 break;
-            case "standing still without throttle":
-                // Stopped where the player chose, for longer than a stuck rickshaw needs: not stuck.
-                s.RunFor(RickshawReset.StuckSeconds + 1f);
+            case "against a wall, throttle let go":
+                // Let go the moment it stops dead, then R a second later.
+                Block(s);
+                keys.State.Keys[(int)Key.W] = true;
+                s.RunFor(0.3f);
+                s.RunUntil(() => MathF.Abs(s.Vehicle.Speed) < 0.2f, 4f, "stopped by the wall");
+                keys.State.Keys[(int)Key.W] = false;
+                s.RunFor(RickshawReset.SlowSeconds + 0.1f);
                 break;
-            case "moving normally":
+            case "standing still, no keys":
+                s.RunFor(RickshawReset.SlowSeconds + 0.1f);
+                break;
+            case "going faster than 1 m/s":
                 keys.State.Keys[(int)Key.W] = true;
                 s.RunUntil(() => s.Vehicle.Speed > 4f, 6f);
+                break;
+            case "stopped a moment ago":
+                // Driving, then braked hard: at rest now, but it got further than a metre in the last second.
+                keys.State.Keys[(int)Key.W] = true;
+                s.RunUntil(() => s.Vehicle.Speed > 5f, 6f);
+                keys.State.Keys[(int)Key.W] = false;
+                keys.State.Keys[(int)Key.Space] = true;
+                keys.State.Keys[(int)Key.S] = true;
+                s.RunUntil(() => MathF.Abs(s.Vehicle.Speed) < RickshawReset.SlowPace, 6f);
+                keys.State.Keys[(int)Key.Space] = false;
+                keys.State.Keys[(int)Key.S] = false;
                 break;
             case "cut-scene view":
                 Tip(s, 90f);
@@ -67,9 +89,9 @@ public sealed class ResetTests
             Assert.NotNull(reset.LastRefusal);
             Assert.True(Vector3.Distance(before, s.Rickshaw.Transform.Position) < 3f, "refused, yet the rickshaw was moved");
 
-            // Refused while it drives normally, the HUD says when R works, for a moment; otherwise it says nothing.
+            // Refused while it still goes, the HUD says when R works, for a moment; otherwise it says nothing.
             var hint = s.Gm.RccCanvas.FindChild("ResetHint")!;
-            Assert.Equal(situation is "moving normally" or "standing still without throttle", hint.ActiveSelf);
+            Assert.Equal(situation is "going faster than 1 m/s" or "stopped a moment ago", hint.ActiveSelf);
             s.RunFor(RickshawReset.HintSeconds + 0.1f);
             Assert.False(hint.ActiveSelf, "the reset hint stayed up");
             return;
@@ -77,6 +99,64 @@ public sealed class ResetTests
 
         keys.State.Keys[(int)Key.W] = false;
         AssertOnTheRoadAtRest(s, reset);
+    }
+
+    [Theory]
+    [InlineData("ParkedCar")]
+    [InlineData("LampPost")]
+    [InlineData("Wall")]
+    public void Wedged_against_the_city_one_press_puts_it_back_on_the_road_free_to_drive(string solid)
+    {
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        var keys = (ScriptedInputBackend)s.Engine.Input.Backend;
+        var roads = reset.Roads!;
+        var obstacle = Nearest(s, solid);
+
+        // Head-on into it from the road it stands by.
+        var at = obstacle.Transform.Position;
+        roads.NearestEdge(at, out var a, out var b, out var along);
+        var road = Vector3.Lerp(roads[a], roads[b], along);
+        var towards = Vector3.Normalize((at - road) with { Y = 0 });
+        var t = s.Rickshaw.Transform;
+        var eye = road with { Y = t.Position.Y + 0.6f };
+        Assert.True(s.Engine.Physics.Raycast(eye, towards, 40f, out var face, s.Rickshaw.GetComponent<PhysicsBody>()), $"no {solid} seen from its road");
+        Assert.Equal(obstacle, face.Collider.GameObject);
+        t.Position = (face.Point - (towards * 4f)) with { Y = t.Position.Y };
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(towards.X, towards.Z));
+        s.Place(t.Position);
+        // As a person does: throttle until it stops dead, let go, then R a second later.
+        s.Vehicle.inputEnabled = true;
+        keys.State.Keys[(int)Key.W] = true;
+        s.RunFor(0.5f);
+        s.RunUntil(() => MathF.Abs(s.Vehicle.Speed) < 0.2f, 4f, $"the rickshaw stopped by the {solid}");
+        keys.State.Keys[(int)Key.W] = false;
+        Assert.True(Vector3.Distance(t.Position with { Y = 0 }, face.Point with { Y = 0 }) < 3f, $"never reached the {solid}");
+        s.RunFor(RickshawReset.SlowSeconds + 0.1f);
+
+        Press(s, keys, Key.R);
+        Assert.Equal(1, reset.Count);
+        keys.State.Keys[(int)Key.W] = false;
+        s.Steps(2);
+        AssertOnTheRoadAtRest(s, reset);
+
+        // Free: it drives off along the road at once.
+        var from = t.Position;
+        keys.State.Keys[(int)Key.W] = true;
+        s.RunFor(2f);
+        Assert.True(Vector3.Distance(from, t.Position) > 4f, $"still wedged after the reset: got {Vector3.Distance(from, t.Position):F1} m");
+    }
+
+    // The city's solid of that kind nearest the rickshaw; walls are the buildings' own boxes.
+    private static GameObject Nearest(MissionSession s, string kind)
+    {
+        var all = new List<BoxCollider>();
+        SceneManager.ActiveScene.FindObjectsOfType(all);
+        var here = s.Rickshaw.Transform.Position;
+        var solids = all.FindAll(c => !c.IsTrigger && c.Transform.Parent?.GameObject.Name == "Solids"
+            && c.GameObject.Name == (kind == "Wall" ? "Building" : kind));
+        Assert.NotEmpty(solids);
+        return solids.MinBy(c => Vector3.Distance(c.Transform.Position, here))!.GameObject;
     }
 
     [Fact]

@@ -69,7 +69,7 @@ internal static class GameplayHud
         // Shown for a moment when R is pressed while the rickshaw can still drive on by itself.
         // Under the clock, clear of the objective box, the police hint and the instruction.
         var resetHint = UiKit.Panel("ResetHint", rcc, UiKit.At.Top, new Vector2(0, 150), new Vector2(520, 44), color: new Color32(20, 30, 70, 210));
-        UiKit.Text("ResetHintText", resetHint, "R works when stuck (throttle held 2 s) or tipped", UiKit.At.Center, Zero, new Vector2(500, 36), 19);
+        UiKit.Text("ResetHintText", resetHint, Vehicle.RickshawReset.HintText, UiKit.At.Center, Zero, new Vector2(500, 36), 19);
         resetHint.SetActive(false);
 
         // The corner map, above the key line and clear of the objective box and the police hint.
