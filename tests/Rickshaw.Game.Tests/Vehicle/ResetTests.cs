@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rickshaw.Game.Scenes;
 using Rickshaw.Game.Vehicle;
 using Rickshaw.Platform;
 
@@ -192,22 +193,32 @@ public sealed class ResetTests
         Assert.True(s.Rickshaw.Transform.Up.Y < 0f, "righted though no reset may be made");
     }
 
-    [Fact]
-    public void A_reset_faces_along_the_road_towards_the_target_not_the_way_it_lay()
+    [Theory]
+    // where the marker is along the street the rickshaw lies in (or parked out of the city), and which way its nose points
+    [InlineData("ahead", false)]
+    [InlineData("ahead", true)]
+    [InlineData("behind", false)]
+    [InlineData("behind", true)]
+    [InlineData("parked", false)]
+    [InlineData("parked", true)]
+    public void A_reset_faces_along_the_road_towards_the_target_or_on_the_way_it_was_heading(string marker, bool noseToEnd)
     {
         using var s = new MissionSession(Level);
         var reset = Reset();
         var roads = reset.Roads!;
 
-        // On a long street that leads straight to the node nearest the target, lying on its side
-        // with its nose pointing away from the target.
-        var target = s.Gm.pickupPoint.Transform.Position;
-        var goal = roads.Nearest(target);
+        // Lying on its side in the middle of a long street, one end of it towards the marker; with
+        // the marker parked there is no target, and the reset keeps the way the nose was heading.
+        var goal = roads.Nearest(s.Gm.pickupPoint.Transform.Position);
         var from = roads.Neighbours(goal).OrderByDescending(n => Vector3.Distance(roads[n], roads[goal])).First();
-        var away = Vector3.Normalize((roads[from] - roads[goal]) with { Y = 0 });
+        var (near, far) = marker == "behind" ? (from, goal) : (goal, from);
+        var end = Vector3.Normalize((roads[near] - roads[far]) with { Y = 0 });
+        var point = s.Gm.pickupPoint.Transform;
+        point.Position = marker == "parked" ? GameplayScene.MarkerParking : roads[near] with { Y = point.Position.Y };
+        var nose = noseToEnd ? end : -end;
         var t = s.Rickshaw.Transform;
         t.Position = Vector3.Lerp(roads[from], roads[goal], 0.5f) with { Y = t.Position.Y };
-        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(away.X, away.Z));
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(nose.X, nose.Z));
         s.Vehicle.Halt();
         Tip(s, 90f);
 
@@ -215,7 +226,59 @@ public sealed class ResetTests
         s.Steps(2);
 
         AssertOnTheRoadAtRest(s, reset);
-        Assert.True(Vector3.Dot(t.Forward with { Y = 0 }, -away) > 0.98f, $"faces {t.Forward}, the target's way is {-away}");
+        var want = marker == "parked" ? nose : end;
+        Assert.True(Vector3.Dot(t.Forward with { Y = 0 }, want) > 0.98f, $"faces {t.Forward}, wanted {want}");
+    }
+
+    [Fact]
+    public void A_refused_R_hint_goes_the_moment_R_works()
+    {
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        var keys = (ScriptedInputBackend)s.Engine.Input.Backend;
+        var hint = s.Gm.RccCanvas.FindChild("ResetHint")!;
+        s.Vehicle.inputEnabled = true;
+        keys.State.Keys[(int)Key.W] = true;
+        s.RunUntil(() => s.Vehicle.Speed > 4f, 6f);
+        keys.State.Keys[(int)Key.W] = false;
+        Press(s, keys, Key.R);
+        Assert.True(hint.ActiveSelf);
+
+        // Still shown when the rickshaw has come to rest; R now works, and the hint has nothing left to say.
+        s.Vehicle.Halt();
+        s.RunFor(RickshawReset.SlowSeconds + 0.1f);
+        Assert.True(hint.ActiveSelf, "the hint went before its time");
+        Press(s, keys, Key.R);
+
+        Assert.Equal(1, reset.Count);
+        Assert.False(hint.ActiveSelf, "the hint still says R does not work, just after it did");
+    }
+
+    [Fact]
+    public void R_is_refused_while_the_police_capture_plays()
+    {
+        using var s = new MissionSession(0, policeAway: false);
+        var reset = Reset();
+        s.PolicePlacedAt(10f);
+        s.RunUntil(() => s.Gm.PoliceChasedCutSceneCam.ActiveInHierarchy, 3f, "the capture");
+        Tip(s, 90f);
+
+        Assert.False(reset.TryReset());
+        Assert.Equal("a cut scene is showing", reset.LastRefusal);
+    }
+
+    [Fact]
+    public void A_rickshaw_put_somewhere_else_has_not_driven_there()
+    {
+        // As the level's opening or the previous reset puts it: the jump is no pace, so R works at once.
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        s.Steps(60);
+        s.Place(s.Rickshaw.Transform.Position + new Vector3(0f, 0f, 30f));
+        s.Steps(3);
+
+        Assert.True(reset.IsSlow);
+        Assert.True(reset.TryReset(), reset.LastRefusal);
     }
 
     [Fact]
