@@ -116,7 +116,7 @@ internal sealed class MonkeyWayOut
         var name = b.GameObject.Name;
         return name.StartsWith("Level", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            && n is >= 1 and <= LevelSelectionController.LastLevel + 1
+            && n >= 1 && n <= LevelSelectionController.LastLevel + 1
             ? n - 1
             : null;
     }
