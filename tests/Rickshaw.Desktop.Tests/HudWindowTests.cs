@@ -187,7 +187,10 @@ public sealed class HudWindowTests
         script.Step(() => After(0.8), "pause");
         script.Step(() => true, press: "ResumeButton");
 
-        // The fare delivered at once: the win panel comes after its short delay.
+        // Ravi aboard for a ride with one bump (four stars of five), then the fare delivered at once:
+        // the win panel comes after its short delay.
+        script.Step(() => true, act: () => GameManager.Instance!.StopPassenger1());
+        script.Step(() => GameManager.Instance!.Ride!.Riding, act: () => GameManager.Instance!.Ride!.Bump(5f));
         script.Step(Finish);
         script.Step(() => GameManager.Instance!.WinPanel.ActiveInHierarchy);
         script.Step(() => After(0.8), "win");

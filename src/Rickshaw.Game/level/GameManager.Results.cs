@@ -1,3 +1,4 @@
+using Rickshaw.Game.Ride;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Level;
@@ -24,7 +25,7 @@ public enum LevelFailure
     Race,
 }
 
-// What the win and failure panels report: the level's time against its best, and why a level failed.
+// What the win and failure panels report: the level's time and ride against its best, and why a level failed.
 public sealed partial class GameManager
 {
     private double _clockStartedAt = double.NaN;
@@ -34,6 +35,12 @@ public sealed partial class GameManager
 
     /// <summary>This completion's time against the level's best; null until the level is completed (or when its clock never started).</summary>
     public BestTimeResult? Result { get; private set; }
+
+    /// <summary>The passengers' side of the drive (their comfort from each pick-up to its drop-off); the scene sets it.</summary>
+    public RideComfort? Ride { get; set; }
+
+    /// <summary>This completion's ride against the level's best ride; null until the level is completed, or when nobody rode.</summary>
+    public RideResult? RideResult { get; private set; }
 
     /// <summary>The countdown's reading when the level was completed ("3:12"), or null in a level without one.</summary>
     public string? TimeLeftAtCompletion { get; private set; }
@@ -50,13 +57,18 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>At completion: stores the time if it is the level's best and keeps the result for the win panel.</summary>
+    /// <summary>At completion: stores the time and the ride where they are the level's best and keeps both for the win panel.</summary>
     internal void RecordBestTime()
     {
         TimeLeftAtCompletion = Features.Race || string.IsNullOrEmpty(Timer_txt.Text) ? null : Timer_txt.Text;
         if (LevelSeconds is { } seconds)
         {
             Result = Level is { } level ? BestTimes.Submit(level.RecordKey, seconds) : BestTimes.Submit(levelIndex, seconds);
+        }
+
+        if (Ride?.Finish() is { } ride)
+        {
+            RideResult = BestRides.Submit(Level?.RecordKey ?? BestTimes.Key(levelIndex), ride);
         }
     }
 }

@@ -93,6 +93,7 @@ public static partial class GameplayScene
         GameplayHud.Build(gm, levels, vehicles);
         reset.Hint = gm.RccCanvas.FindChild("ResetHint");
         Ghost.GhostRace.Build(gm, stage.GameObject.Scene.FindObjectOfType<Minimap>());
+        Ride.RideSetUp.Build(gm, new Vector2(city.LandEdgeX, city.LandEdgeZ));
         gm._loading = FrontendKit.AddLoader("Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();
         gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();

@@ -339,16 +339,18 @@ internal static class GameplayHud
     private static void BuildWinPanel(GameManager gm, GameObject panels, LevelScreens[] screens, string[] titles)
     {
         // Child 0 the card, child 1 the bonus line shown after the second level; under them the
-        // level's time against its best.
+        // passengers' ride (stars and tip) and the level's time against its best.
         var panel = UiKit.Panel("WinPanel", panels, UiKit.At.Center, Zero, new Vector2(600, 520), modal: true);
         var card = UiKit.CardOf(panel);
-        var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Top, new Vector2(0, 196), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
+        // The bonus is a ribbon over the card's top edge: inside the card it hid the title.
+        var bonus = UiKit.Panel("WinBonus", panel, UiKit.At.Top, new Vector2(0, 52), new Vector2(520, 54), color: UiKit.Saffron.WithAlpha(235));
         UiKit.Text("WinBonusText", bonus, "Bonus: double fare for a police-free ride!", UiKit.At.Center, Zero, new Vector2(500, 50), 22, color: Color32.Hex(0x1B1B1B));
         bonus.SetActive(false);
-        CueColour.Follow(UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 22), new Vector2(70, 70), UiKit.Saffron, "star"), p => p.Win);
-        var title = UiKit.Text("WinTitle", card, LevelScreens.DefaultWinTitle, UiKit.At.Top, new Vector2(0, 96), new Vector2(540, 60), 44, color: UiKit.Saffron);
+        CueColour.Follow(UiKit.Image("WinStar", card, UiKit.At.Top, new Vector2(0, 16), new Vector2(56, 56), UiKit.Saffron, "star"), p => p.Win);
+        var title = UiKit.Text("WinTitle", card, LevelScreens.DefaultWinTitle, UiKit.At.Top, new Vector2(0, 74), new Vector2(540, 58), 44, color: UiKit.Saffron);
         CueColour.Follow(title, p => p.Win);
-        var line = UiKit.Text("WinText", card, LevelScreens.DefaultWinLine, UiKit.At.Top, new Vector2(0, 150), new Vector2(540, 40), 22);
+        var line = UiKit.Text("WinText", card, LevelScreens.DefaultWinLine, UiKit.At.Top, new Vector2(0, 130), new Vector2(540, 36), 22);
+        Ride.WinRide.Build(panel, card, 170);
         var time = UiKit.Text("WinTime", card, "", UiKit.At.Top, new Vector2(0, 262), new Vector2(540, 34), 24);
         var best = UiKit.Text("WinBest", card, "", UiKit.At.Top, new Vector2(0, 298), new Vector2(540, 34), 24, color: UiKit.Saffron);
         var results = panel.AddComponent<WinResults>();
