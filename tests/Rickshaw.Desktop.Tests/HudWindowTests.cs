@@ -5,7 +5,7 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop.Tests;
 
-/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map, the win panel with its best time and the end card of the last level, each photographed and checked.</summary>
+/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map, the win panel with its ride and best time and the end card of the last level, each photographed and checked.</summary>
 public sealed class HudWindowTests
 {
     [DisplayFact]
@@ -59,6 +59,14 @@ public sealed class HudWindowTests
         var win = shots["win"];
         Assert.True(Count(win, 360, 360, 920, 396, c => c.R > 200 && c.G > 200 && c.B > 200) > 300, "no time left on the win panel");
         Assert.True(Count(win, 360, 398, 920, 432, c => c.R > 200 && c.G is > 120 and < 200 && c.B < 90) > 250, "no best time on the win panel");
+
+        // Above the time, Ravi's ride with one bump: four saffron stars and a hollow one, light at
+        // its edge and dark in its middle, so that the count reads without the colour; the tip beside them.
+        Assert.True(Count(win, 462, 276, 602, 306, IsSaffron) > 700, "no four filled stars for the ride");
+        Assert.True(Count(win, 606, 276, 638, 306, IsSaffron) < 20, "the fifth star is filled");
+        Assert.True(Count(win, 606, 276, 638, 306, c => c.R > 170 && c.G > 170 && c.B > 160) > 40, "no hollow fifth star");
+        Assert.True(Count(win, 616, 286, 628, 296, c => c.R < 80 && c.G < 80 && c.B < 90) > 40, "the fifth star is not hollow");
+        Assert.True(Count(win, 650, 276, 830, 306, c => c.R > 200 && c.G > 200 && c.B > 200) > 150, "no tip beside the stars");
     }
 
     [DisplayFact]

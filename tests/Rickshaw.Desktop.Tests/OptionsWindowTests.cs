@@ -44,6 +44,9 @@ public sealed class OptionsWindowTests
         run.Screen("pause-options", () => true, press: "OptionsButton");
         run.Screen("pause-again", () => true, press: "OptionsBack");
         run.Screen("driving-again", () => true, press: "ResumeButton");
+        // Ravi aboard for a ride with one bump, so that the win panel shows its stars and tip too.
+        run.Screen("aboard", () => GameManager.Instance!.Ride!.Riding, press: null, act: () => GameManager.Instance!.StopPassenger1());
+        run.Screen("bumped", () => GameManager.Instance!.Ride!.Incidents > 0, press: null, act: () => GameManager.Instance!.Ride!.Bump(5f));
         run.Screen("win", () => GameManager.Instance!.WinPanel.ActiveInHierarchy, press: null, act: () => GameManager.Instance!.LevelCompleted());
         run.Play();
 
@@ -51,6 +54,8 @@ public sealed class OptionsWindowTests
         Assert.StartsWith("RT / LT drive   Left stick steer   X handbrake", run.Texts["DriveKeys"]);
         Assert.StartsWith("Gamepad\nRT / LT: drive and reverse", run.Texts["PauseKeys"]);
         Assert.Equal(HintText.Phone(pad: true), run.Texts["PhoneSwipeHint"]);
+        Assert.Equal("Tip \u20B940", run.Texts["WinRideTip"]);
+        Assert.Equal("Comfort 85 %  \u00B7  1 bump  \u00B7  New best ride!", run.Texts["WinRideDetail"]);
 
         // The safe palette's answer is a light sky blue, the decline a dark vermilion.
         var phone = run.Shots["phone@100"];
@@ -249,7 +254,7 @@ public sealed class OptionsWindowTests
                 else
                 {
                     _shot = name + "@150";
-                    Keep("DriveKeys", "PauseKeys", "PhoneSwipeHint");
+                    Keep("DriveKeys", "PauseKeys", "PhoneSwipeHint", "WinRideTip", "WinRideDetail");
                     _phase = 0;
                     _step++;
                 }

@@ -10,16 +10,22 @@ namespace Rickshaw.Game.Ride;
 
 /// <summary>
 /// The ride on the win panel, above the time: five stars (filled or hollow, so they read by their
-/// shape as well as their colour), the tip in rupees with the level's best ride, and what cost the
-/// passenger their comfort. Hidden in a level that carries nobody.
+/// shape as well as their colour) with the tip in rupees beside them, and under them the comfort,
+/// what cost it and the level's best ride. Hidden in a level that carries nobody.
 /// </summary>
 public sealed class WinRide : Behaviour
 {
     /// <summary>The rupee sign the tip is given in.</summary>
     public const string Rupee = "\u20B9";
 
-    private const float StarSize = 32f;
-    private const float StarGap = 40f;
+    private const string Separator = "  \u00B7  ";
+
+    // One row of the stars and the tip beside them, centred together; the comfort and what cost it
+    // under them. Each text's box leaves room for it to grow at 150 % text.
+    private const float StarSize = 30f;
+    private const float StarPitch = 36f;
+    private const float TipWidth = 180f;
+    private const float RowHeight = 40f;
 
     /// <summary>The group holding the whole ride, hidden when nobody rode.</summary>
     public GameObject Group { get; set; } = null!;
@@ -27,33 +33,32 @@ public sealed class WinRide : Behaviour
     /// <summary>Each star's filled face, drawn over its hollow one.</summary>
     public GameObject[] Filled { get; set; } = [];
 
-    /// <summary>The tip and the level's best ride.</summary>
+    /// <summary>The tip.</summary>
     public UiText Tip { get; set; } = null!;
 
-    /// <summary>The comfort and what cost it.</summary>
+    /// <summary>The comfort, what cost it and the level's best ride.</summary>
     public UiText Detail { get; set; } = null!;
 
     /// <summary>Builds the ride onto the win panel's <paramref name="card"/>, its top at <paramref name="top"/> px.</summary>
     public static WinRide Build(GameObject panel, GameObject card, float top)
     {
-        var group = UiKit.Group("WinRide", card, UiKit.At.Top, new Vector2(0, top), new Vector2(540, 86));
+        var group = UiKit.Group("WinRide", card, UiKit.At.Top, new Vector2(0, top), new Vector2(540, 76));
         var filled = new GameObject[RideRules.MaxStars];
+        var left = -((filled.Length * StarPitch) + TipWidth) / 2f;
         for (var i = 0; i < filled.Length; i++)
         {
-            var x = (i - ((filled.Length - 1) / 2f)) * StarGap;
-            var at = new Vector2(x, StarSize / 2);
+            var at = new Vector2(left + (StarPitch * (i + 0.5f)), RowHeight / 2f);
 
             // A hollow star is the ink star with the card's colour cut out of its middle.
-            UiKit.Image("WinRideStarEdge" + i, group, UiKit.At.Top, at, new Vector2(StarSize, StarSize), UiKit.Ink.WithAlpha(200), "star").Pivot = new Vector2(0.5f, 0.5f);
-            UiKit.Image("WinRideStarHole" + i, group, UiKit.At.Top, at, new Vector2(StarSize * 0.55f, StarSize * 0.55f), UiKit.PanelColor.WithAlpha(255), "star").Pivot = new Vector2(0.5f, 0.5f);
-            var face = UiKit.Image("WinRideStar" + i, group, UiKit.At.Top, at, new Vector2(StarSize, StarSize), UiKit.Saffron, "star");
-            face.Pivot = new Vector2(0.5f, 0.5f);
+            Star("WinRideStarEdge" + i, group, at, StarSize, UiKit.Ink.WithAlpha(200));
+            Star("WinRideStarHole" + i, group, at, StarSize * 0.55f, UiKit.PanelColor.WithAlpha(255));
+            var face = Star("WinRideStar" + i, group, at, StarSize, UiKit.Saffron);
             CueColour.Follow(face, p => p.Win);
             filled[i] = face.GameObject;
         }
 
-        var tip = UiKit.Text("WinRideTip", group, "", UiKit.At.Top, new Vector2(0, 36), new Vector2(540, 28), 22);
-        var detail = UiKit.Text("WinRideDetail", group, "", UiKit.At.Top, new Vector2(0, 64), new Vector2(540, 22), 17, color: UiKit.Ink.WithAlpha(210));
+        var tip = UiKit.Text("WinRideTip", group, "", UiKit.At.Top, new Vector2(left + (filled.Length * StarPitch) + 10f + (TipWidth / 2f), 2f), new Vector2(TipWidth, 36f), 24, TextAlign.Left);
+        var detail = UiKit.Text("WinRideDetail", group, "", UiKit.At.Top, new Vector2(0, RowHeight + 2f), new Vector2(540, 32), 18, color: UiKit.Ink.WithAlpha(215));
         var ride = panel.AddComponent<WinRide>();
         ride.Group = group;
         ride.Filled = filled;
@@ -62,36 +67,41 @@ public sealed class WinRide : Behaviour
         return ride;
     }
 
-    /// <summary>"Tip ₹40" with the best ride after it: new, or how many stars it had.</summary>
-    public static string TipLine(RideResult result)
+    private static UiImage Star(string name, GameObject group, Vector2 at, float size, Color32 colour)
     {
-        var tip = "Tip " + Rupee + result.Ride.Tip.ToString(CultureInfo.InvariantCulture);
-        return result.IsNewBest
-            ? tip + "   \u00B7   New best ride!"
-            : tip + "   \u00B7   Best ride " + RideRules.Stars(result.BestComfort).ToString(CultureInfo.InvariantCulture) + " \u2605";
+        var star = UiKit.Image(name, group, UiKit.At.Top, at, new Vector2(size, size), colour, "star");
+        star.Pivot = new Vector2(0.5f, 0.5f);
+        return star;
     }
 
-    /// <summary>"Comfort 86 %" and what cost it ("2 bumps", "1 hard stop", "too near the river"), or that it was smooth.</summary>
-    public static string DetailLine(RideSummary ride)
+    /// <summary>"Tip ₹40".</summary>
+    public static string TipLine(RideSummary ride) => "Tip " + Rupee + ride.Tip.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"Comfort 86 %", what cost it ("2 bumps", "1 hard stop", "1 scare at the river") or that it was smooth, and the level's best ride: this one, or how many stars the best had.</summary>
+    public static string DetailLine(RideResult result)
     {
+        var ride = result.Ride;
         var text = new StringBuilder("Comfort ");
         text.Append(ride.Comfort.ToString(CultureInfo.InvariantCulture)).Append(" %");
         if (ride.Bumps + ride.HardStops + ride.RiverScares == 0)
         {
-            return text.Append("   \u00B7   a smooth ride").ToString();
+            text.Append(Separator).Append("a smooth ride");
         }
 
         Count(text, ride.Bumps, "bump", "bumps");
         Count(text, ride.HardStops, "hard stop", "hard stops");
         Count(text, ride.RiverScares, "scare at the river", "scares at the river");
-        return text.ToString();
+        text.Append(Separator);
+        return (result.IsNewBest
+            ? text.Append("New best ride!")
+            : text.Append("Best ride ").Append(RideRules.Stars(result.BestComfort).ToString(CultureInfo.InvariantCulture)).Append(" \u2605")).ToString();
     }
 
     private static void Count(StringBuilder text, int n, string one, string many)
     {
         if (n > 0)
         {
-            text.Append("   \u00B7   ").Append(n.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(n == 1 ? one : many);
+            text.Append(Separator).Append(n.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(n == 1 ? one : many);
         }
     }
 
@@ -111,7 +121,7 @@ public sealed class WinRide : Behaviour
             Filled[i].SetActive(i < stars);
         }
 
-        Tip.Text = TipLine(result);
-        Detail.Text = DetailLine(result.Ride);
+        Tip.Text = TipLine(result.Ride);
+        Detail.Text = DetailLine(result);
     }
 }
