@@ -51,6 +51,43 @@ public sealed class WinRideTests
     }
 
     [Fact]
+    public void The_two_fare_level_s_ride_is_its_two_legs_together()
+    {
+        // Rahul's leg with one bump, Dadaji's without: two legs, one ride.
+        using var s = StageTests.Start(7, 0);
+        var ride = s.Gm.Ride!;
+        s.FillAndAct();
+        s.Board(6);
+        s.Steps(10);
+        ride.Bump(5f);
+        s.Steps(10);
+        s.FillAndAct();
+        s.RunUntil(() => !ride.Riding, 10f, "Rahul getting out");
+        s.RunUntil(() => s.Vehicle.inputEnabled, 30f, "the second call");
+        s.FillAndAct();
+        s.Board(7, "StartWalking");
+        s.Steps(10);
+        s.FillAndAct();
+
+        Assert.True(s.Gm.levelCompleted);
+        Assert.Equal([new RideLeg(85, 1, 1, 0, 0), new RideLeg(100, 1, 0, 0, 0)], ride.Legs);
+        var level = s.Gm.RideResult!.Value.Ride;
+        Assert.Equal((93, 5, 40 + 50, 2), (level.Comfort, level.Stars, level.Tip, level.Passengers));
+    }
+
+    [Fact]
+    public void The_wedding_couple_ride_together_and_both_tip()
+    {
+        using var s = StageTests.PlayToPickedUp(8, 0);
+        s.RunUntil(() => s.Gm.Rcc_Camera.ActiveSelf, 10f, "the driving view back after the couple sat down");
+        s.Steps(10);
+        s.FillAndAct();
+
+        Assert.Equal([new RideLeg(100, 2, 0, 0, 0)], s.Gm.Ride!.Legs);
+        Assert.Equal(2 * 5 * RideRules.TipPerStar, s.Gm.RideResult!.Value.Ride.Tip);
+    }
+
+    [Fact]
     public void A_level_that_carries_nobody_shows_no_ride_and_keeps_none()
     {
         using var s = new MissionSession(6);
