@@ -5,7 +5,7 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop.Tests;
 
-/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map, the win panel with its ride and best time and the end card of the last level, each photographed and checked.</summary>
+/// <summary>The driving view in the real window: the ringing phone, the corner map with its route, the pause panel's map, the passenger's word after a bump, the win panel with its ride and best time and the end card of the last level, each photographed and checked.</summary>
 public sealed class HudWindowTests
 {
     [DisplayFact]
@@ -31,7 +31,7 @@ public sealed class HudWindowTests
             Debug.Close();
         }
 
-        Assert.Equal(["map", "pause", "phone", "win"], shots.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(["map", "pause", "phone", "remark", "win"], shots.Keys.Order(StringComparer.Ordinal));
 
         // The phone at the right: a green answer and a red decline button, the hint in light ink above them.
         var phone = shots["phone"];
@@ -54,6 +54,10 @@ public sealed class HudWindowTests
         // (light: the game's font draws thin strokes, antialiased, on the dark card).
         Assert.True(Count(pause, 680, 380, 1140, 560, c => c.R > 170 && c.G > 170 && c.B > 160) > 300, "no key list on the pause panel");
         Assert.True(Count(pause, 660, 560, 1140, 620, c => c.R > 170 && c.G > 170 && c.B > 160) < 40, "the key list runs out of the card");
+
+        // The bump: Ravi's word in saffron on a dark strip above the instruction.
+        var remark = shots["remark"];
+        Assert.True(Count(remark, 420, 506, 860, 548, IsSaffron) > 150, "no remark after the bump");
 
         // The win panel: its first time on this level is a new best, its line in saffron under the time left.
         var win = shots["win"];
@@ -199,6 +203,7 @@ public sealed class HudWindowTests
         // the win panel comes after its short delay.
         script.Step(() => true, act: () => GameManager.Instance!.StopPassenger1());
         script.Step(() => GameManager.Instance!.Ride!.Riding, act: () => GameManager.Instance!.Ride!.Bump(5f));
+        script.Step(() => After(0.4), "remark");
         script.Step(Finish);
         script.Step(() => GameManager.Instance!.WinPanel.ActiveInHierarchy);
         script.Step(() => After(0.8), "win");

@@ -26,7 +26,10 @@ public static class RideSetUp
         var place = UiKit.Group("RideRemark", gm.RccCanvas, UiKit.At.Bottom, new Vector2(0, -170), new Vector2(460, 46));
         var panel = UiKit.Image("RideRemarkPanel", place, UiKit.At.Center, Vector2.Zero, new Vector2(460, 46), UiKit.PanelColor);
         panel.Roundness = 0.5f;
-        var text = UiKit.Text("RideRemarkText", panel.GameObject, "", UiKit.At.Center, Vector2.Zero, new Vector2(440, 40), 22, color: UiKit.Saffron);
+
+        // The markers' labels keep off it while it speaks, as they keep off the other panels.
+        panel.KeepClear = true;
+        var text = UiKit.Text("RideRemarkText", panel.GameObject, "", UiKit.At.Center, Vector2.Zero, new Vector2(440, 40), 26, color: UiKit.Saffron);
         var remark = place.AddComponent<RideRemark>();
         remark.Ride = ride;
         remark.Panel = panel.GameObject;
