@@ -13,6 +13,37 @@ internal static class Program
     /// <summary>Every scene the program knows: the game's.</summary>
     internal static void RegisterScenes() => GameScenes.RegisterAll();
 
+    // --replay FILE --watch: the theatre in the window.
+    private static int Watch(Replay replay, string path, LaunchOptions given, TextWriter output, TextWriter error, Func<string, string?> env, Action registerScenes)
+    {
+        using (replay)
+        {
+            if (DisplayCheck.Problem(env) is { } noDisplay)
+            {
+                error.WriteLine(noDisplay);
+                return CommandLine.UsageError;
+            }
+
+            var options = TheatreRun.OptionsFor(replay, given);
+            try
+            {
+                // The window opens at the size the run was recorded at, so its UI lies where it did.
+                using var shell = new TheatreShell(new TheatrePlayback(replay, output), TheatreRun.Cameras(),
+                    new TheatreControls(new WindowShell(options with { WindowSize = options.WindowSize ?? TheatreRun.RecordedSize(replay) })));
+                return TheatreRun.Run(options, shell, registerScenes, error, path);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Debug.Log($"Crash: {e}");
+                return 1;
+            }
+            finally
+            {
+                Debug.Close();
+            }
+        }
+    }
+
     /// <summary>The whole program for given arguments, streams, environment and scenes; returns the exit code.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> env, Action registerScenes)
     {
@@ -38,6 +69,11 @@ internal static class Program
             {
                 error.WriteLine($"rickshaw: replay {LogText.Escape(replayPath)} {problem}.");
                 return CommandLine.UsageError;
+            }
+
+            if (options.Watch)
+            {
+                return Watch(replay, replayPath, options, output, error, env, registerScenes);
             }
 
             options = ReplayPlayer.OptionsFor(replay, options);
