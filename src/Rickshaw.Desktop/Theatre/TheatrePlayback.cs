@@ -206,7 +206,7 @@ internal sealed class TheatrePlayback : IRunHook, IInputBackend
     }
 
     /// <summary>Whether the coming turn starts a frame the shell shows (so it reads the window and the controls first).</summary>
-    public bool StartsShownFrame => _shownLast && !RestartPending;
+    public bool StartsShownFrame => _shownLast && !RestartPending && !Seeking;
 
     public bool Prepared(GameHost host, TextWriter error)
     {

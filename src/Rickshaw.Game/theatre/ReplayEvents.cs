@@ -122,8 +122,9 @@ public sealed class ReplayEventWatch
             return;
         }
 
-        var kind = Has(ran.Steps, StepVerb.GetOut) ? ReplayEventKind.DropOff
-            : Has(ran.Steps, StepVerb.Walk) || Has(ran.Steps, StepVerb.AwaitBoarding) || Has(ran.Steps, StepVerb.CutScene) ? ReplayEventKind.PickUp
+        // A stage that boards nobody sets a passenger down, but for the race's line, which is its finish.
+        var kind = Has(ran.Steps, StepVerb.Walk) || Has(ran.Steps, StepVerb.AwaitBoarding) || Has(ran.Steps, StepVerb.CutScene) ? ReplayEventKind.PickUp
+            : !script.Features.Race ? ReplayEventKind.DropOff
             : (ReplayEventKind?)null;
         if (kind is { } k)
         {
