@@ -28,7 +28,13 @@ internal static class Program
             try
             {
                 // The window opens at the size the run was recorded at, so its UI lies where it did.
-                using var shell = new TheatreShell(new TheatrePlayback(replay, output), TheatreRun.Cameras(),
+                var playback = new TheatrePlayback(replay, output);
+                if (options.WatchFrom is { } from)
+                {
+                    playback.SeekTo(from);
+                }
+
+                using var shell = new TheatreShell(playback, TheatreRun.Cameras(),
                     new TheatreControls(new WindowShell(options with { WindowSize = options.WindowSize ?? TheatreRun.RecordedSize(replay) })));
                 return TheatreRun.Run(options, shell, registerScenes, error, path);
             }
@@ -92,10 +98,14 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
-        var host = new GameHost(options, registerScenes)
+        IRunHook? hook = player is not null ? player : options.Record is { } recordPath ? new ReplayRecorder(recordPath, output, error) : null;
+        // A player's window run keeps its recording in memory for the panels' "Watch replay".
+        if (player is null && !options.Headless && options.Autoplay is null && options.Monkey is null && options.Bench is null)
         {
-            Hook = player is not null ? player : options.Record is { } recordPath ? new ReplayRecorder(recordPath, output, error) : null,
-        };
+            hook = new LiveRecording(hook, error);
+        }
+
+        var host = new GameHost(options, registerScenes) { Hook = hook };
         try
         {
             if (!host.Prepare(error) || !DriverFactory.TryCreate(options, error, out var driver))
@@ -124,6 +134,7 @@ internal static class Program
         finally
         {
             (host.Hook as ReplayRecorder)?.Dispose();
+            (host.Hook as LiveRecording)?.Dispose();
             Debug.Close();
         }
     }

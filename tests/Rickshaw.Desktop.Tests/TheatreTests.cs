@@ -23,6 +23,13 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.LevelRecording>
             FinalHash = run.Output.Split('\n').Last(l => l.StartsWith("final hash ", StringComparison.Ordinal)).Trim();
         }
 
+        /// <summary>A recording made elsewhere.</summary>
+        internal LevelRecording(string file, ulong finalHash)
+        {
+            File = file;
+            FinalHash = "final hash " + StateHash.Format(finalHash);
+        }
+
         public string File { get; }
 
         public string FinalHash { get; }
@@ -190,6 +197,35 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.LevelRecording>
         // Past the middle it keeps the first camera until the second is clearly nearer, and back likewise.
         Assert.Equal([0, 0, 0, 0, 1, 1, 0, 0], poles);
         Assert.Equal(2, cameras.Cuts);
+    }
+
+    [Fact]
+    public void The_recording_a_window_run_keeps_in_memory_plays_in_the_theatre_to_the_state_the_run_was_in()
+    {
+        using var dir = new TempDir();
+        var options = new LaunchOptions { Headless = true, Autoplay = "0", Frames = 2500, DataDir = dir.File("data") };
+        using var error = new StringWriter();
+        var live = new LiveRecording(null, error);
+        var host = new GameHost(options, GameScenes.RegisterAll) { Hook = live };
+        Assert.True(host.Prepare(error), error.ToString());
+        Assert.True(DriverFactory.TryCreate(options, error, out var driver), error.ToString());
+        host.Driver = driver;
+        host.Run(new HeadlessShell());
+        var file = dir.File("kept.rpl");
+        var final = StateHash.Compute(host.Engine!);
+        using (var stream = File.Create(file))
+        {
+            live.WriteTo(stream, final);
+        }
+
+        var replay = ReplayFile.Read(file, out var problem);
+
+        Assert.True(replay is not null, problem);
+        Assert.Equal(2500, replay.FrameCount);
+        Assert.Equal(final, replay.FinalHash);
+        replay.Dispose();
+        var (shell, _, _) = new TheatreTests(new LevelRecording(file, final)).Watch(s => LeaveAtEnd(s));
+        Assert.True(shell.Playback.EndMatched);
     }
 
     private static TheatreCommand Note(int _) => TheatreCommand.None;

@@ -80,6 +80,9 @@ internal static class ReplayFile
     private const byte HashKept = 0x10;
     private const byte KnownBits = 0x1F;
     private const byte EndTag = 0xFF;
+
+    /// <summary>The tag of the end record (the frame count, the final hash, the checksum follow it).</summary>
+    internal const byte EndRecordTag = EndTag;
     private const byte KnownInputFlags = 0x03;
 
     private static ReadOnlySpan<byte> Magic => "RICKSHAW-REPLAY\n"u8;
