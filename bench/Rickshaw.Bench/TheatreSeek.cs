@@ -18,7 +18,7 @@ internal static class TheatreSeek
         try
         {
             var file = Path.Combine(dir.FullName, "run.rpl");
-            Record(frames, Path.Combine(dir.FullName, "data"), file);
+            var kept = Record(frames, Path.Combine(dir.FullName, "data"), file);
             var replay = ReplayFile.Read(file, out var problem) ?? throw new InvalidOperationException(problem);
             var playback = new TheatrePlayback(replay, TextWriter.Null);
             playback.SeekTo(frames);
@@ -48,6 +48,10 @@ internal static class TheatreSeek
             Console.WriteLine("| run | events met | from frame | back to frame | frames played again | seek back one event |");
             Console.WriteLine("|---|---|---|---|---|---|");
             Console.WriteLine($"| {minutes:0.#} min ({frames} frames) | {playback.Events.Count} | {from} | {to} | {to} | {clock.Elapsed.TotalSeconds:0.000} s |");
+            Console.WriteLine();
+            Console.WriteLine("| keeping the run's recording in memory (as a window run does) | frames | frames that allocated | bytes allocated | devices' own input poll (not the hook's) | recording |");
+            Console.WriteLine("|---|---|---|---|---|---|");
+            Console.WriteLine($"| the hook's work per frame (frame record, hash, request) | {kept.Frames} | {kept.Allocating} | {kept.Bytes} | {kept.PollBytes} bytes | {new FileInfo(file).Length} bytes |");
             return code == 0 && playback.EndMatched && to < from ? 0 : 1;
         }
         finally
@@ -56,12 +60,13 @@ internal static class TheatreSeek
         }
     }
 
-    // The autopilot through every level, as long as asked, kept as a window run keeps it.
-    private static void Record(int frames, string data, string file)
+    // The autopilot through every level, as long as asked, kept as a window run keeps it; what keeping it allocated.
+    private static Measured Record(int frames, string data, string file)
     {
         var options = new LaunchOptions { Headless = true, Autoplay = "all", Frames = frames, DataDir = data, NoAds = true };
         var live = new LiveRecording(null, Console.Error);
-        var host = new GameHost(options, GameScenes.RegisterAll) { Hook = live };
+        var measured = new Measured(live);
+        var host = new GameHost(options, GameScenes.RegisterAll) { Hook = measured };
         if (!host.Prepare(Console.Error) || !DriverFactory.TryCreate(options, Console.Error, out var driver))
         {
             throw new InvalidOperationException("the recorded run could not start");
@@ -71,5 +76,58 @@ internal static class TheatreSeek
         host.Run(new HeadlessShell());
         using var stream = File.Create(file);
         live.WriteTo(stream, StateHash.Compute(host.Engine!));
+        return measured;
+    }
+
+    // Counts the bytes the hook allocates in each frame: its input pass-through and its work after the frame.
+    private sealed class Measured(LiveRecording live) : IRunHook, Rickshaw.Platform.IInputBackend
+    {
+        private Rickshaw.Platform.IInputBackend? _input;
+        private long _frameBytes;
+
+        public int Frames { get; private set; }
+
+        public int Allocating { get; private set; }
+
+        public long Bytes { get; private set; }
+
+        public long PollBytes { get; private set; }
+
+        public bool Prepared(GameHost host, TextWriter error) => live.Prepared(host, error);
+
+        public Rickshaw.Platform.IInputBackend WrapInput(Rickshaw.Platform.IInputBackend input)
+        {
+            _input = live.WrapInput(input);
+            return this;
+        }
+
+        public void Poll(Rickshaw.Platform.InputState state)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _input!.Poll(state);
+            PollBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public void Started(Rickshaw.Platform.Engine engine) => live.Started(engine);
+
+        public void BeforeFrame(Rickshaw.Platform.Engine engine, float realDelta)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            live.BeforeFrame(engine, realDelta);
+            _frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public void AfterFrame(Rickshaw.Platform.Engine engine)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            live.AfterFrame(engine);
+            _frameBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Frames++;
+            Allocating += _frameBytes > 0 ? 1 : 0;
+            Bytes += _frameBytes;
+            _frameBytes = 0;
+        }
+
+        public int Finish(Rickshaw.Platform.Engine engine) => live.Finish(engine);
     }
 }

@@ -550,6 +550,9 @@ internal static class ReplayFile
             sha.AppendData(buffer);
         }
 
+        // The base class makes a one-byte array for every byte; a frame's tag and flags are bytes.
+        public override void WriteByte(byte value) => Write(new ReadOnlySpan<byte>(in value));
+
         public override void Flush() => inner.Flush();
 
         public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();

@@ -265,12 +265,7 @@ internal sealed class LiveRecording(IRunHook? inner, TextWriter error) : IRunHoo
             }
         }
 
-        public override void WriteByte(byte value)
-        {
-            Span<byte> one = stackalloc byte[1];
-            one[0] = value;
-            Write(one);
-        }
+        public override void WriteByte(byte value) => Write(new ReadOnlySpan<byte>(in value));
 
         public override void Flush()
         {
