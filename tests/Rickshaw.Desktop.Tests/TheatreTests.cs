@@ -228,6 +228,72 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.LevelRecording>
         Assert.True(shell.Playback.EndMatched);
     }
 
+    [DisplayFact]
+    public void In_the_window_each_camera_shows_the_run_from_elsewhere_and_the_hud_can_be_hidden()
+    {
+        using var dir = new TempDir();
+        var replay = ReplayFile.Read(_recording.File, out var problem) ?? throw new InvalidOperationException(problem);
+        var options = TheatreRun.OptionsFor(replay, new LaunchOptions { Replay = _recording.File, Watch = true, DataDir = dir.File("data"), WindowSize = (1280, 720) });
+        var controls = new TheatreControls(new WindowShell(options));
+        // Two events on (the pick-up), paused; then a picture from each camera, and one without the HUD.
+        (TheatreCommand Command, string? Shot)[] plan =
+        [
+            (TheatreCommand.NextEvent, null), (TheatreCommand.NextEvent, null), (TheatreCommand.TogglePause, null),
+            (TheatreCommand.None, "chase"), (TheatreCommand.HoodCamera, "hood"), (TheatreCommand.OrbitCamera, "orbit"),
+            (TheatreCommand.RoadsideCamera, "roadside"), (TheatreCommand.ToggleHud, "no-hud"), (TheatreCommand.Leave, null),
+        ];
+        var step = 0;
+        var shots = new Dictionary<string, string>();
+        using (var shell = new TheatreShell(new TheatrePlayback(replay, TextWriter.Null), TheatreRun.Cameras(), controls, s =>
+        {
+            if (s.Playback.Seeking || step >= plan.Length)
+            {
+                return TheatreCommand.None;
+            }
+
+            var (command, shot) = plan[step++];
+            if (shot is not null)
+            {
+                shots[shot] = controls.ShotPath = Path.Combine(FrontendWindowTests.ShotFolder, $"theatre-{shot}.png");
+            }
+
+            return command;
+        }))
+        {
+            Assert.Equal(0, TheatreRun.Run(options, shell, GameScenes.RegisterAll, TextWriter.Null, _recording.File));
+        }
+
+        replay.Dispose();
+        var pictures = shots.ToDictionary(p => p.Key, p => Png.Read(p.Value));
+        string[] views = ["chase", "hood", "orbit", "roadside"];
+        foreach (var a in views)
+        {
+            foreach (var b in views.Where(b => string.CompareOrdinal(a, b) < 0))
+            {
+                Assert.True(Differing(pictures[a], pictures[b], 0, 0, 1280, 620) > 1280 * 620 / 5, $"{a} and {b} show the same picture");
+            }
+        }
+
+        // The controls' bar stays (its buttons left of the HUD one, which lights up); the HUD's objective panel (top left) goes.
+        Assert.True(Differing(pictures["roadside"], pictures["no-hud"], 0, 668, 980, 708) < 980 * 40 / 50, "the bar changed with the HUD");
+        Assert.True(Differing(pictures["roadside"], pictures["no-hud"], 24, 18, 444, 138) > 420 * 120 / 3, "the HUD is still drawn");
+    }
+
+    private static int Differing(Png a, Png b, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                n += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 40 ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
     private static TheatreCommand Note(int _) => TheatreCommand.None;
 
     // Every file under the folder but the log, with its bytes.

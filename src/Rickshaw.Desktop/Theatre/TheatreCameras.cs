@@ -34,6 +34,9 @@ internal sealed class TheatreCameras(IReadOnlyList<Vector3> roadPoints)
     // The camera in use keeps the picture until another is this much nearer, so a rickshaw between two does not flicker between them.
     private const float CutMargin = 0.75f;
 
+    private const float HoodPitch = 0.1f;
+    private static readonly Vector3 HoodSeat = new(0f, 1.26f, 1f);
+
     private const float OrbitMinDistance = 3f;
     private const float OrbitMaxDistance = 60f;
     private const float OrbitMinPitch = -0.1f;
@@ -82,9 +85,10 @@ internal sealed class TheatreCameras(IReadOnlyList<Vector3> roadPoints)
         switch (Mode)
         {
             case TheatreCamera.Hood:
-                var forward = subject.Forward;
-                var eye = at + (subject.Up * 1.9f) + (forward * 0.4f);
-                return new SceneView(eye, Vector3.Normalize(forward - (subject.Up * 0.08f)), subject.Up, 72f);
+                // Where the driving view's own hood view sits: over the cowl, in front of the windscreen, looking a little down the road.
+                var turn = subject.Rotation;
+                var eye = at + Vector3.Transform(HoodSeat, turn);
+                return new SceneView(eye, Vector3.Normalize(Vector3.Transform(new Vector3(0f, -MathF.Tan(HoodPitch), 1f), turn)), Vector3.Transform(Vector3.UnitY, turn), 64f);
             case TheatreCamera.Orbit:
                 var target = at + new Vector3(0f, 1f, 0f);
                 var offset = new Vector3(MathF.Sin(OrbitYaw) * MathF.Cos(OrbitPitch), MathF.Sin(OrbitPitch), MathF.Cos(OrbitYaw) * MathF.Cos(OrbitPitch)) * OrbitDistance;

@@ -41,7 +41,7 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
         ("Esc Leave", 108, TheatreCommand.Leave),
     ];
 
-    private static readonly Color Bar = new(12, 16, 26, 215);
+    private static readonly Color Bar = new(12, 16, 26, 240);
     private static readonly Color Idle = new(46, 58, 84, 255);
     private static readonly Color Lit = new(230, 150, 40, 255);
     private static readonly Color Ink = new(240, 242, 248, 255);
@@ -62,6 +62,9 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
     }
 
     public bool ShowHud => _shell?.ShowHud ?? true;
+
+    /// <summary>A PNG of the next frame shown, controls and all, is written here (then this is cleared).</summary>
+    public string? ShotPath { get; set; }
 
     public SceneView? View(Engine engine) => _shell?.Cameras.View(TheatreSubject.Rickshaw);
 
@@ -177,6 +180,12 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
         else if (p.AtEnd)
         {
             font.DrawLine("End of the replay", new Vector2(24 * s, top - (40 * s)), 22 * s, Ink);
+        }
+
+        if (ShotPath is { } shot)
+        {
+            ShotPath = null;
+            Screenshot.Save(shot);
         }
     }
 
