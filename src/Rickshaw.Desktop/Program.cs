@@ -123,6 +123,11 @@ internal static class Program
             }
 
             using IHostShell shell = player is not null ? player : !window ? new HeadlessShell() : new WindowShell(options, driver as IFrameObserver);
+            if (hook is LiveRecording live && shell is WindowShell shown)
+            {
+                live.SuspendAudio = shown.SuspendAudio;
+            }
+
             return host.Run(shell);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

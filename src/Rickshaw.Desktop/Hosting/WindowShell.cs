@@ -80,6 +80,9 @@ internal sealed class WindowShell : IHostShell
     /// <summary>The replay theatre's view, HUD switch and controls while it plays in this window, or null.</summary>
     internal ITheatreView? Theatre { get; set; }
 
+    /// <summary>Silences the game's sound while it waits (true) and lets it sound again (false).</summary>
+    internal void SuspendAudio(bool suspend) => _audio?.Suspend(suspend);
+
     /// <summary>The UI's renderer (the window tests read what it drew).</summary>
     internal UiRenderer Ui => _ui;
 

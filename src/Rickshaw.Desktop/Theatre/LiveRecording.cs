@@ -37,6 +37,9 @@ internal sealed class LiveRecording(IRunHook? inner, TextWriter error) : IRunHoo
     private int _frames;
     private int _levelEntered;
 
+    /// <summary>Silences (true) and restores (false) this run's sound while the theatre plays, or null.</summary>
+    public Action<bool>? SuspendAudio { get; set; }
+
     /// <summary>Frames kept so far.</summary>
     public int Frames => _frames;
 
@@ -147,6 +150,7 @@ internal sealed class LiveRecording(IRunHook? inner, TextWriter error) : IRunHoo
             var start = TheatreStart(file, folder.FullName);
             Debug.Log($"Watch replay: {_frames} frames, the level from frame {_levelEntered}");
             Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+            SuspendAudio?.Invoke(true);
             try
             {
                 using var theatre = Process.Start(start) ?? throw new IOException("the theatre did not start");
@@ -154,6 +158,7 @@ internal sealed class LiveRecording(IRunHook? inner, TextWriter error) : IRunHoo
             }
             finally
             {
+                SuspendAudio?.Invoke(false);
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             }
         }
@@ -192,7 +197,8 @@ internal sealed class LiveRecording(IRunHook? inner, TextWriter error) : IRunHoo
             start.ArgumentList.Add(a);
         }
 
-        if (options.ConfigDir is { } config)
+        // The player's pads are set up in the config folder; the theatre reads its mappings from there (a replay writes no options).
+        if ((_host.ConfigFolderPath ?? options.ConfigDir) is { } config)
         {
             start.ArgumentList.Add("--config-dir");
             start.ArgumentList.Add(config);
