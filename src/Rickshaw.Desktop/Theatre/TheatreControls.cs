@@ -41,6 +41,9 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
         ("Esc Leave", 108, TheatreCommand.Leave),
     ];
 
+    // Keys 1 to 5.
+    private static readonly TheatreCommand[] SpeedKeys = [TheatreCommand.Slowest, TheatreCommand.HalfSpeed, TheatreCommand.Normal, TheatreCommand.DoubleSpeed, TheatreCommand.Fastest];
+
     private static readonly Color Bar = new(12, 16, 26, 240);
     private static readonly Color Idle = new(46, 58, 84, 255);
     private static readonly Color Lit = new(230, 150, 40, 255);
@@ -138,7 +141,7 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
             Raylib.DrawRectangleRec(new Rectangle(x - (2 * s), line.Y - (4 * s), 4 * s, line.Height + (8 * s)), Lit);
         }
 
-        var second = (p.Frame / 60 * 1000) + p.Events.Count;
+        var second = ((int)p.Seconds * 1000) + p.Events.Count;
         if (second != _shownSecond)
         {
             _shownSecond = second;
@@ -237,12 +240,11 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
             return TheatreCommand.Faster;
         }
 
-        TheatreCommand[] speeds = [TheatreCommand.Slowest, TheatreCommand.HalfSpeed, TheatreCommand.Normal, TheatreCommand.DoubleSpeed, TheatreCommand.Fastest];
-        for (var i = 0; i < speeds.Length; i++)
+        for (var i = 0; i < SpeedKeys.Length; i++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.One + i))
             {
-                return speeds[i];
+                return SpeedKeys[i];
             }
         }
 
@@ -269,9 +271,9 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
 
     private static string TimeText(TheatrePlayback p)
     {
-        // The recorded frames' own times would need reading ahead; a frame is a sixtieth at the window's pace.
-        static string Clock(int frames) => (frames / 3600).ToString(CultureInfo.InvariantCulture) + ":" + (frames / 60 % 60).ToString("00", CultureInfo.InvariantCulture);
-        var text = Clock(p.Frame) + " / " + Clock(p.FrameCount);
+        // The recorded run's own real time, as the player lived it.
+        static string Clock(double seconds) => ((int)seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + ((int)seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        var text = Clock(p.Seconds) + " / " + Clock(p.TotalSeconds);
         var next = Upcoming(p);
         return next is { } e ? text + "   next: " + Name(e.Kind) : text;
     }

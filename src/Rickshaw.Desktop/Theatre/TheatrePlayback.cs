@@ -45,7 +45,17 @@ internal sealed class TheatrePlayback : IRunHook, IInputBackend
     {
         _replay = replay;
         _output = output;
+        foreach (var frame in replay.Frames())
+        {
+            TotalSeconds += frame.RealDelta;
+        }
     }
+
+    /// <summary>The recorded run's real time, in seconds.</summary>
+    public double TotalSeconds { get; }
+
+    /// <summary>The real time of the frames played so far in this pass, in seconds.</summary>
+    public double Seconds { get; private set; }
 
     /// <summary>The recording played.</summary>
     public Replay Replay => _replay;
@@ -220,6 +230,7 @@ internal sealed class TheatrePlayback : IRunHook, IInputBackend
 
         Passes++;
         Frame = 0;
+        Seconds = 0;
         _frames = _replay.OpenFrames();
         _watch = new ReplayEventWatch();
         _activationsDue = 0;
@@ -314,6 +325,7 @@ internal sealed class TheatrePlayback : IRunHook, IInputBackend
 
         engine.ScreenWidth = _frame.Width;
         engine.ScreenHeight = _frame.Height;
+        Seconds += _frame.RealDelta;
         if (_frame.Activated)
         {
             _activationsDue++;
