@@ -15,10 +15,14 @@ internal static class TheatreSeek
     {
         var frames = (int)(minutes * 3600);
         var dir = Directory.CreateTempSubdirectory("rickshaw-seek-");
+        // The game's log lines (every run starts its log on standard error again) are not the table's.
+        var stderr = Console.Error;
+        using var problems = new StringWriter();
+        Console.SetError(TextWriter.Null);
         try
         {
             var file = Path.Combine(dir.FullName, "run.rpl");
-            var kept = Record(frames, Path.Combine(dir.FullName, "data"), file);
+            var kept = Record(frames, Path.Combine(dir.FullName, "data"), file, problems);
             var replay = ReplayFile.Read(file, out var problem) ?? throw new InvalidOperationException(problem);
             var playback = new TheatrePlayback(replay, TextWriter.Null);
             playback.SeekTo(frames);
@@ -43,7 +47,7 @@ internal static class TheatreSeek
                 return TheatreCommand.None;
             });
             var options = TheatreRun.OptionsFor(replay, new LaunchOptions { Replay = file, Watch = true, DataDir = Path.Combine(dir.FullName, "watch") });
-            var code = TheatreRun.Run(options, shell, GameScenes.RegisterAll, Console.Error, file);
+            var code = TheatreRun.Run(options, shell, GameScenes.RegisterAll, problems, file);
             replay.Dispose();
             Console.WriteLine("| run | events met | from frame | back to frame | frames played again | seek back one event |");
             Console.WriteLine("|---|---|---|---|---|---|");
@@ -52,24 +56,26 @@ internal static class TheatreSeek
             Console.WriteLine("| keeping the run's recording in memory (as a window run does) | frames | frames that allocated | bytes allocated | devices' own input poll (not the hook's) | recording |");
             Console.WriteLine("|---|---|---|---|---|---|");
             Console.WriteLine($"| the hook's work per frame (frame record, hash, request) | {kept.Frames} | {kept.Allocating} | {kept.Bytes} | {kept.PollBytes} bytes | {new FileInfo(file).Length} bytes |");
+            stderr.Write(problems.ToString());
             return code == 0 && playback.EndMatched && to < from ? 0 : 1;
         }
         finally
         {
+            Console.SetError(stderr);
             dir.Delete(recursive: true);
         }
     }
 
     // The autopilot through every level, as long as asked, kept as a window run keeps it; what keeping it allocated.
-    private static Measured Record(int frames, string data, string file)
+    private static Measured Record(int frames, string data, string file, TextWriter problems)
     {
         var options = new LaunchOptions { Headless = true, Autoplay = "all", Frames = frames, DataDir = data, NoAds = true };
-        var live = new LiveRecording(null, Console.Error);
+        var live = new LiveRecording(null, problems);
         var measured = new Measured(live);
         var host = new GameHost(options, GameScenes.RegisterAll) { Hook = measured };
-        if (!host.Prepare(Console.Error) || !DriverFactory.TryCreate(options, Console.Error, out var driver))
+        if (!host.Prepare(problems) || !DriverFactory.TryCreate(options, problems, out var driver))
         {
-            throw new InvalidOperationException("the recorded run could not start");
+            throw new InvalidOperationException("the recorded run could not start: " + problems);
         }
 
         host.Driver = driver;
