@@ -31,7 +31,7 @@ internal static class Program
                 var playback = new TheatrePlayback(replay, output);
                 if (options.WatchFrom is { } from)
                 {
-                    playback.SeekTo(from);
+                    playback.StartAt(from);
                 }
 
                 using var shell = new TheatreShell(playback, TheatreRun.Cameras(),

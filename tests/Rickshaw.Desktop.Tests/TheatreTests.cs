@@ -38,13 +38,19 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.LevelRecording>
     }
 
     // Plays the recording through the theatre without a window, the script giving a command per shown frame.
-    private (TheatreShell Shell, int Code, string Output) Watch(Func<TheatreShell, TheatreCommand> script, string? dataDir = null)
+    private (TheatreShell Shell, int Code, string Output) Watch(Func<TheatreShell, TheatreCommand> script, string? dataDir = null, int? from = null)
     {
         var replay = ReplayFile.Read(_recording.File, out var problem) ?? throw new InvalidOperationException(problem);
         using var output = new StringWriter();
         using var error = new StringWriter();
         var options = TheatreRun.OptionsFor(replay, new LaunchOptions { Replay = _recording.File, Watch = true, DataDir = dataDir });
-        using var shell = new TheatreShell(new TheatrePlayback(replay, output), TheatreRun.Cameras(), script: script);
+        var playback = new TheatrePlayback(replay, output);
+        if (from is { } start)
+        {
+            playback.StartAt(start);
+        }
+
+        using var shell = new TheatreShell(playback, TheatreRun.Cameras(), script: script);
         var code = TheatreRun.Run(options, shell, GameScenes.RegisterAll, error, _recording.File);
         replay.Dispose();
         Assert.True(code == 0, error.ToString());
@@ -165,6 +171,30 @@ public sealed class TheatreTests : IClassFixture<TheatreTests.LevelRecording>
         });
 
         Assert.Equal(2, shell.Playback.Passes);
+        Assert.True(shell.Playback.EndMatched);
+        Assert.Equal(_recording.FinalHash, output.Split('\n').Last(l => l.StartsWith("final hash ", StringComparison.Ordinal)).Trim());
+    }
+
+    [Fact]
+    public void Opened_where_the_level_began_it_shows_that_frame_first_and_seeks_back_no_further()
+    {
+        var seen = new List<int>();
+        var (shell, _, output) = Watch(s =>
+        {
+            seen.Add(s.Playback.Frame);
+            // Out past the pick-up, then back as far as it goes, twice, then on to the end.
+            return seen.Count switch
+            {
+                1 or 2 => TheatreCommand.NextEvent,
+                3 or 4 or 5 => TheatreCommand.PreviousEvent,
+                _ => s.Playback.AtEnd ? TheatreCommand.Leave : TheatreCommand.Fastest,
+            };
+        }, from: 1000);
+
+        Assert.Equal(1000, seen[0]);
+        Assert.True(seen[2] > 1000);
+        Assert.Equal(1000, seen[4]);
+        Assert.True(seen.Min() == 1000, "sought back before the start: " + seen.Min());
         Assert.True(shell.Playback.EndMatched);
         Assert.Equal(_recording.FinalHash, output.Split('\n').Last(l => l.StartsWith("final hash ", StringComparison.Ordinal)).Trim());
     }

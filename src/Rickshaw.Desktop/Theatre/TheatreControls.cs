@@ -133,11 +133,17 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
         // The time line: what has been played, and a tick for every event met so far.
         var line = new Rectangle(16 * s, top + (8 * s), width - (200 * s), 8 * s);
         Raylib.DrawRectangleRec(line, Track);
-        var done = p.FrameCount == 0 ? 1f : Math.Clamp(p.Frame / (float)p.FrameCount, 0f, 1f);
+        var length = Math.Max(1, p.FrameCount - p.StartFrame);
+        var done = Math.Clamp((p.Frame - p.StartFrame) / (float)length, 0f, 1f);
         Raylib.DrawRectangleRec(line with { Width = line.Width * done }, Played);
         foreach (var e in p.Events)
         {
-            var x = line.X + (line.Width * e.Frame / Math.Max(1, p.FrameCount));
+            if (e.Frame < p.StartFrame)
+            {
+                continue;
+            }
+
+            var x = line.X + (line.Width * (e.Frame - p.StartFrame) / length);
             Raylib.DrawRectangleRec(new Rectangle(x - (2 * s), line.Y - (4 * s), 4 * s, line.Height + (8 * s)), Lit);
         }
 
@@ -273,7 +279,7 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
     {
         // The recorded run's own real time, as the player lived it.
         static string Clock(double seconds) => ((int)seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + ((int)seconds % 60).ToString("00", CultureInfo.InvariantCulture);
-        var text = Clock(p.Seconds) + " / " + Clock(p.TotalSeconds);
+        var text = Clock(Math.Max(0, p.Seconds - p.StartSeconds)) + " / " + Clock(p.TotalSeconds - p.StartSeconds);
         var next = Upcoming(p);
         return next is { } e ? text + "   next: " + Name(e.Kind) : text;
     }

@@ -57,6 +57,31 @@ internal sealed class TheatrePlayback : IRunHook, IInputBackend
     /// <summary>The real time of the frames played so far in this pass, in seconds.</summary>
     public double Seconds { get; private set; }
 
+    /// <summary>The frame the theatre opened at: the start of what is watched (0, or where the level began).</summary>
+    public int StartFrame { get; private set; }
+
+    /// <summary>The recorded run's real time up to <see cref="StartFrame"/>, in seconds.</summary>
+    public double StartSeconds { get; private set; }
+
+    /// <summary>Opens the theatre at <paramref name="frame"/> (played to unseen), which seeking back goes no further than.</summary>
+    public void StartAt(int frame)
+    {
+        StartFrame = Math.Clamp(frame, 0, FrameCount);
+        StartSeconds = 0;
+        var i = 0;
+        foreach (var f in _replay.Frames())
+        {
+            if (i++ >= StartFrame)
+            {
+                break;
+            }
+
+            StartSeconds += f.RealDelta;
+        }
+
+        SeekTo(StartFrame);
+    }
+
     /// <summary>The recording played.</summary>
     public Replay Replay => _replay;
 
@@ -129,10 +154,10 @@ internal sealed class TheatrePlayback : IRunHook, IInputBackend
     /// <summary>Goes to the last event before the current frame (one just passed counts as passed only after half a second), or to the start.</summary>
     public void PreviousEvent()
     {
-        var target = 0;
+        var target = StartFrame;
         foreach (var e in _events)
         {
-            if (e.Frame < Frame - PreviousEventSlack)
+            if (e.Frame < Frame - PreviousEventSlack && e.Frame > StartFrame)
             {
                 target = e.Frame;
             }
@@ -141,10 +166,10 @@ internal sealed class TheatrePlayback : IRunHook, IInputBackend
         SeekTo(target);
     }
 
-    /// <summary>Goes to the state after <paramref name="frame"/> recorded frames (clamped to the recording).</summary>
+    /// <summary>Goes to the state after <paramref name="frame"/> recorded frames (clamped to the watched part of the recording).</summary>
     public void SeekTo(int frame)
     {
-        frame = Math.Clamp(frame, 0, FrameCount);
+        frame = Math.Clamp(frame, StartFrame, FrameCount);
         _seekNextEvent = false;
         if (frame >= Frame)
         {
