@@ -66,6 +66,12 @@ internal sealed class TheatreControls : ITheatreView, IDisposable
 
     public bool ShowHud => _shell?.ShowHud ?? true;
 
+    /// <summary>The window's sound.</summary>
+    public IAudioBackend Audio => _window.Audio;
+
+    /// <summary>Silences (true) or lets sound (false) the window's sound.</summary>
+    public void SuspendAudio(bool suspend) => _window.SuspendAudio(suspend);
+
     /// <summary>A PNG of the next frame shown, controls and all, is written here (then this is cleared).</summary>
     public string? ShotPath { get; set; }
 

@@ -74,7 +74,13 @@ internal sealed class TheatreShell : IHostShell
 
     public IInputBackend Devices => Playback;
 
-    public IAudioBackend Audio { get; } = new SilentAudioBackend();
+    /// <summary>The run is heard at 1× while it plays; slowed, sped up, held or sought it is silent.</summary>
+    public IAudioBackend Audio => Audible ? _window!.Audio : _silent;
+
+    private readonly IAudioBackend _silent = new SilentAudioBackend();
+    private bool _heard;
+
+    private bool Audible => _window is not null && Playback.Speed == 1f && !Playback.Paused && !Playback.Seeking && !Playback.AtEnd;
 
     // As a headless replay: each scene activates on the frame it did in the recording.
     public bool BuildScenesOnWorker => false;
@@ -141,7 +147,15 @@ internal sealed class TheatreShell : IHostShell
             return true;
         }
 
-        return Playback.Turn(engine, out realDelta, out advance, out _show);
+        var going = Playback.Turn(engine, out realDelta, out advance, out _show);
+        if (_heard && !Audible)
+        {
+            // What was sounding stops with the picture; the next frame heard brings it back as the run has it.
+            _window!.SuspendAudio(true);
+        }
+
+        _heard = Audible;
+        return going;
     }
 
     public void Present(Engine engine, bool advanced, bool last)
@@ -157,7 +171,7 @@ internal sealed class TheatreShell : IHostShell
 
     public void Dispose()
     {
-        Audio.Dispose();
+        _silent.Dispose();
         _window?.Dispose();
     }
 }
