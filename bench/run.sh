@@ -24,9 +24,9 @@ for arg in "$@"; do
 done
 
 if [ "$smoke" = 1 ]; then
-  autoplay_levels="0"; level_count=1; loads=3; rickshaws="0"; longplay_seconds=120; window_args=(--bench-frames 20 --level 0); replay_sizes="8"
+  autoplay_levels="0"; level_count=1; loads=3; rickshaws="0"; longplay_seconds=120; window_args=(--bench-frames 20 --level 0); replay_sizes="8"; seek_minutes=1
 else
-  autoplay_levels="all"; level_count=10; loads=11; rickshaws="0 1"; longplay_seconds=3600; window_args=(); replay_sizes="8 64 512"
+  autoplay_levels="all"; level_count=10; loads=11; rickshaws="0 1"; longplay_seconds=3600; window_args=(); replay_sizes="8 64 512"; seek_minutes=10
 fi
 
 work="$(mktemp -d)"
@@ -54,6 +54,10 @@ echo
 
 echo "## The ghost of a best run: its file's size, and the bytes per frame while it drives (headless, the first $level_count level(s))"
 $bench ghost "$level_count" || failed+=(ghost)
+echo
+
+echo "## Replay theatre: seeking back one event near the end of a run of $seek_minutes minutes (headless, the run played again unseen)"
+$bench seek "$seek_minutes" || failed+=(seek)
 echo
 
 echo "## Gameplay load, again and again in one process (headless)"

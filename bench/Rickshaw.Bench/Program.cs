@@ -51,6 +51,9 @@ public static class Program
                 return ReplayMemory.Run(args.Length > 1 ? [.. args[1..].Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))] : [8, 64, 512]);
             case "replay-memory-one":
                 return ReplayMemory.RunOne(args[1]);
+            case "seek":
+                // seek [minutes of play, default ten]: the theatre sent back one event near the end of such a run
+                return TheatreSeek.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
             case "numerics-bits":
                 // numerics-bits: a hash per math operation; bench/numerics-bits.sh compares them across CPU settings
                 return NumericsBits.Run();
@@ -66,7 +69,7 @@ public static class Program
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, longplay, handling, keyboard, replay-memory, numerics-bits or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, keyboard, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }

@@ -42,6 +42,8 @@ internal static class CommandLine
         public readonly Option<string> Record = new("--record") { Description = "Record the run (window or headless) to FILE for --replay; prints its state hash every 600 frames and at the end.", HelpName = "FILE" };
         public readonly Option<string> CheckLevel = new("--check-level") { Description = "Lint a level file and let the autopilot play it with both rickshaws; exit code 0 when completed, 1 with the reason when not, 2 when FILE is no level.", HelpName = "FILE" };
         public readonly Option<string> Replay = new("--replay") { Description = "Play a recorded run headless, printing the same state hashes; exit code 1 if it goes another way, 2 if FILE is no replay this build can play.", HelpName = "FILE" };
+        public readonly Option<bool> Watch = new("--watch") { Description = "With --replay: watch the run in the window instead, with pause, 0.25x to 4x, jumps between its events, cameras and the HUD to hide; Esc quits." };
+        public readonly Option<int?> WatchFrom = Hidden(Ranged("--watch-from", "With --watch: open at frame N of the recording.", 0, int.MaxValue));
         public readonly Option<string> ConfigDir = new("--config-dir") { Description = "Keep options.json (settings and controls) in DIR (default: $XDG_CONFIG_HOME/rickshaw, else ~/.config/rickshaw; with --data-dir, that folder).", HelpName = "DIR" };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start fullscreen this run." };
         public readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window this run." };
@@ -66,7 +68,7 @@ internal static class CommandLine
 
         public Definition()
         {
-            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, NoGhost, Seed, Monkey, Bench, BenchFrames, Record, Replay, CheckLevel, ConfigDir, Fullscreen, Windowed, Size];
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, NoGhost, Seed, Monkey, Bench, BenchFrames, Record, Replay, Watch, WatchFrom, CheckLevel, ConfigDir, Fullscreen, Windowed, Size];
             foreach (var option in all)
             {
                 Root.Options.Add(option);
@@ -84,6 +86,21 @@ internal static class CommandLine
                     result.AddError("--fullscreen and --windowed ask for opposite things; give one.");
                 }
 
+                if (result.GetValue(Watch) && result.GetValue(Replay) is null)
+                {
+                    result.AddError("--watch plays a recording in the window; give it with --replay FILE.");
+                }
+
+                if (result.GetValue(WatchFrom) is not null && !result.GetValue(Watch))
+                {
+                    result.AddError("--watch-from needs --watch.");
+                }
+
+                if (result.GetValue(Watch) && result.GetValue(Headless))
+                {
+                    result.AddError("--watch needs the window; leave out --headless.");
+                }
+
                 if (result.GetValue(Replay) is not null)
                 {
                     // A replay starts as the recorded run did; anything that would start it otherwise is refused.
@@ -98,6 +115,12 @@ internal static class CommandLine
                     }
                 }
             });
+        }
+
+        private static Option<int?> Hidden(Option<int?> option)
+        {
+            option.Hidden = true;
+            return option;
         }
 
         private static Option<int?> Ranged(string name, string description, int min, int max)
@@ -170,6 +193,8 @@ internal static class CommandLine
             BenchFrames = result.GetValue(d.BenchFrames),
             Record = result.GetValue(d.Record),
             Replay = result.GetValue(d.Replay),
+            Watch = result.GetValue(d.Watch),
+            WatchFrom = result.GetValue(d.WatchFrom),
             CheckLevel = result.GetValue(d.CheckLevel),
             ConfigDir = result.GetValue(d.ConfigDir),
             Fullscreen = result.GetValue(d.Fullscreen) ? true : result.GetValue(d.Windowed) ? false : null,

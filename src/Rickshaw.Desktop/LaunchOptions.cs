@@ -57,6 +57,12 @@ public sealed record LaunchOptions
     /// <summary>A recorded run to play headless instead of a new one.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>With <see cref="Replay"/>: play it in the window's theatre (pause, speeds, events, cameras) instead of headless.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>With <see cref="Watch"/>: open the theatre at this frame of the recording (the panels' "Watch replay" opens it where the level began).</summary>
+    public int? WatchFrom { get; init; }
+
     /// <summary>Keep options.json in this folder instead of the config folder.</summary>
     public string? ConfigDir { get; init; }
 

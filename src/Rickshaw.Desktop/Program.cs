@@ -13,6 +13,43 @@ internal static class Program
     /// <summary>Every scene the program knows: the game's.</summary>
     internal static void RegisterScenes() => GameScenes.RegisterAll();
 
+    // --replay FILE --watch: the theatre in the window.
+    private static int Watch(Replay replay, string path, LaunchOptions given, TextWriter output, TextWriter error, Func<string, string?> env, Action registerScenes)
+    {
+        using (replay)
+        {
+            if (DisplayCheck.Problem(env) is { } noDisplay)
+            {
+                error.WriteLine(noDisplay);
+                return CommandLine.UsageError;
+            }
+
+            var options = TheatreRun.OptionsFor(replay, given);
+            try
+            {
+                // The window opens at the size the run was recorded at, so its UI lies where it did.
+                var playback = new TheatrePlayback(replay, output);
+                if (options.WatchFrom is { } from)
+                {
+                    playback.StartAt(from);
+                }
+
+                using var shell = new TheatreShell(playback, TheatreRun.Cameras(),
+                    new TheatreControls(new WindowShell(options with { WindowSize = options.WindowSize ?? TheatreRun.RecordedSize(replay) })));
+                return TheatreRun.Run(options, shell, registerScenes, error, path);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Debug.Log($"Crash: {e}");
+                return 1;
+            }
+            finally
+            {
+                Debug.Close();
+            }
+        }
+    }
+
     /// <summary>The whole program for given arguments, streams, environment and scenes; returns the exit code.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> env, Action registerScenes)
     {
@@ -40,6 +77,11 @@ internal static class Program
                 return CommandLine.UsageError;
             }
 
+            if (options.Watch)
+            {
+                return Watch(replay, replayPath, options, output, error, env, registerScenes);
+            }
+
             options = ReplayPlayer.OptionsFor(replay, options);
             player = new ReplayPlayer(replay, replayPath, output, error);
         }
@@ -56,10 +98,14 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
-        var host = new GameHost(options, registerScenes)
+        IRunHook? hook = player is not null ? player : options.Record is { } recordPath ? new ReplayRecorder(recordPath, output, error) : null;
+        // A player's window run keeps its recording in memory for the panels' "Watch replay".
+        if (player is null && !options.Headless && options.Autoplay is null && options.Monkey is null && options.Bench is null)
         {
-            Hook = player is not null ? player : options.Record is { } recordPath ? new ReplayRecorder(recordPath, output, error) : null,
-        };
+            hook = new LiveRecording(hook, error);
+        }
+
+        var host = new GameHost(options, registerScenes) { Hook = hook };
         try
         {
             if (!host.Prepare(error) || !DriverFactory.TryCreate(options, error, out var driver))
@@ -77,6 +123,11 @@ internal static class Program
             }
 
             using IHostShell shell = player is not null ? player : !window ? new HeadlessShell() : new WindowShell(options, driver as IFrameObserver);
+            if (hook is LiveRecording live && shell is WindowShell shown)
+            {
+                live.SuspendAudio = shown.SuspendAudio;
+            }
+
             return host.Run(shell);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -88,6 +139,7 @@ internal static class Program
         finally
         {
             (host.Hook as ReplayRecorder)?.Dispose();
+            (host.Hook as LiveRecording)?.Dispose();
             Debug.Close();
         }
     }

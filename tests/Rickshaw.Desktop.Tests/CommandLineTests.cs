@@ -12,6 +12,7 @@ public class CommandLineTests
         { ["--fullscreen", "--size", "1600x900", "--config-dir", "c"], new LaunchOptions { Fullscreen = true, WindowSize = (1600, 900), ConfigDir = "c" } },
         { ["--windowed", "--size", "320X180"], new LaunchOptions { Fullscreen = false, WindowSize = (320, 180) } },
         { ["--no-ghost", "--level", "3"], new LaunchOptions { NoGhost = true, Level = 3 } },
+        { ["--replay", "r.rpl", "--watch", "--watch-from", "120"], new LaunchOptions { Replay = "r.rpl", Watch = true, WatchFrom = 120 } },
     };
 
     [Theory]
@@ -37,6 +38,10 @@ public class CommandLineTests
     [InlineData(new[] { "--size", "100x100" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "-5x300" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--fullscreen", "--windowed" }, "--fullscreen and --windowed ask for opposite things")]
+    [InlineData(new[] { "--watch" }, "--watch plays a recording in the window; give it with --replay FILE.")]
+    [InlineData(new[] { "--replay", "r.rpl", "--watch", "--headless" }, "--watch needs the window; leave out --headless.")]
+    [InlineData(new[] { "--replay", "r.rpl", "--watch-from", "5" }, "--watch-from needs --watch.")]
+    [InlineData(new[] { "--replay", "r.rpl", "--watch", "--level", "2" }, "--replay plays the run as it was recorded; leave out --level.")]
     public void A_bad_line_exits_2_with_one_message_line_then_the_usage(string[] args, string message)
     {
         var outcome = CommandLine.Parse(args);

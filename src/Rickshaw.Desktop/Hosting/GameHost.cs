@@ -37,6 +37,9 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
     /// <summary>Records the run or checks its replay, or null.</summary>
     public IRunHook? Hook { get; set; }
 
+    /// <summary>Goes on writing the debug log already open rather than starting the next (a replay's theatre starting its run again).</summary>
+    public bool ContinueLog { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -53,7 +56,11 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         DataFolderPath = DataFolder.Resolve(options.DataDir);
         if (DataFolderPath is { } folder)
         {
-            Debug.OpenFile(folder);
+            if (!ContinueLog || Debug.FilePath is null)
+            {
+                Debug.OpenFile(folder);
+            }
+
             // A replay plays on the progress it recorded, in memory, and sends no statistics.
             if (options.Replay is null)
             {

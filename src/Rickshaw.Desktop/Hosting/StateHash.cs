@@ -32,9 +32,20 @@ public static class StateHash
         // The store is a dictionary whose order depends on how it was filled (loaded or written in
         // play), so its entries are combined in an order-free way.
         ulong values = 0;
-        foreach (var (key, value) in store.Values)
+        if (store.Values is Dictionary<string, int> kept)
         {
-            values += Mix(Mix(OffsetBasis, key), (uint)value);
+            // The store's own dictionary, walked with its struct enumerator: a frame that keeps a hash allocates nothing.
+            foreach (var (key, value) in kept)
+            {
+                values += Mix(Mix(OffsetBasis, key), (uint)value);
+            }
+        }
+        else
+        {
+            foreach (var (key, value) in store.Values)
+            {
+                values += Mix(Mix(OffsetBasis, key), (uint)value);
+            }
         }
 
         h = Mix(h, values);

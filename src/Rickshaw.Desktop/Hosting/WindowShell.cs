@@ -77,6 +77,12 @@ internal sealed class WindowShell : IHostShell
 
     public IInputBackend Devices => _input;
 
+    /// <summary>The replay theatre's view, HUD switch and controls while it plays in this window, or null.</summary>
+    internal ITheatreView? Theatre { get; set; }
+
+    /// <summary>Silences the game's sound while it waits (true) and lets it sound again (false).</summary>
+    internal void SuspendAudio(bool suspend) => _audio?.Suspend(suspend);
+
     /// <summary>The UI's renderer (the window tests read what it drew).</summary>
     internal UiRenderer Ui => _ui;
 
@@ -135,13 +141,21 @@ internal sealed class WindowShell : IHostShell
         var height = Raylib.GetScreenHeight();
         var drawStart = _clock.ElapsedTicks;
         Raylib.BeginDrawing();
-        _scene.Draw(engine, width, height);
+        var view = Theatre?.View(engine);
+        _scene.Draw(engine, width, height, view);
         var sceneEnd = _clock.ElapsedTicks;
-        if (_drawUi)
+        if (_drawUi && (Theatre?.ShowHud ?? true))
         {
-            _markers.Draw(width, height);
+            // The markers point from the scene's camera; from another view they would point wrong.
+            if (view is null)
+            {
+                _markers.Draw(width, height);
+            }
+
             _ui.Draw(engine, width, height);
         }
+
+        Theatre?.DrawControls(_ui.Bold, width, height);
 
         // Flushed here so that the UI's share of the work is not counted in the swap.
         Rlgl.DrawRenderBatchActive();

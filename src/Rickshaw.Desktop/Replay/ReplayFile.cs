@@ -80,6 +80,9 @@ internal static class ReplayFile
     private const byte HashKept = 0x10;
     private const byte KnownBits = 0x1F;
     private const byte EndTag = 0xFF;
+
+    /// <summary>The tag of the end record (the frame count, the final hash, the checksum follow it).</summary>
+    internal const byte EndRecordTag = EndTag;
     private const byte KnownInputFlags = 0x03;
 
     private static ReadOnlySpan<byte> Magic => "RICKSHAW-REPLAY\n"u8;
@@ -546,6 +549,9 @@ internal static class ReplayFile
             inner.Write(buffer);
             sha.AppendData(buffer);
         }
+
+        // The base class makes a one-byte array for every byte; a frame's tag and flags are bytes.
+        public override void WriteByte(byte value) => Write(new ReadOnlySpan<byte>(in value));
 
         public override void Flush() => inner.Flush();
 

@@ -37,6 +37,7 @@ public sealed partial class GameManager
         Operations.Register<GameManager>(nameof(Restart), static g => g.Restart());
         Operations.Register<GameManager>(nameof(Home), static g => g.Home());
         Operations.Register<GameManager>(nameof(_NextLevel), static g => g._NextLevel());
+        Operations.Register<GameManager>(nameof(WatchReplay), static g => g.WatchReplay());
         Operations.Register<GameManager>(nameof(PhonePicked), static g => g.PhonePicked());
         Operations.Register<GameManager>(nameof(PhoneNotPicked), static g => g.PhoneNotPicked());
         Operations.Register<GameManager>(nameof(SoundTurnOff), static g => g.SoundTurnOff());

@@ -58,8 +58,8 @@ public sealed class FocusOrderTests
     // The level's panels: the first press lands on the way forward, then rows from the top.
     [Theory]
     [InlineData("pause", "ResumeButton RestartButton HomeButton OptionsButton ResumeButton")]
-    [InlineData("win", "NextButton WinRestartButton WinHomeButton NextButton")]
-    [InlineData("failure", "FailedRestartButton FailedHomeButton FailedRestartButton")]
+    [InlineData("win", "NextButton WinRestartButton WinHomeButton WinWatchReplayButton NextButton")]
+    [InlineData("failure", "FailedRestartButton FailedHomeButton FailedWatchReplayButton FailedRestartButton")]
     public void Level_panels_tab_goes_down_their_rows_and_round(string panel, string expected)
     {
         using var s = new MissionSession(0);

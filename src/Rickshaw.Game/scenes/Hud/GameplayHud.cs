@@ -362,6 +362,7 @@ internal static class GameplayHud
         var next = UiKit.Button("NextButton", card, "Next level", UiKit.At.Bottom, new Vector2(0, -108), new Vector2(300, 64), gm, "_NextLevel", UiKit.Green, "arrow-right");
         UiKit.Button("WinRestartButton", card, "Restart", UiKit.At.Bottom, new Vector2(-90, -28), new Vector2(160, 60), gm, "Restart", UiKit.Blue, "restart", 22);
         UiKit.Button("WinHomeButton", card, "Home", UiKit.At.Bottom, new Vector2(90, -28), new Vector2(160, 60), gm, "Home", UiKit.Blue, "home", 22);
+        UiKit.Button("WinWatchReplayButton", card, "Watch replay", UiKit.At.TopRight, new Vector2(-16, 16), new Vector2(180, 46), gm, "WatchReplay", UiKit.Blue, null, 20);
         GameEndScreen.Build(gm, panel, card, titles);
         panel.SetActive(false);
         gm.WinPanel = panel;
@@ -378,6 +379,7 @@ internal static class GameplayHud
         UiKit.Text("FailedWater", card, "Splash! You drove off the embankment into the river.", UiKit.At.Top, new Vector2(0, 110), new Vector2(540, 70), 22);
         UiKit.Button("FailedRestartButton", card, "Restart", UiKit.At.Bottom, new Vector2(-90, -30), new Vector2(160, 60), gm, "Restart", UiKit.Green, "restart", 22);
         UiKit.Button("FailedHomeButton", card, "Home", UiKit.At.Bottom, new Vector2(90, -30), new Vector2(160, 60), gm, "Home", UiKit.Blue, "home", 22);
+        UiKit.Button("FailedWatchReplayButton", card, "Watch replay", UiKit.At.Bottom, new Vector2(0, -102), new Vector2(240, 50), gm, "WatchReplay", UiKit.Blue, null, 20);
 
         var reason = UiKit.Panel("Failed_Level_Limit_Cross", panel, UiKit.At.Center, new Vector2(0, -55), new Vector2(560, 80), color: UiKit.PanelColor.WithAlpha(255));
         reason.GetComponent<UiImage>()!.RaycastTarget = false;
