@@ -91,6 +91,11 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             LevelSelectionController.RickShawNumber = rickshaw;
         }
 
+        if (Rickshaw.Game.Traffic.TrafficSettings.TryParse(options.Traffic, out var traffic))
+        {
+            Rickshaw.Game.Traffic.TrafficSettings.Override = traffic;
+        }
+
         registerScenes();
         var (scene, problem) = ChooseStartScene(options.Scene, SceneManager.Names);
         if (scene is null)

@@ -33,6 +33,7 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
             NoAds = !AdService.Enabled,
             Seed = host.Options.Seed,
             Window = !host.Options.Headless,
+            Traffic = host.Options.Traffic,
             Store = new Dictionary<string, int>(PersistentStore.Current.Values, StringComparer.Ordinal),
             Layout = ReplayFile.CurrentLayout(),
         };

@@ -152,7 +152,7 @@ internal sealed class RouteDriver
         var wheel = MathF.Atan2(2f * wheelbase * MathF.Sin(alpha), MathF.Max(look, to.Length()));
         var steer = Math.Clamp(wheel * 180f / MathF.PI / Lock(t, speed), -1f, 1f);
 
-        var wanted = SpeedFor(t, arrival, alpha, Sight(speed));
+        var wanted = MathF.Min(SpeedFor(t, arrival, alpha, Sight(speed)), TrafficAhead.SafeSpeed(vehicle));
         if (MathF.Abs(alpha) > MathF.PI * 0.6f)
         {
             // Facing away from the route: turn round on full lock, slowly.
