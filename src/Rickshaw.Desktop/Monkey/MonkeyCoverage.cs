@@ -10,6 +10,9 @@ internal sealed class MonkeyCoverage
     /// <summary>Level indices there are.</summary>
     public static int LevelCount => LevelSelectionController.LevelCount;
 
+    /// <summary>The cause a failure panel gives for an empty tank.</summary>
+    public const string FuelFailure = "fuel";
+
     private readonly Level[] _levels = Enumerable.Range(0, LevelCount).Select(_ => new Level()).ToArray();
     private readonly Dictionary<string, int> _panels = new(StringComparer.Ordinal);
 

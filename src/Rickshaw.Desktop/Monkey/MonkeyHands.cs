@@ -41,6 +41,10 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
     // ones, so that a level is played through between the random hands' interruptions.
     private const int SteerWeight = 150;
 
+    // Running the tank dry takes over four minutes of the throttle held: the random hands get a
+    // quarter of their usual share, or they leave the level before it is empty.
+    private const int DrySteerWeight = 4 * SteerWeight;
+
     private static readonly string[] LevelButtons =
         ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10"];
 
@@ -216,7 +220,7 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
     }
 
     private int Weight(MonkeyAction action, int weight) =>
-        action == MonkeyAction.Steer && Mood != MonkeyMood.Idle ? SteerWeight : weight;
+        action != MonkeyAction.Steer || Mood == MonkeyMood.Idle ? weight : Mood == MonkeyMood.Dry ? DrySteerWeight : SteerWeight;
 
     // A new level draws the mood it is played in, leaning towards what the run has not seen of it yet.
     private void NoteLevel(Engine engine)
@@ -235,8 +239,19 @@ internal sealed class MonkeyHands(MonkeyRandom random, IMonkeyWindow window, Mon
             (false, true) => (10, 20),
             _ => (65, 15),
         };
+        // The fuel level's own failure, an empty tank, comes only to a hand that burns it on purpose:
+        // it is drawn until the run has seen the tank run dry.
+        var dry = 0;
+        if (gm.levelIndex == MonkeySteering.FuelLevel && !coverage.Levels[gm.levelIndex].Failures.ContainsKey(MonkeyCoverage.FuelFailure))
+        {
+            (fare, reckless, dry) = win ? (45, 10, 30) : (10, 10, 50);
+        }
+
         var roll = random.Below(100);
-        Mood = roll < fare ? MonkeyMood.Fare : roll < fare + reckless ? MonkeyMood.Reckless : MonkeyMood.Idle;
+        Mood = roll < fare ? MonkeyMood.Fare
+            : roll < fare + reckless ? MonkeyMood.Reckless
+            : roll < fare + reckless + dry ? MonkeyMood.Dry
+            : MonkeyMood.Idle;
     }
 
     // On through the menus: play on the main menu, the rickshaw on the turntable, then a level the

@@ -27,7 +27,15 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     /// <summary>Game seconds a passenger may take to sit down after its walk up should have ended.</summary>
     public const float SitDownSeconds = 1f;
 
+    /// <summary>Game seconds after level index 7's first drop-off within which its second call must ring (it rings at once; the phone takes a moment to come up).</summary>
+    public const float SecondCallSeconds = 2f;
+
+    // Level index 7: its first drop-off brings the second call.
+    private const int TwoLegLevel = 7;
+
     private readonly List<UiButton> _buttons = new();
+    private readonly MonkeyFareWatch _fare = new();
+    private readonly MonkeyResetWatch _resets = new();
     private GameManager? _gm;
     private UiButton? _answer;
     private UiImage? _bar;
@@ -42,6 +50,8 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     private double _declinedAt = double.NaN;
     private double _filledAt = double.NaN;
     private double _seatedBy = double.NaN;
+    private int _stage;
+    private double _secondCallDue = double.NaN;
 
     /// <summary>Checks the level after a frame; null when it holds, else what does not.</summary>
     public string? Check(GameManager? gm, bool advanced)
@@ -79,7 +89,12 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
             _seated = seated;
         }
 
-        return over ? Reset() : Countdown(gm, advanced) ?? Phone() ?? Boarding(gm);
+        if ((_fare.Check(gm) ?? _resets.Check(gm)) is { } fault)
+        {
+            return fault;
+        }
+
+        return over ? Reset() : Countdown(gm, advanced) ?? Phone(gm) ?? Boarding(gm);
     }
 
     private void Enter(GameManager gm)
@@ -95,6 +110,8 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
         _seated = false;
         _ringing = false;
         _barFull = false;
+        _stage = gm.levelStage;
+        _secondCallDue = double.NaN;
         Reset();
     }
 
@@ -164,7 +181,7 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
     }
 
     // A call that stops ringing without being answered was declined: it rings again 10 s later.
-    private string? Phone()
+    private string? Phone(GameManager gm)
     {
         var ringing = _answer is { IsActiveAndEnabled: true, Pressable: true } && _answer.EffectiveAlpha() > 0.01f;
         if (_ringing && !ringing && !GameManager.PhoneButtonChecker)
@@ -178,8 +195,30 @@ internal sealed class MonkeyLevelWatch(MonkeyCoverage coverage)
             _declinedAt = double.NaN;
         }
 
-        return !double.IsNaN(_declinedAt) && Time.Now - _declinedAt > RingAgainSeconds
-            ? string.Create(CultureInfo.InvariantCulture, $"the phone was declined {Time.Now - _declinedAt:0.###} s of game time ago and has not rung again")
+        if (!double.IsNaN(_declinedAt) && Time.Now - _declinedAt > RingAgainSeconds)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"the phone was declined {Time.Now - _declinedAt:0.###} s of game time ago and has not rung again");
+        }
+
+        return SecondCall(gm, ringing);
+    }
+
+    // Level index 7's first drop-off rings the phone with its second fare.
+    private string? SecondCall(GameManager gm, bool ringing)
+    {
+        if (gm.levelIndex == TwoLegLevel && _stage == 1 && gm.levelStage == 2)
+        {
+            _secondCallDue = Time.Now + SecondCallSeconds;
+        }
+
+        _stage = gm.levelStage;
+        if (ringing || GameManager.PhoneButtonChecker || gm.LevelIsOver)
+        {
+            _secondCallDue = double.NaN;
+        }
+
+        return !double.IsNaN(_secondCallDue) && Time.Now > _secondCallDue
+            ? string.Create(CultureInfo.InvariantCulture, $"level {TwoLegLevel}'s first passenger was dropped off {Time.Now - _secondCallDue + SecondCallSeconds:0.###} s of game time ago and the second call has not rung")
             : null;
     }
 

@@ -18,13 +18,17 @@ internal enum MonkeyMood
 
     /// <summary>No driving hand: only the random ones.</summary>
     Idle,
+
+    /// <summary>In the level that ends on an empty tank, its driving hand circles with the throttle held until the tank runs dry; elsewhere it takes the fare.</summary>
+    Dry,
 }
 
 /// <summary>
 /// The monkey's driving hand: for the frames of one event it plays as the autopilot does, with the
 /// autopilot's own route driver and pointer hand. It answers a ringing phone, starts the race, and
 /// steers along the roads to the current target, stopping in the marker's zone until its bar fills
-/// and waiting while a passenger walks up. It looks only at what a player sees.
+/// and waiting while a passenger walks up; stuck against something for a while, it presses R as a
+/// player would. It looks only at what a player sees.
 /// </summary>
 internal sealed class MonkeySteering
 {
@@ -32,6 +36,12 @@ internal sealed class MonkeySteering
     private const float PoliceBerth = 85f;
     private const float PoliceWeight = 900f;
     private const float RaceLane = 2f;
+
+    /// <summary>The level that fails when the tank runs dry.</summary>
+    public const int FuelLevel = 5;
+
+    // Standing still this long while it means to drive (a wall, a parked car, a post): R.
+    private const float StuckSeconds = 3f;
 
     private readonly RouteDriver _driver = new();
     private readonly FareLeg _leg = new();
@@ -41,6 +51,8 @@ internal sealed class MonkeySteering
     private InputState? _handState;
     private Scene? _scene;
     private CityMap? _map;
+    private float _slowFor;
+    private bool _resetHeld;
 
     /// <summary>What the hand did on the last frame, for a failure report.</summary>
     public string Doing { get; private set; } = "";
@@ -62,6 +74,13 @@ internal sealed class MonkeySteering
         }
 
         _hand.Advance();
+        if (_resetHeld)
+        {
+            // R goes down for one frame only.
+            state.Keys[(int)Key.R] = false;
+            _resetHeld = false;
+        }
+
         if (frame == frames - 1)
         {
             // The next hand starts with nothing held.
@@ -130,7 +149,31 @@ internal sealed class MonkeySteering
             _hazards.Add(new Hazard(gm.Ai.Transform.Position, PoliceBerth, PoliceWeight));
         }
 
-        switch (_leg.Next(gm, vehicle, _driver, race))
+        if (mood == MonkeyMood.Dry && gm.levelIndex == FuelLevel)
+        {
+            // The throttle held with the handbrake on and the wheel on full lock: round in a tight
+            // circle, burning fuel as fast as it ever burns, until the tank is empty.
+            Doing = "circling with the throttle held to run the tank dry";
+            RouteDriver.Release(state);
+            state.Keys[(int)Key.W] = true;
+            state.Keys[(int)Key.Space] = true;
+            state.Keys[(int)Key.D] = true;
+            return;
+        }
+
+        var step = _leg.Next(gm, vehicle, _driver, race);
+        _slowFor = step == FareLeg.Step.Drive && MathF.Abs(vehicle.Speed) < 1f ? _slowFor + Time.Delta : 0f;
+        if (_slowFor > StuckSeconds)
+        {
+            Doing = "stuck: pressing R";
+            _slowFor = 0f;
+            RouteDriver.Release(state);
+            state.Keys[(int)Key.R] = true;
+            _resetHeld = true;
+            return;
+        }
+
+        switch (step)
         {
             case FareLeg.Step.WaitForCall:
                 Doing = "waiting for the fare's call";

@@ -10,7 +10,8 @@ namespace Rickshaw.Desktop;
 /// Every way out of a panel does what it says: whenever one of those buttons is pressed (by a click,
 /// the keys or the pad), the monkey checks where it leads. Pause stops the game under its panel and
 /// Resume sets it running again at once; Home and the menu button reach the main menu, Restart a
-/// fresh copy of the level and Next level the level after it, within a load's time.
+/// fresh copy of the level, Next level the level after it and a level of the selection screen that
+/// very level, within a load's time.
 /// </summary>
 internal sealed class MonkeyWayOut
 {
@@ -22,6 +23,9 @@ internal sealed class MonkeyWayOut
         nameof(GameManager.Home), nameof(LevelSelectionController._BackToMenu), nameof(GameManager.Restart),
         nameof(GameManager._NextLevel), nameof(GameManager.Pause), nameof(GameManager.Resume),
     };
+
+    // What a press of a level button on the selection screen is counted as.
+    private const string LevelChoice = "a level button";
 
     private readonly List<UiButton> _all = new();
     private readonly List<(UiButton Button, int Presses)> _buttons = new();
@@ -90,7 +94,31 @@ internal sealed class MonkeyWayOut
         var loadingBefore = _loadingBefore;
         _loadingBefore = _loading?.IsLoading ?? false;
         var gm = scene.Name == GameScenes.Gameplay ? GameManager.Instance : null;
-        return presses == 1 && !loadingBefore && pressed!.Method is { } method && WaysOut.Contains(method) ? OnPress(pressed, method, gm) : null;
+        if (presses != 1 || loadingBefore)
+        {
+            return null;
+        }
+
+        if (scene.Name == GameScenes.LevelSelection && ChosenLevel(pressed!) is { } level)
+        {
+            Pressed[LevelChoice] = Pressed.GetValueOrDefault(LevelChoice) + 1;
+            _pending ??= new Pending(pressed!.GameObject.Name, LevelChoice, string.Create(CultureInfo.InvariantCulture, $"level {level}"), level);
+            _pendingFor = 0;
+            return null;
+        }
+
+        return pressed!.Method is { } method && WaysOut.Contains(method) ? OnPress(pressed, method, gm) : null;
+    }
+
+    // The selection screen's level buttons are "Level1" to "Level10" for level indices 0 to 9.
+    private static int? ChosenLevel(UiButton b)
+    {
+        var name = b.GameObject.Name;
+        return name.StartsWith("Level", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            && n >= 1 && n <= LevelSelectionController.LastLevel + 1
+            ? n - 1
+            : null;
     }
 
     // A press acts at once, inside the frame's input: what it shows or stops is there after the frame.
@@ -139,6 +167,7 @@ internal sealed class MonkeyWayOut
         {
             nameof(GameManager.Restart) => scene.Name == GameScenes.Gameplay && GameManager.Instance?.levelIndex == p.Level,
             nameof(GameManager._NextLevel) => scene.Name == GameScenes.Gameplay && GameManager.Instance?.levelIndex == Math.Min(p.Level + 1, LevelSelectionController.LastLevel),
+            LevelChoice => scene.Name == GameScenes.Gameplay && GameManager.Instance?.levelIndex == p.Level,
             _ => scene.Name == GameScenes.MainMenu,
         };
         if (ok)
@@ -147,7 +176,7 @@ internal sealed class MonkeyWayOut
         }
 
         var level = scene.Name == GameScenes.Gameplay && GameManager.Instance is { } gm ? string.Create(CultureInfo.InvariantCulture, $" (level {gm.levelIndex})") : "";
-        var from = p.Level >= 0 ? string.Create(CultureInfo.InvariantCulture, $" in level {p.Level}") : "";
+        var from = p.Level >= 0 && p.Method != LevelChoice ? string.Create(CultureInfo.InvariantCulture, $" in level {p.Level}") : "";
         return $"{p.Button} ({p.Method}) was pressed{from} for {p.Want} and led to {scene.Name}{level}";
     }
 

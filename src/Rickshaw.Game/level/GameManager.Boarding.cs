@@ -137,6 +137,12 @@ public sealed partial class GameManager
 
         if (SecondLadyWalk)
         {
+            // She gets up from where her riding figure sat, not where she stepped in at the pick-up.
+            if (WeddingWomanSecond.ActiveSelf)
+            {
+                Passenger[bride].Transform.PlaceAt(WeddingWomanSecond.Transform);
+            }
+
             Passenger[bride].SetActive(true);
             WeddingWomanSecond.SetActive(false);
         }

@@ -29,6 +29,16 @@ public sealed partial class GameManager
         }
 
         levelCompleted = true;
+
+        // A pause pressed in the very frame of the completion: that frame's physics step ran on time
+        // counted before the pause. A decided level can no longer be resumed, so the pause gives way
+        // here, as Resume would, and the win panel comes as it would have.
+        if (PausePanel.ActiveSelf)
+        {
+            PausePanel.SetActive(false);
+            Time.Scale = 1f;
+        }
+
         RecordBestTime();
         PauseButton.SetActive(false);
         TimerBG.SetActive(false);

@@ -25,7 +25,7 @@ public sealed class HintText : Behaviour
     }
 
     /// <summary>The reset hint's wording.</summary>
-    public static string Reset(bool pad) => Controls.Name(GameAction.Reset, pad) + " works when stuck (throttle held 2 s) or tipped";
+    public static string Reset(bool pad) => Controls.Name(GameAction.Reset, pad) + " works below 1 m/s for a second, or when tipped";
 
     /// <summary>The phone's hint.</summary>
     public static string Phone(bool pad) => pad ? "D-pad to choose, A to press" : "Answer or decline";

@@ -78,11 +78,15 @@ public sealed partial class RickShawCollisions
     /// <summary>Slot 8 gets out (for a scene event).</summary>
     public void DropPass_9() => DropPassenger(8);
 
-    /// <summary>The couple's level: the groom gets out; the couple's animation is switched by their boarding operation.</summary>
+    /// <summary>The couple's level: the groom gets out, first of the couple; their boarding operation switches them from riding to walking.</summary>
     public void DropPass_10()
     {
+        // The couple's own path events come only when a walk ends, too late for the getting-out:
+        // run it here, while both still ride, so the groom stands up and the bride's walking figure
+        // takes her riding figure's place before either sets off.
         if (GameManager.Instance!.Features.Couple is [var groom, _])
         {
+            GameManager.Instance.WeddingCouple();
             DropPassenger(groom);
         }
     }

@@ -7,17 +7,19 @@ namespace Rickshaw.Game.Vehicle;
 
 /// <summary>
 /// The way out when the rickshaw is stuck or tipped: R (the pad's Y) puts it back on the nearest
-/// road, upright, at rest, facing along the road towards the current target. It is refused while
-/// the rickshaw is moving normally, while the phone rings, in a cut-scene view and once the level
-/// is decided. A rickshaw upside down for <see cref="UpsideDownSeconds"/> is reset by itself.
+/// road, upright, at rest, facing along the road towards the current target. It works whenever the
+/// rickshaw has got less than a metre in the last second, whatever the keys say, or lies tipped; it
+/// is refused only while it goes faster than that, while the phone rings, in a cut-scene view and
+/// once the level is decided. A rickshaw upside down for <see cref="UpsideDownSeconds"/> is reset
+/// by itself.
 /// </summary>
 public sealed class RickshawReset : Behaviour
 {
-    /// <summary>Stuck: slower than this (m/s) ...</summary>
-    public const float StuckSpeed = 1f;
+    /// <summary>Slow enough for R: slower than this (m/s) ...</summary>
+    public const float SlowPace = 1f;
 
-    /// <summary>... for this long with the throttle held.</summary>
-    public const float StuckSeconds = 2f;
+    /// <summary>... over this long.</summary>
+    public const float SlowSeconds = 1f;
 
     /// <summary>Tipped: the body's up has less than this upward part.</summary>
     public const float TippedUpY = 0.5f;
@@ -25,7 +27,19 @@ public sealed class RickshawReset : Behaviour
     /// <summary>Upside down this long resets without a key.</summary>
     public const float UpsideDownSeconds = 3f;
 
-    private float _stuckFor;
+    /// <summary>What the HUD's hint says when R is refused because the rickshaw is still going.</summary>
+    public const string HintText = "R works below 1 m/s for a second, or when tipped";
+
+    // Further than this in one physics step is a placement (the opening, a reset, a test), not a
+    // drive: no rickshaw goes 100 m/s.
+    private const float PlacedStep = 2f;
+
+    // Where the rickshaw was at each of the last second's physics steps (one more than a second's
+    // worth, so that the oldest lies a whole second back), oldest first from _trailStart.
+    private readonly Vector3[] _trail = new Vector3[(int)MathF.Round(SlowSeconds / Time.FixedDelta) + 1];
+    private int _trailStart;
+    private int _trailCount;
+
     private float _upsideDownFor;
 
     /// <summary>The level controller, whose state decides whether a reset is allowed.</summary>
@@ -43,15 +57,32 @@ public sealed class RickshawReset : Behaviour
     /// <summary>How long the hint stays up after a refused R, in game seconds.</summary>
     public const float HintSeconds = 3f;
 
-    private const string MovingNormally = "the rickshaw is moving normally";
+    private const string GoingOn = "the rickshaw is going faster than 1 m/s";
 
     private float _hintFor;
 
-    /// <summary>The HUD's note on when R works, shown for a moment when R is pressed while the rickshaw drives normally; or null.</summary>
+    /// <summary>The HUD's note on when R works, shown for a moment when R is pressed while the rickshaw is still going; or null.</summary>
     public GameObject? Hint { get; set; }
 
-    /// <summary>The rickshaw is stuck: slow for <see cref="StuckSeconds"/> with the throttle held, and not moved since.</summary>
-    public bool IsStuck => _stuckFor >= StuckSeconds;
+    /// <summary>
+    /// The rickshaw got less than <see cref="SlowPace"/> × <see cref="SlowSeconds"/> metres in the
+    /// last <see cref="SlowSeconds"/> (since it was placed, when that was more recent: it counts as
+    /// having stood there), whatever the keys are doing.
+    /// </summary>
+    public bool IsSlow
+    {
+        get
+        {
+            if (_trailCount == 0)
+            {
+                return true;
+            }
+
+            var oldest = _trail[_trailStart];
+            var newest = _trail[(_trailStart + _trailCount - 1) % _trail.Length];
+            return Flat(newest - oldest).Length() < SlowPace * SlowSeconds;
+        }
+    }
 
     /// <summary>Asks for a reset as the key does; returns whether it was made.</summary>
     public bool TryReset()
@@ -60,7 +91,7 @@ public sealed class RickshawReset : Behaviour
         if (LastRefusal is not null)
         {
             Debug.Log($"Reset refused: {LastRefusal}.");
-            if (LastRefusal == MovingNormally)
+            if (LastRefusal == GoingOn)
             {
                 // Otherwise a player who lets go of the throttle and taps R at once sees nothing happen.
                 ShowHint(HintSeconds);
@@ -92,22 +123,37 @@ public sealed class RickshawReset : Behaviour
     {
         if (Manager is null || Vehicle() is not { } vehicle)
         {
+            _trailCount = 0;
             return;
         }
 
-        var dt = Time.FixedDelta;
-        // Stuck once the throttle has been held that long without getting anywhere; it stays stuck
-        // when the player lets go to press R, until the rickshaw moves again.
-        var held = MathF.Abs(vehicle.Controls.Throttle) > 0.1f;
-        var slow = MathF.Abs(vehicle.Speed) < StuckSpeed && (vehicle.Body?.Velocity.Length() ?? 0f) < StuckSpeed;
-        _stuckFor = !slow ? 0f : held ? _stuckFor + dt : _stuckFor;
-        _upsideDownFor = vehicle.Transform.Up.Y < 0f ? _upsideDownFor + dt : 0f;
+        Track(vehicle.Transform.Position);
+        _upsideDownFor = vehicle.Transform.Up.Y < 0f ? _upsideDownFor + Time.FixedDelta : 0f;
         if (_upsideDownFor >= UpsideDownSeconds && Refusal(manual: false) is null)
         {
             Debug.Log("The rickshaw lay upside down: reset by itself.");
             Reset();
         }
     }
+
+    private void Track(Vector3 position)
+    {
+        if (_trailCount > 0 && Flat(position - _trail[(_trailStart + _trailCount - 1) % _trail.Length]).Length() > PlacedStep)
+        {
+            _trailCount = 0;
+        }
+
+        if (_trailCount == _trail.Length)
+        {
+            _trailStart = (_trailStart + 1) % _trail.Length;
+            _trailCount--;
+        }
+
+        _trail[(_trailStart + _trailCount) % _trail.Length] = position;
+        _trailCount++;
+    }
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     private void ShowHint(float seconds)
     {
@@ -154,9 +200,9 @@ public sealed class RickshawReset : Behaviour
             return "a cut scene is showing";
         }
 
-        if (manual && !IsStuck && vehicle.Transform.Up.Y >= TippedUpY)
+        if (manual && !IsSlow && vehicle.Transform.Up.Y >= TippedUpY)
         {
-            return MovingNormally;
+            return GoingOn;
         }
 
         return null;
@@ -175,7 +221,8 @@ public sealed class RickshawReset : Behaviour
         vehicle.Transform.Position = spot with { Y = spot.Y + 0.05f };
         vehicle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
         vehicle.Halt();
-        _stuckFor = 0f;
+        _trailCount = 0;
+        Track(vehicle.Transform.Position);
         _upsideDownFor = 0f;
         Count++;
         Debug.Log($"Rickshaw reset from {from} to the road at {spot}.");

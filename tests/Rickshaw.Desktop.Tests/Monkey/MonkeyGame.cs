@@ -3,15 +3,20 @@ using Rickshaw.Platform;
 
 namespace Rickshaw.Desktop.Tests.Monkey;
 
-/// <summary>The monkey on the real game in this process, headless, from a fresh data folder, with the level scene changed after it is built.</summary>
+/// <summary>The monkey on the real game in this process, headless, from a fresh data folder (or one of a player who has unlocked every level), with the level scene (and the selection screen) changed after it is built.</summary>
 internal static class MonkeyGame
 {
     private const string EndScene = "Monkey.End";
 
     /// <summary>Runs the monkey; returns the exit code, the monkey's log lines and the driver.</summary>
-    public static (int ExitCode, List<string> Lines, MonkeyDriver Driver) Run(Action<Scene> plant, int events, int seed)
+    public static (int ExitCode, List<string> Lines, MonkeyDriver Driver) Run(Action<Scene> plant, int events, int seed, bool unlocked = false, Action<Scene>? plantSelection = null)
     {
         using var dir = new TempDir();
+        if (unlocked)
+        {
+            File.WriteAllText(dir.File("progress.json"), """{ "LevelsUnlocked": 10, "CurrentLevel": 9 }""");
+        }
+
         Debug.WriteToStandardError = false;
         var options = new LaunchOptions { Headless = true, DataDir = dir.Path, Monkey = events, Seed = seed };
         var host = new GameHost(options, () =>
@@ -22,6 +27,14 @@ internal static class MonkeyGame
                 GameplayScene.Build(scene);
                 plant(scene);
             });
+            if (plantSelection is not null)
+            {
+                SceneManager.Register(GameScenes.LevelSelection, scene =>
+                {
+                    LevelSelectionScene.Build(scene);
+                    plantSelection(scene);
+                });
+            }
         });
         var log = new List<string>();
         var driver = new MonkeyDriver(events, seed, new HeadlessMonkeyWindow());

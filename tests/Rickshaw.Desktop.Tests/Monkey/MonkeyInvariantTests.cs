@@ -18,6 +18,8 @@ public sealed class MonkeyInvariantTests
     [InlineData("UnlockFalls", "LevelsUnlocked went down from 3 to 1")]
     [InlineData("SaveDiffers", "holds {CurrentLevel: 1} while the store holds {CurrentLevel: 2}")]
     [InlineData("SaveUnreadable", "does not read back")]
+    [InlineData("BestWorsens", "the best time of Level1 got worse, from 4000 ms to 9000 ms")]
+    [InlineData("RecordsDiffer", "records.json holds {Level1: 5000} while the store holds {Level1: 4000}")]
     public void A_broken_invariant_ends_the_run_with_the_seed_and_the_event_and_exit_code_1(string fault, string expected)
     {
         Scene("Monkey.Target");
@@ -45,8 +47,16 @@ public sealed class MonkeyInvariantTests
         "UnlockFalls" => Twice(f, () => PersistentStore.SetInt("LevelsUnlocked", 3), () => PersistentStore.SetInt("LevelsUnlocked", 1)),
         "SaveDiffers" => () => SaveThenWrite(2, """{ "CurrentLevel": 1 }"""),
         "SaveUnreadable" => () => SaveThenWrite(2, """{ "CurrentLevel": """),
+        "BestWorsens" => Twice(f, () => Records.Set("Level1", 4000), () => Records.Set("Level1", 9000)),
+        "RecordsDiffer" => () =>
+        {
+            Records.Set("Level1", 4000);
+            File.WriteAllText(Records.FilePath!, """{ "Level1": 5000 }""");
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(fault)),
     };
+
+    private static PersistentStore Records => PersistentStore.Current.Companion("records.json", "Records");
 
     // The first action on the fixture's frame, the second on the frame after it.
     private static Action Twice(Fault f, Action first, Action second)

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Rickshaw.Game.Frontend;
 using Rickshaw.Game.Level;
 using Rickshaw.Game.Scenes;
+using Rickshaw.Game.Scenes.City;
+using Rickshaw.Game.Vehicle;
 using Rickshaw.Platform;
 using Xunit.Abstractions;
 
@@ -41,8 +44,70 @@ public sealed class MonkeyPlantedFaultTests(ITestOutputHelper output)
         Assert.True(unchanged.ExitCode == 0, unchanged.Driver.Failure);
     }
 
+    // fault, what catches it, the seed, whether the run starts from a player who has unlocked every level
+    public static TheoryData<string, string, int, bool> FaultsFurtherIn => new()
+    {
+        { "a worse time kept as the best", "as its best", Seed, false },
+        { "a passenger never gets out", "is still in the rickshaw", Seed, false },
+        { "the second call never rings", "the second call has not rung", 1001, true },
+        { "the reset lands in the water", "in the water beyond the land's edge", Seed, false },
+        { "the chosen level is not the one saved", "(a level button) was pressed for level", Seed, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaultsFurtherIn))]
+    public void A_fault_further_into_the_game_is_caught_by_the_monkey_within_a_hundred_thousand_events(string fault, string caughtBy, int seed, bool unlocked)
+    {
+        Action<Scene> none = _ => { };
+        var onSelection = fault == "the chosen level is not the one saved";
+        Action<Scene>? selection = onSelection ? WrongLevelSaved : null;
+        var gameplay = onSelection ? none : Plant(fault);
+        var (code, lines, driver) = MonkeyGame.Run(gameplay, MaxEvents, seed, unlocked, selection);
+        output.WriteLine(string.Join('\n', lines));
+
+        Assert.Equal(MonkeyDriver.FailedExitCode, code);
+        Assert.Contains(caughtBy, driver.Failure, StringComparison.Ordinal);
+        Assert.True(driver.EventNumber < MaxEvents, $"caught only at event {driver.EventNumber}");
+
+        var unchanged = MonkeyGame.Run(none, driver.EventNumber, seed, unlocked);
+        Assert.True(unchanged.ExitCode == 0, unchanged.Driver.Failure);
+    }
+
+    // Each level button saves the level after the one it shows before the level loads.
+    private static void WrongLevelSaved(Scene scene)
+    {
+        var screen = scene.FindObjectOfType<LevelSelectionController>()!;
+        for (var i = 0; i < screen.levelButtons.Length; i++)
+        {
+            var index = i;
+            screen.levelButtons[i].GetComponent<UiButton>()!.OnPress = () =>
+            {
+                screen._LevelSelection(index);
+                PersistentStore.SetInt(LevelSelectionController.CurrentLevelKey, (index + 1) % screen.levelButtons.Length);
+            };
+        }
+    }
+
     private static Action<Scene> Plant(string fault) => fault switch
     {
+        // Something in the level writes a minute more than the time just driven over the record.
+        "a worse time kept as the best" => scene => Controller(scene).GameObject.AddComponent<RecordSpoiler>(),
+
+        // Whoever sets off on the walk back is stopped and put back on the rickshaw.
+        "a passenger never gets out" => scene => Controller(scene).GameObject.AddComponent<Reseater>(),
+
+        // Level index 7's phone is kept away once its first passenger is dropped off.
+        "the second call never rings" => scene => Controller(scene).GameObject.AddComponent<SecondCallBlocker>(),
+
+        // The reset is given a road of its own, out over the river.
+        "the reset lands in the water" => scene =>
+        {
+            var edge = scene.FindObjectOfType<CityMap>()!.LandEdge;
+            var water = new RoadGraph();
+            water.Connect(water.AddNode(new Vector3(edge.X + 40f, 0f, -30f)), water.AddNode(new Vector3(edge.X + 40f, 0f, 30f)));
+            scene.FindObjectOfType<RickshawReset>()!.Roads = water;
+        },
+
         // The panel is built under a holder that is never shown: it "shows", nobody sees it.
         "win panel never shown" => scene =>
         {
@@ -91,6 +156,49 @@ public sealed class MonkeyPlantedFaultTests(ITestOutputHelper output)
         var buttons = new List<UiButton>();
         scene.FindObjectsOfType(buttons);
         return buttons.Single(b => b.Method == method);
+    }
+
+    internal sealed class RecordSpoiler : Behaviour
+    {
+        private bool _done;
+
+        protected override void Update()
+        {
+            if (!_done && GameManager.Instance is { Result: { } result } gm)
+            {
+                _done = true;
+                var records = PersistentStore.Current.Companion(BestTimes.FileName, "Records");
+                records.Set(BestTimes.Key(gm.levelIndex), (int)(result.Seconds * 1000f) + 60_000);
+            }
+        }
+    }
+
+    internal sealed class Reseater : Behaviour
+    {
+        protected override void LateUpdate()
+        {
+            var gm = GameManager.Instance!;
+            foreach (var p in gm.Passenger)
+            {
+                if (p.GetComponent<PathFollower>() is { IsMoving: true, RunningReversed: true } walk)
+                {
+                    walk.StopPath();
+                    p.Transform.SetParent(gm.RickShaws[LevelSelectionController.RickShawNumber].Transform, keepWorld: true);
+                }
+            }
+        }
+    }
+
+    internal sealed class SecondCallBlocker : Behaviour
+    {
+        protected override void LateUpdate()
+        {
+            var gm = GameManager.Instance!;
+            if (gm.levelIndex == 7 && gm.levelStage == 2 && !GameManager.PhoneButtonChecker)
+            {
+                gm.Phone.SetActive(false);
+            }
+        }
     }
 
     internal sealed class HalfResume : Behaviour

@@ -15,7 +15,7 @@ public sealed class MonkeySoakTests(ITestOutputHelper output)
     private const int Seeds = 8;
 
     [Fact]
-    public void A_hundred_thousand_events_over_eight_seeds_break_none_of_the_games_invariants_and_win_and_fail_every_level()
+    public void A_hundred_thousand_events_over_eight_seeds_break_none_of_the_games_invariants_and_win_and_fail_every_level_and_run_the_tank_dry()
     {
         var runs = new ConcurrentDictionary<int, ProgramProcess.Result>();
         var clock = Stopwatch.StartNew();
@@ -53,6 +53,9 @@ public sealed class MonkeySoakTests(ITestOutputHelper output)
         {
             Assert.True(total.Wins[level] > 0 && total.Failures[level] > 0, $"level {level} was not both won and failed over the seeds:\n{table}");
         }
+
+        // The fuel level's own failure comes only to a hand that means it: the tank runs dry.
+        Assert.True(total.Causes[MonkeySteering.FuelLevel].GetValueOrDefault(MonkeyCoverage.FuelFailure) > 0, $"the tank never ran dry in level {MonkeySteering.FuelLevel}:\n{table}");
     }
 
     [Fact]

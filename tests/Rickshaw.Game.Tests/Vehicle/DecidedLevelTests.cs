@@ -94,6 +94,46 @@ public sealed class DecidedLevelTests
         Assert.DoesNotContain(AnalyticsService.Sent, e => e.EndsWith("Paused", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // a pick-up level, the race (no bar: the first step at the line wins) and the last level
+    [InlineData(2, 0)]
+    [InlineData(6, 1)]
+    [InlineData(9, 0)]
+    public void Esc_in_the_frame_that_completes_the_level_gives_way_to_the_win_panel(int level, int rickshaw)
+    {
+        using var s = StageTests.Start(level, rickshaw);
+        var g = s.Gm;
+        if (level == 6)
+        {
+            s.RunUntil(() => g.StartRaceButton.ActiveSelf, 30f);
+            g.StartRace();
+            s.EnterZone();
+        }
+        else
+        {
+            s.FillAndAct();
+            s.Board(level == 9 ? 10 : level);
+            s.RunUntil(() => g.Rcc_Camera.ActiveSelf, 10f, "the driving view back");
+            s.EnterZone();
+            s.StepsUntil(() => s.Bar.Fill == 1f, 260);
+        }
+
+        // Esc goes down in the frame whose one physics step completes the level: the pause comes
+        // first, on a frame whose time was already counted.
+        Assert.False(g.levelCompleted);
+        s.Input.State.Keys[(int)Key.Escape] = true;
+        s.Step(1, Time.FixedDelta);
+        s.Input.State.Keys[(int)Key.Escape] = false;
+        Assert.True(g.levelCompleted, "the level was completed in that frame");
+        Assert.Contains(AnalyticsService.Sent, e => e.EndsWith("Paused", StringComparison.Ordinal));
+
+        s.RunUntil(() => g.WinPanel.ActiveSelf, 5f, "the win panel");
+        Assert.False(g.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.Scale);
+        Assert.Equal(level != 9, g.NextButton.ActiveSelf);
+        Assert.Equal(1, AnalyticsService.Sent.Count(e => e == "Level " + (level + 1) + " Completed"));
+    }
+
     [Fact]
     public void Esc_in_the_frame_of_the_last_tick_shows_the_failure_panel_alone()
     {

@@ -1,20 +1,24 @@
 using System.Numerics;
+using Rickshaw.Game.Scenes;
 using Rickshaw.Game.Vehicle;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Tests.Vehicle;
 
-// The way out when stuck or tipped: when R resets the rickshaw, where it puts it, and when it refuses.
+// The way out when stuck or tipped: when R resets the rickshaw (slow for a second whatever the keys,
+// or tipped), where it puts it, and when it refuses.
 public sealed class ResetTests
 {
     private const int Level = 2;
 
     public static TheoryData<string, bool> Cases => new()
     {
-        { "stuck against a wall", true },
+        { "against a wall, throttle held", true },
+        { "against a wall, throttle let go", true },
+        { "standing still, no keys", true },
         { "tipped on its side", true },
-        { "moving normally", false },
-        { "standing still without throttle", false },
+        { "going faster than 1 m/s", false },
+        { "stopped a moment ago", false },
         { "phone ringing", false },
         { "cut-scene view", false },
         { "level decided", false },
@@ -22,7 +26,7 @@ public sealed class ResetTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void R_resets_a_stuck_or_tipped_rickshaw_and_nothing_else(string situation, bool resets)
+    public void R_resets_a_rickshaw_slow_for_a_second_or_tipped_and_nothing_else(string situation, bool resets)
     {
         using var s = new MissionSession(Level, answer: situation != "phone ringing");
         var reset = Reset();
@@ -31,18 +35,37 @@ public sealed class ResetTests
         s.Steps(10);
         switch (situation)
         {
-            case "stuck against a wall":
+            case "against a wall, throttle held":
                 Block(s);
                 keys.State.Keys[(int)Key.W] = true;
-                s.RunUntil(() => reset.IsStuck, 6f);
+                s.RunFor(3f);
                 break;
-            case "standing still without throttle":
-                // Stopped where the player chose, for longer than a stuck rickshaw needs: not stuck.
-                s.RunFor(RickshawReset.StuckSeconds + 1f);
+            case "against a wall, throttle let go":
+                // Let go the moment it stops dead, then R a second later.
+                Block(s);
+                keys.State.Keys[(int)Key.W] = true;
+                s.RunFor(0.3f);
+                s.RunUntil(() => MathF.Abs(s.Vehicle.Speed) < 0.2f, 4f, "stopped by the wall");
+                keys.State.Keys[(int)Key.W] = false;
+                s.RunFor(RickshawReset.SlowSeconds + 0.1f);
                 break;
-            case "moving normally":
+            case "standing still, no keys":
+                s.RunFor(RickshawReset.SlowSeconds + 0.1f);
+                break;
+            case "going faster than 1 m/s":
                 keys.State.Keys[(int)Key.W] = true;
                 s.RunUntil(() => s.Vehicle.Speed > 4f, 6f);
+                break;
+            case "stopped a moment ago":
+                // Driving, then braked hard: at rest now, but it got further than a metre in the last second.
+                keys.State.Keys[(int)Key.W] = true;
+                s.RunUntil(() => s.Vehicle.Speed > 5f, 6f);
+                keys.State.Keys[(int)Key.W] = false;
+                keys.State.Keys[(int)Key.Space] = true;
+                keys.State.Keys[(int)Key.S] = true;
+                s.RunUntil(() => MathF.Abs(s.Vehicle.Speed) < RickshawReset.SlowPace, 6f);
+                keys.State.Keys[(int)Key.Space] = false;
+                keys.State.Keys[(int)Key.S] = false;
                 break;
             case "cut-scene view":
                 Tip(s, 90f);
@@ -67,9 +90,9 @@ public sealed class ResetTests
             Assert.NotNull(reset.LastRefusal);
             Assert.True(Vector3.Distance(before, s.Rickshaw.Transform.Position) < 3f, "refused, yet the rickshaw was moved");
 
-            // Refused while it drives normally, the HUD says when R works, for a moment; otherwise it says nothing.
+            // Refused while it still goes, the HUD says when R works, for a moment; otherwise it says nothing.
             var hint = s.Gm.RccCanvas.FindChild("ResetHint")!;
-            Assert.Equal(situation is "moving normally" or "standing still without throttle", hint.ActiveSelf);
+            Assert.Equal(situation is "going faster than 1 m/s" or "stopped a moment ago", hint.ActiveSelf);
             s.RunFor(RickshawReset.HintSeconds + 0.1f);
             Assert.False(hint.ActiveSelf, "the reset hint stayed up");
             return;
@@ -77,6 +100,64 @@ public sealed class ResetTests
 
         keys.State.Keys[(int)Key.W] = false;
         AssertOnTheRoadAtRest(s, reset);
+    }
+
+    [Theory]
+    [InlineData("ParkedCar")]
+    [InlineData("LampPost")]
+    [InlineData("Wall")]
+    public void Wedged_against_the_city_one_press_puts_it_back_on_the_road_free_to_drive(string solid)
+    {
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        var keys = (ScriptedInputBackend)s.Engine.Input.Backend;
+        var roads = reset.Roads!;
+        var obstacle = Nearest(s, solid);
+
+        // Head-on into it from the road it stands by.
+        var at = obstacle.Transform.Position;
+        roads.NearestEdge(at, out var a, out var b, out var along);
+        var road = Vector3.Lerp(roads[a], roads[b], along);
+        var towards = Vector3.Normalize((at - road) with { Y = 0 });
+        var t = s.Rickshaw.Transform;
+        var eye = road with { Y = t.Position.Y + 0.6f };
+        Assert.True(s.Engine.Physics.Raycast(eye, towards, 40f, out var face, s.Rickshaw.GetComponent<PhysicsBody>()), $"no {solid} seen from its road");
+        Assert.Equal(obstacle, face.Collider.GameObject);
+        t.Position = (face.Point - (towards * 4f)) with { Y = t.Position.Y };
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(towards.X, towards.Z));
+        s.Place(t.Position);
+        // As a person does: throttle until it stops dead, let go, then R a second later.
+        s.Vehicle.inputEnabled = true;
+        keys.State.Keys[(int)Key.W] = true;
+        s.RunFor(0.5f);
+        s.RunUntil(() => MathF.Abs(s.Vehicle.Speed) < 0.2f, 4f, $"the rickshaw stopped by the {solid}");
+        keys.State.Keys[(int)Key.W] = false;
+        Assert.True(Vector3.Distance(t.Position with { Y = 0 }, face.Point with { Y = 0 }) < 3f, $"never reached the {solid}");
+        s.RunFor(RickshawReset.SlowSeconds + 0.1f);
+
+        Press(s, keys, Key.R);
+        Assert.Equal(1, reset.Count);
+        keys.State.Keys[(int)Key.W] = false;
+        s.Steps(2);
+        AssertOnTheRoadAtRest(s, reset);
+
+        // Free: it drives off along the road at once.
+        var from = t.Position;
+        keys.State.Keys[(int)Key.W] = true;
+        s.RunFor(2f);
+        Assert.True(Vector3.Distance(from, t.Position) > 4f, $"still wedged after the reset: got {Vector3.Distance(from, t.Position):F1} m");
+    }
+
+    // The city's solid of that kind nearest the rickshaw; walls are the buildings' own boxes.
+    private static GameObject Nearest(MissionSession s, string kind)
+    {
+        var all = new List<BoxCollider>();
+        SceneManager.ActiveScene.FindObjectsOfType(all);
+        var here = s.Rickshaw.Transform.Position;
+        var solids = all.FindAll(c => !c.IsTrigger && c.Transform.Parent?.GameObject.Name == "Solids"
+            && c.GameObject.Name == (kind == "Wall" ? "Building" : kind));
+        Assert.NotEmpty(solids);
+        return solids.MinBy(c => Vector3.Distance(c.Transform.Position, here))!.GameObject;
     }
 
     [Fact]
@@ -112,22 +193,32 @@ public sealed class ResetTests
         Assert.True(s.Rickshaw.Transform.Up.Y < 0f, "righted though no reset may be made");
     }
 
-    [Fact]
-    public void A_reset_faces_along_the_road_towards_the_target_not_the_way_it_lay()
+    [Theory]
+    // where the marker is along the street the rickshaw lies in (or parked out of the city), and which way its nose points
+    [InlineData("ahead", false)]
+    [InlineData("ahead", true)]
+    [InlineData("behind", false)]
+    [InlineData("behind", true)]
+    [InlineData("parked", false)]
+    [InlineData("parked", true)]
+    public void A_reset_faces_along_the_road_towards_the_target_or_on_the_way_it_was_heading(string marker, bool noseToEnd)
     {
         using var s = new MissionSession(Level);
         var reset = Reset();
         var roads = reset.Roads!;
 
-        // On a long street that leads straight to the node nearest the target, lying on its side
-        // with its nose pointing away from the target.
-        var target = s.Gm.pickupPoint.Transform.Position;
-        var goal = roads.Nearest(target);
+        // Lying on its side in the middle of a long street, one end of it towards the marker; with
+        // the marker parked there is no target, and the reset keeps the way the nose was heading.
+        var goal = roads.Nearest(s.Gm.pickupPoint.Transform.Position);
         var from = roads.Neighbours(goal).OrderByDescending(n => Vector3.Distance(roads[n], roads[goal])).First();
-        var away = Vector3.Normalize((roads[from] - roads[goal]) with { Y = 0 });
+        var (near, far) = marker == "behind" ? (from, goal) : (goal, from);
+        var end = Vector3.Normalize((roads[near] - roads[far]) with { Y = 0 });
+        var point = s.Gm.pickupPoint.Transform;
+        point.Position = marker == "parked" ? GameplayScene.MarkerParking : roads[near] with { Y = point.Position.Y };
+        var nose = noseToEnd ? end : -end;
         var t = s.Rickshaw.Transform;
         t.Position = Vector3.Lerp(roads[from], roads[goal], 0.5f) with { Y = t.Position.Y };
-        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(away.X, away.Z));
+        t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(nose.X, nose.Z));
         s.Vehicle.Halt();
         Tip(s, 90f);
 
@@ -135,7 +226,59 @@ public sealed class ResetTests
         s.Steps(2);
 
         AssertOnTheRoadAtRest(s, reset);
-        Assert.True(Vector3.Dot(t.Forward with { Y = 0 }, -away) > 0.98f, $"faces {t.Forward}, the target's way is {-away}");
+        var want = marker == "parked" ? nose : end;
+        Assert.True(Vector3.Dot(t.Forward with { Y = 0 }, want) > 0.98f, $"faces {t.Forward}, wanted {want}");
+    }
+
+    [Fact]
+    public void A_refused_R_hint_goes_the_moment_R_works()
+    {
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        var keys = (ScriptedInputBackend)s.Engine.Input.Backend;
+        var hint = s.Gm.RccCanvas.FindChild("ResetHint")!;
+        s.Vehicle.inputEnabled = true;
+        keys.State.Keys[(int)Key.W] = true;
+        s.RunUntil(() => s.Vehicle.Speed > 4f, 6f);
+        keys.State.Keys[(int)Key.W] = false;
+        Press(s, keys, Key.R);
+        Assert.True(hint.ActiveSelf);
+
+        // Still shown when the rickshaw has come to rest; R now works, and the hint has nothing left to say.
+        s.Vehicle.Halt();
+        s.RunFor(RickshawReset.SlowSeconds + 0.1f);
+        Assert.True(hint.ActiveSelf, "the hint went before its time");
+        Press(s, keys, Key.R);
+
+        Assert.Equal(1, reset.Count);
+        Assert.False(hint.ActiveSelf, "the hint still says R does not work, just after it did");
+    }
+
+    [Fact]
+    public void R_is_refused_while_the_police_capture_plays()
+    {
+        using var s = new MissionSession(0, policeAway: false);
+        var reset = Reset();
+        s.PolicePlacedAt(10f);
+        s.RunUntil(() => s.Gm.PoliceChasedCutSceneCam.ActiveInHierarchy, 3f, "the capture");
+        Tip(s, 90f);
+
+        Assert.False(reset.TryReset());
+        Assert.Equal("a cut scene is showing", reset.LastRefusal);
+    }
+
+    [Fact]
+    public void A_rickshaw_put_somewhere_else_has_not_driven_there()
+    {
+        // As the level's opening or the previous reset puts it: the jump is no pace, so R works at once.
+        using var s = new MissionSession(Level);
+        var reset = Reset();
+        s.Steps(60);
+        s.Place(s.Rickshaw.Transform.Position + new Vector3(0f, 0f, 30f));
+        s.Steps(3);
+
+        Assert.True(reset.IsSlow);
+        Assert.True(reset.TryReset(), reset.LastRefusal);
     }
 
     [Fact]
