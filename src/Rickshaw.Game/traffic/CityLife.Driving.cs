@@ -408,9 +408,6 @@ public sealed partial class CityLife
         v.Reserved = true;
     }
 
-    // How long a vehicle waits short of a place the rickshaw is at before it goes on past (if it can clear it).
-    private const float HeldAtPlaceSeconds = 6f;
-
     // A pick-up or drop-off zone, or a passenger's place: a vehicle that could not get past it stops short of it.
     private void KeepClear(TrafficVehicle v, Vector3 dir, ref LeaderSearch seek)
     {
@@ -435,11 +432,8 @@ public sealed partial class CityLife
             }
 
             // With the rickshaw at the place (it stops there), nothing goes in: it could be held there.
-            // A vehicle held so for long goes on past if it can clear the place: a rickshaw stuck
-            // beside the place, not in it, may be waiting on the queue behind that vehicle.
             var room = seek.Gap - StandstillGap;
-            var rickshawThere = _actors[0].Present && Flat(_actors[0].Position - _clearAt[i]).Length() < _clearRadius[i] + 8f
-                && v.StoppedFor < HeldAtPlaceSeconds;
+            var rickshawThere = _actors[0].Present && Flat(_actors[0].Position - _clearAt[i]).Length() < _clearRadius[i] + 8f;
             if (rickshawThere || (seek.LeadSpeed < 3f && room < exit + v.Spec.HalfLength))
             {
                 seek.Offer(entry, 0f, LeaderKind.KeepClear);
@@ -455,7 +449,8 @@ public sealed partial class CityLife
             return;
         }
 
-        if (Overlaps(v.Position, v.Forward, v.Spec.HalfLength + 0.25f, v.Spec.HalfWidth + 0.25f, rickshaw.Position, rickshaw.Forward, rickshaw.HalfLength, rickshaw.HalfWidth))
+        var touching = Overlaps(v.Position, v.Forward, v.Spec.HalfLength + 0.25f, v.Spec.HalfWidth + 0.25f, rickshaw.Position, rickshaw.Forward, rickshaw.HalfLength, rickshaw.HalfWidth);
+        if (touching && !v.Touching)
         {
             // Stop dead so the rickshaw is only pushed by what it drove into, and say so.
             v.Speed = 0f;
@@ -467,6 +462,16 @@ public sealed partial class CityLife
 
             v.HeldFor = BumpHold;
         }
+        else if (touching && Vector3.Dot(rickshaw.Position - v.Position, v.Forward) > 0f)
+        {
+            // Still against it, in its way: it waits.
+            v.Speed = 0f;
+            v.HeldFor = BumpHold;
+        }
+
+        // Still against it but behind or beside it (the rickshaw pressed on its flank, trying for a
+        // place beyond it): once the hold is over it drives on, away, and frees them both.
+        v.Touching = touching;
     }
 
     /// <summary>How many times a vehicle was bumped (a stop and a horn each).</summary>
@@ -626,6 +631,7 @@ public sealed partial class CityLife
             v.Holding = -1;
             v.Shift = v.ShiftAim = 0f;
             v.BlockedFor = v.StoppedFor = v.HeldFor = 0f;
+            v.Touching = false;
             v.Honked = false;
             v.Model.SetActive(true);
             Pose(v);

@@ -391,6 +391,7 @@ public sealed partial class CityLife : Behaviour
         v.Holding = -1;
         v.Shift = v.ShiftAim = 0f;
         v.BlockedFor = v.StoppedFor = v.HeldFor = 0f;
+        v.Touching = false;
         v.Honked = false;
         Pose(v);
         return v;

@@ -50,6 +50,9 @@ internal sealed class TrafficVehicle
     public float BlockedFor;
     public float StoppedFor;
     public float HeldFor;
+
+    /// <summary>Against the rickshaw at the last step (a new contact is a bump; a lasting one is not).</summary>
+    public bool Touching;
     public float HornWait;
     public bool Honked;
     public int Honks;
