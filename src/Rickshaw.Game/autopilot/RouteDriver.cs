@@ -164,6 +164,12 @@ internal sealed class RouteDriver
         var steer = Math.Clamp(wheel * 180f / MathF.PI / Lock(t, speed), -1f, 1f);
 
         var wanted = MathF.Min(SpeedFor(t, arrival, alpha, Sight(speed)), TrafficAhead.SafeSpeed(vehicle));
+        if (arrival == Arrival.Stop && direct < CloseIn + 6f && direct > GoalReached + 2f && TrafficAhead.PlaceTaken(goal))
+        {
+            // A vehicle is in the place: let it leave before pulling in behind or across it.
+            wanted = 0f;
+        }
+
         if (arrival == Arrival.Stop && direct < CloseIn && MathF.Abs(alpha) > 0.35f)
         {
             // Close to a stop it is not lined up for (put off its line): slowly, on a tight circle,

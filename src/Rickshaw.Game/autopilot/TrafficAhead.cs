@@ -29,6 +29,26 @@ internal static class TrafficAhead
         _life = null;
     });
 
+    /// <summary>Whether a vehicle of the traffic is inside the place a stop is at: a careful driver lets it leave before pulling in.</summary>
+    public static bool PlaceTaken(Vector3 place)
+    {
+        if (Life() is not { } life)
+        {
+            return false;
+        }
+
+        var reach = (Scenes.GameplayScene.ZoneSize * 0.72f) + 2f;
+        foreach (var v in life.Vehicles)
+        {
+            if (v.Active && (v.Position - place) with { Y = 0f } is var d && d.LengthSquared() < reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The fastest the rickshaw may go now to stop short of what is in its way (infinity when the way is clear).</summary>
     public static float SafeSpeed(VehicleController vehicle)
     {
