@@ -10,8 +10,9 @@ namespace Rickshaw.Bench;
 /// <summary>
 /// What each level allocates per frame, headless, played by the autopilot from its menus to its
 /// end: only the frames of the level itself count, after its first second (the scene's own set-up),
-/// and every frame that allocated is listed with the game's clock, so an allocation made at some
-/// event (a drop-off, the second call) can be traced to it.
+/// and the frames that allocated are listed with the game's clock, so an allocation made at some
+/// event (a drop-off, the second call) can be traced to it: how many frames allocated, and the twelve
+/// that allocated most.
 /// </summary>
 internal static class LevelAllocations
 {
@@ -43,7 +44,7 @@ internal static class LevelAllocations
         var pilot = new Pilot(engine, input, new AutopilotPlan([level]));
         long bytes = 0;
         var frames = 0;
-        var events = new List<string>();
+        var allocating = new List<(double At, long Bytes)>();
         var inLevelSince = double.NaN;
         while (!pilot.IsDone && Time.Now < 3600)
         {
@@ -70,14 +71,17 @@ internal static class LevelAllocations
 
             frames++;
             bytes += made;
-            if (made > 0 && events.Count < 12)
+            if (made > 0)
             {
-                events.Add(string.Create(CultureInfo.InvariantCulture, $"{Time.Now:F2}: {made}"));
+                allocating.Add((Time.Now, made));
             }
         }
 
+        // The frames that allocated most, in the order they came, and how many allocated at all.
+        var largest = allocating.OrderByDescending(a => a.Bytes).Take(12).OrderBy(a => a.At)
+            .Select(a => string.Create(CultureInfo.InvariantCulture, $"{a.At:F2}: {a.Bytes}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {level} | {frames} | {(frames == 0 ? 0 : bytes / (double)frames):F2} | {string.Join(", ", events)} |"));
+            $"| {level} | {frames} | {(frames == 0 ? 0 : bytes / (double)frames):F2} | {allocating.Count} frames; the largest {string.Join(", ", largest)} |"));
         return pilot.AllCompleted;
     }
 }

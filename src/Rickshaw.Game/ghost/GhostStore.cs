@@ -17,7 +17,7 @@ public static class GhostStore
     public const string FolderName = "ghosts";
 
     /// <summary>The suffix a set-aside ghost gets, before its time stamp.</summary>
-    public const string BrokenSuffix = ".broken-";
+    public const string BrokenSuffix = DataFile.BrokenSuffix;
 
     // An hour of steps at 14 bytes is under 3 MB; a file far larger is not ours.
     private const int MaxFileBytes = 8 << 20;
@@ -62,7 +62,7 @@ public static class GhostStore
 
         if (track is null)
         {
-            Debug.Log($"Ghost: {FolderName}/{FileName(levelIndex)} {problem}, {SetAside(path)}; the level has no ghost until its next best time");
+            Debug.Log($"Ghost: {FolderName}/{FileName(levelIndex)} {problem}, {DataFile.SetAside(path)}; the level has no ghost until its next best time");
         }
 
         return track;
@@ -97,38 +97,6 @@ public static class GhostStore
         catch (Exception e) when (DataFile.IsFileSystemError(e))
         {
             Debug.Log($"Ghost: {FolderName}/{FileName(track.LevelIndex)} could not be written ({LogText.Escape(e.Message)}); the best time is kept without its ghost");
-        }
-    }
-
-    private static string SetAside(string path)
-    {
-#pragma warning disable RS0030 // A set-aside file is named for the moment it was found broken, on the calendar, not in game time.
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        var baseName = path + BrokenSuffix + stamp;
-        try
-        {
-            var target = baseName;
-            for (var n = 1; DataFile.KindOf(target, followLinks: false) != DataFile.EntryKind.Missing; n++)
-            {
-                target = $"{baseName}-{n}";
-            }
-
-            // Renamed as it is: a link is moved, not what it leads to, and a pipe is never opened.
-            if (DataFile.KindOf(path, followLinks: false) == DataFile.EntryKind.Directory)
-            {
-                Directory.Move(path, target);
-            }
-            else
-            {
-                File.Move(path, target);
-            }
-
-            return $"set aside as {Path.GetFileName(target)}";
-        }
-        catch (Exception e) when (DataFile.IsFileSystemError(e))
-        {
-            return $"could not be set aside ({LogText.Escape(e.Message)})";
         }
     }
 }

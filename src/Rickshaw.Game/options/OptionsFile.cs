@@ -118,7 +118,7 @@ public sealed class OptionsFile
             }
         }
 
-        Debug.Log($"Options: {FileName} {problem}, {SetAside(path)}; using the defaults");
+        Debug.Log($"Options: {FileName} {problem}, {DataFile.SetAside(path)}; using the defaults");
         return new GameOptions();
     }
 
@@ -255,35 +255,4 @@ public sealed class OptionsFile
 
     private static string? Str(JsonObject o, string key) =>
         o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
-
-    private static string SetAside(string path)
-    {
-#pragma warning disable RS0030 // A set-aside file is named for the moment it was found broken, on the calendar, not in game time.
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        var baseName = path + ".broken-" + stamp;
-        try
-        {
-            var target = baseName;
-            for (var n = 1; DataFile.KindOf(target, followLinks: false) != DataFile.EntryKind.Missing; n++)
-            {
-                target = $"{baseName}-{n}";
-            }
-
-            if (DataFile.KindOf(path, followLinks: false) == DataFile.EntryKind.Directory)
-            {
-                Directory.Move(path, target);
-            }
-            else
-            {
-                File.Move(path, target);
-            }
-
-            return $"set aside as {Path.GetFileName(target)}";
-        }
-        catch (Exception e) when (DataFile.IsFileSystemError(e))
-        {
-            return $"could not be set aside ({e.Message})";
-        }
-    }
 }

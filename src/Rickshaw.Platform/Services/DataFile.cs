@@ -220,6 +220,45 @@ public static partial class DataFile
     /// <summary>Whether <paramref name="e"/> is the file system saying no (as opposed to a bug).</summary>
     public static bool IsFileSystemError(Exception e) => e is IOException or UnauthorizedAccessException;
 
+    /// <summary>The suffix a damaged file is set aside under, followed by the moment it was found.</summary>
+    public const string BrokenSuffix = ".broken-";
+
+    /// <summary>
+    /// Renames a damaged entry out of the way, as it is (a link is moved, not what it leads to, and a
+    /// pipe is never opened), to <c>NAME.broken-STAMP</c> (with <c>-N</c> after it when that is taken);
+    /// returns what happened, for the one line the caller logs.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+#pragma warning disable RS0030 // A set-aside file is named for the moment it was found broken, on the calendar, not in game time.
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var baseName = path + BrokenSuffix + stamp;
+        try
+        {
+            var target = baseName;
+            for (var n = 1; KindOf(target, followLinks: false) != EntryKind.Missing; n++)
+            {
+                target = $"{baseName}-{n}";
+            }
+
+            if (KindOf(path, followLinks: false) == EntryKind.Directory)
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
+
+            return $"set aside as {Path.GetFileName(target)}";
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return $"could not be set aside ({LogText.Escape(e.Message)})";
+        }
+    }
+
     private static string Describe(EntryKind kind) => kind switch
     {
         EntryKind.Directory => "a directory",

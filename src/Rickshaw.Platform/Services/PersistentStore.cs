@@ -21,7 +21,6 @@ public sealed class PersistentStore
 
     const string TempSuffix = DataFile.TempSuffix;
     const string BackupSuffix = ".bak";
-    const string BrokenSuffix = ".broken-";
 
     // Progress is a handful of keys; a file this large is not ours and not worth reading into memory.
     const int MaxFileBytes = 1 << 20;
@@ -169,12 +168,12 @@ public sealed class PersistentStore
             }
             else if (backup.Problem is not null)
             {
-                Debug.Log($"{label}: {fileName} was missing and {fileName}{BackupSuffix} {backup.Problem}, {SetAside(backupPath)}; starting from defaults");
+                Debug.Log($"{label}: {fileName} was missing and {fileName}{BackupSuffix} {backup.Problem}, {DataFile.SetAside(backupPath)}; starting from defaults");
             }
             return;
         }
 
-        var mainAside = SetAside(path);
+        var mainAside = DataFile.SetAside(path);
         string outcome;
         if (backup.Values is not null)
         {
@@ -187,7 +186,7 @@ public sealed class PersistentStore
         }
         else
         {
-            outcome = $"{fileName}{BackupSuffix} {backup.Problem} too, {SetAside(backupPath)}; starting from defaults";
+            outcome = $"{fileName}{BackupSuffix} {backup.Problem} too, {DataFile.SetAside(backupPath)}; starting from defaults";
         }
         Debug.Log($"{label}: {fileName} {main.Problem}, {mainAside}; {outcome}");
     }
@@ -332,30 +331,6 @@ public sealed class PersistentStore
         var list = string.Join(", ", named) + (keys.Count > MaxKeysNamed ? $" and {keys.Count - MaxKeysNamed} more" : "");
         var from = restored == 0 ? "" : restored == keys.Count ? $"; taken from {fileName}{BackupSuffix}" : $"; {restored} taken from {fileName}{BackupSuffix}";
         Debug.Log($"{label}: {fileName} holds {keys.Count} {(keys.Count == 1 ? "entry" : "entries")} that {(keys.Count == 1 ? "is" : "are")} no key with a whole number ({list}), passed over{from}; the other {main.Values!.Count} {(main.Values.Count == 1 ? "value is" : "values are")} used");
-    }
-
-    static string SetAside(string path)
-    {
-#pragma warning disable RS0030 // A set-aside file is named for the moment it was found broken, on the calendar, not in game time.
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        var baseName = path + BrokenSuffix + stamp;
-        try
-        {
-            var target = baseName;
-            for (var n = 1; DataFile.KindOf(target, followLinks: false) != DataFile.EntryKind.Missing; n++)
-                target = $"{baseName}-{n}";
-            // Renamed as it is: a link is moved, not what it leads to, and a pipe is never opened.
-            if (DataFile.KindOf(path, followLinks: false) == DataFile.EntryKind.Directory)
-                Directory.Move(path, target);
-            else
-                File.Move(path, target);
-            return $"set aside as {Path.GetFileName(target)}";
-        }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            return $"could not be set aside ({LogText.Escape(e.Message)})";
-        }
     }
 
     static bool IsFileSystemError(Exception e) => DataFile.IsFileSystemError(e);
