@@ -34,6 +34,12 @@ public sealed partial class CityLife
     // Vehicles this near the rickshaw carry their solid box; it could not reach one further off within a step.
     private const float SolidRange = 30f;
 
+    // The zone's box is kept this much wider all round than the zone, metres.
+    private const float ZoneMargin = 0.5f;
+
+    // A vehicle whose front is this far into the zone's box has gone in: it drives on through.
+    private const float ZoneCommitted = 0.6f;
+
     // The police car and the rival this near a junction (beyond its box) keep traffic out of it.
     private const float GiveWayDistance = 18f;
 
@@ -411,8 +417,14 @@ public sealed partial class CityLife
     // A pick-up or drop-off zone, or a passenger's place: a vehicle that could not get past it stops short of it.
     private void KeepClear(TrafficVehicle v, Vector3 dir, ref LeaderSearch seek)
     {
+        if (_zoneOn)
+        {
+            KeepZoneClear(v, dir, ref seek);
+        }
+
         var left = new Vector3(dir.Z, 0f, -dir.X);
-        for (var i = 0; i < _clearCount; i++)
+        // The zone's own place (the first) is kept as a box above; the passengers' places follow it.
+        for (var i = _zoneOn ? 1 : 0; i < _clearCount; i++)
         {
             var to = _clearAt[i] - v.Position;
             var along = Vector3.Dot(to, dir);
@@ -438,6 +450,61 @@ public sealed partial class CityLife
             {
                 seek.Offer(entry, 0f, LeaderKind.KeepClear);
             }
+        }
+    }
+
+    // The zone is kept as a junction's box is: a vehicle goes in only when it can drive through and
+    // out of it (what is ahead beyond it leaves room for the whole vehicle), and never while the
+    // rickshaw is at it, for it stops there; otherwise it holds short, its front at the zone's edge.
+    // One already in (its front over the edge) drives on through.
+    private void KeepZoneClear(TrafficVehicle v, Vector3 dir, ref LeaderSearch seek)
+    {
+        var half = (Scenes.GameplayScene.ZoneSize / 2f) + ZoneMargin;
+        var reachX = half + (v.Spec.HalfWidth * MathF.Abs(dir.Z));
+        var reachZ = half + (v.Spec.HalfWidth * MathF.Abs(dir.X));
+        if (!Slab(v.Position.X - _zoneAt.X, dir.X, reachX, out var in1, out var out1)
+            || !Slab(v.Position.Z - _zoneAt.Z, dir.Z, reachZ, out var in2, out var out2))
+        {
+            return;
+        }
+
+        var enter = MathF.Max(in1, in2);
+        var leave = MathF.Min(out1, out2);
+        if (enter > leave || leave <= 0f)
+        {
+            return;
+        }
+
+        // How far the front may still go before it is in, and how far on the tail is out again.
+        var entry = enter - v.Spec.HalfLength;
+        var exit = leave + v.Spec.HalfLength;
+        if (entry < -ZoneCommitted || entry > 40f)
+        {
+            return;
+        }
+
+        var rickshawThere = _actors[0].Present && Flat(_actors[0].Position - _zoneAt).Length() < half + 10f;
+        var room = seek.Gap - StandstillGap;
+        if (rickshawThere || (seek.LeadSpeed < 3f && room < exit))
+        {
+            seek.Offer(MathF.Max(0f, entry), 0f, LeaderKind.KeepClear);
+        }
+
+        // Where a ray along the way (from this far off the box's middle, this way) is within the slab of this half-width.
+        static bool Slab(float from, float way, float reach, out float enter, out float leave)
+        {
+            if (MathF.Abs(way) < 1e-4f)
+            {
+                enter = float.NegativeInfinity;
+                leave = float.PositiveInfinity;
+                return MathF.Abs(from) < reach;
+            }
+
+            var a = (-reach - from) / way;
+            var b = (reach - from) / way;
+            enter = MathF.Min(a, b);
+            leave = MathF.Max(a, b);
+            return true;
         }
     }
 

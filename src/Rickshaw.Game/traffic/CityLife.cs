@@ -44,6 +44,10 @@ public sealed partial class CityLife : Behaviour
     private readonly Vector3[] _clearAt = new Vector3[24];
     private readonly float[] _clearRadius = new float[24];
     private int _clearCount;
+
+    // The zone the marker stands on (the rickshaw stops there to pick up or drop off), kept clear as a box.
+    private bool _zoneOn;
+    private Vector3 _zoneAt;
     private Vector3 _eye;
     private Vector3 _eyeForward = Vector3.UnitZ;
     private bool _hasEye;
@@ -192,6 +196,7 @@ public sealed partial class CityLife : Behaviour
         }
 
         _clearCount = 0;
+        _zoneOn = false;
         if (Manager is not { } gm)
         {
             return;
@@ -200,6 +205,8 @@ public sealed partial class CityLife : Behaviour
         if (gm.pickupPoint is { } marker && marker.ActiveInHierarchy && marker.Transform.Position.Y > -10f)
         {
             AddClear(marker.Transform.Position, (Scenes.GameplayScene.ZoneSize * 0.72f) + 2f);
+            _zoneOn = true;
+            _zoneAt = marker.Transform.Position with { Y = 0f };
         }
 
         if (gm.Passenger is { } passengers)

@@ -161,6 +161,44 @@ public sealed class TrafficTests
         s.Mission.StepsUntil(() => v.Speed > 1f, 50 * 6);
     }
 
+    // The rickshaw about to pull into the zone from the far side, facing the traffic (just outside it,
+    // so that the zone does not fill), or a bus standing just beyond the zone: either way a car coming
+    // on holds short of the zone, also one already close to it (a metre and a half off) when that happens.
+    [Theory]
+    [InlineData("the rickshaw at the zone", true, 26f)]
+    [InlineData("the rickshaw at the zone, the car close", true, 1.5f)]
+    [InlineData("no room beyond the zone", false, 26f)]
+    [InlineData("no room beyond the zone, the car close", false, 1.5f)]
+    public void A_vehicle_holds_short_of_the_zone_when_it_could_not_drive_out_of_it(string what, bool rickshawThere, float off)
+    {
+        using var s = new StreetScene();
+        var lane = s.LongLane(50f);
+        const float at = 28f;
+        var zone = lane.Start + (lane.Dir * at);
+        s.Mission.Gm.pickupPoint.Transform.Position = zone;
+        if (rickshawThere)
+        {
+            s.PlaceRickshaw(lane, at + (ZoneSize / 2f) + 1.8f, heading: 180f, sideways: -1f);
+        }
+        else
+        {
+            s.PlaceRickshaw(lane, at, sideways: 30f);
+            s.Put(s.First(VehicleKind.Bus), lane, at + (ZoneSize / 2f) + 6f, 0f).HeldFor = 60f;
+        }
+
+        var car = s.First(VehicleKind.Car);
+        var v = s.Put(car, lane, at - (ZoneSize / 2f) - car.Spec.HalfLength - off, off > 5f ? 8f : 2f);
+        s.Mission.Steps(50 * 8);
+
+        var front = Vector3.Dot(v.Position - zone, lane.Dir) + v.Spec.HalfLength + (ZoneSize / 2f);
+        Assert.True(v.Speed < 0.1f, $"{what}: still rolling at {v.Speed:F2} m/s");
+        Assert.True(front < 0f, $"{what}: its front is {front:F2} m into the zone");
+        Assert.True(front > -8f, $"{what}: it stopped {-front:F1} m short of the zone");
+        Assert.Equal(0, s.Life.Bumps);
+    }
+
+    private const float ZoneSize = Rickshaw.Game.Scenes.GameplayScene.ZoneSize;
+
     [Fact]
     public void A_vehicle_held_up_by_the_rickshaw_horns_then_drives_round_it_when_the_other_lane_is_clear()
     {
