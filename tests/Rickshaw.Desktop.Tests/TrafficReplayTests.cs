@@ -20,6 +20,26 @@ public sealed class TrafficReplayTests
         Assert.NotEqual(withTraffic[^1], without[^1]);
     }
 
+    // The options screen's choice plays like --traffic and is kept in the recording; --traffic still wins over it.
+    [Fact]
+    public void The_options_traffic_plays_as_the_command_lines_and_a_recording_keeps_it()
+    {
+        using var dir = new TempDir();
+        var config = dir.File("config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "options.json"), "{ \"traffic\": \"off\" }");
+        var byOptions = Record(dir, "options", ["--config-dir", config]);
+        var byCommandLine = Record(dir, "off");
+        var overridden = Record(dir, "overridden", ["--config-dir", config, "--traffic", "normal"]);
+
+        var replay = ProgramProcess.Run(["--replay", dir.File("options.rpl"), "--data-dir", dir.File("replay-data")], timeoutSeconds: HangLimitSeconds);
+
+        Assert.Equal(byCommandLine, byOptions);
+        Assert.NotEqual(byOptions[^1], overridden[^1]);
+        Assert.Equal(0, replay.ExitCode);
+        Assert.Equal(byOptions, Hashes(replay.Output));
+    }
+
     [Theory]
     [InlineData("jam", "rickshaw: --traffic must be off, light or normal, not 'jam'.")]
     [InlineData("NORMAL", "rickshaw: --traffic must be off, light or normal, not 'NORMAL'.")]
@@ -41,10 +61,11 @@ public sealed class TrafficReplayTests
         Assert.StartsWith("rickshaw: --replay plays the run as it was recorded; leave out --traffic.", parsed.Error);
     }
 
-    private static List<string> Record(TempDir dir, string traffic)
+    // A run of the autopilot with --traffic (or, given other arguments, with those instead), recorded as NAME.rpl.
+    private static List<string> Record(TempDir dir, string name, string[]? args = null)
     {
         var run = ProgramProcess.Run(
-            ["--headless", "--autoplay", "0", "--frames", "1900", "--traffic", traffic, "--data-dir", dir.File("data-" + traffic), "--record", dir.File(traffic + ".rpl")],
+            ["--headless", "--autoplay", "0", "--frames", "1900", .. args ?? ["--traffic", name], "--data-dir", dir.File("data-" + name), "--record", dir.File(name + ".rpl")],
             timeoutSeconds: HangLimitSeconds);
         var hashes = Hashes(run.Output);
         Assert.True(hashes.Count >= 2, run.Output + run.Error);

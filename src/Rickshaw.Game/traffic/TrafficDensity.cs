@@ -15,7 +15,7 @@ public enum TrafficDensity
     Normal,
 }
 
-/// <summary>The run-wide choice of traffic that overrides every level's own (the command line's <c>--traffic</c>).</summary>
+/// <summary>The run-wide choice of traffic that overrides every level's own (the command line's <c>--traffic</c>, or the options').</summary>
 public static class TrafficSettings
 {
     static TrafficSettings() => RunState.Register(nameof(TrafficSettings), () =>
@@ -59,6 +59,14 @@ public static class TrafficSettings
                 return false;
         }
     }
+
+    /// <summary>A density's name as the command line and the options file write it: "off", "light" or "normal".</summary>
+    public static string Name(TrafficDensity density) => density switch
+    {
+        TrafficDensity.Light => "light",
+        TrafficDensity.Normal => "normal",
+        _ => "off",
+    };
 
     /// <summary>How many vehicles drive at once round the rickshaw.</summary>
     public static int Vehicles(TrafficDensity d) => d switch
