@@ -19,6 +19,7 @@ internal static class TrafficAhead
     private const float HalfLength = 1.5f;
     private const float HalfWidth = 0.75f;
     private const float Squeeze = 2.5f;
+    private const float Beside = 0.3f;
 
     private static Scene? _scene;
     private static CityLife? _life;
@@ -29,7 +30,11 @@ internal static class TrafficAhead
         _life = null;
     });
 
-    /// <summary>Whether a vehicle of the traffic is inside the place a stop is at: a careful driver lets it leave before pulling in.</summary>
+    /// <summary>
+    /// Whether a vehicle of the traffic stands over the zone a stop is at: a careful driver lets it
+    /// leave before pulling in. One holding short of the zone waits for the rickshaw to be done there,
+    /// so it does not count (waiting on each other, neither would ever go).
+    /// </summary>
     public static bool PlaceTaken(Vector3 place)
     {
         if (Life() is not { } life)
@@ -37,10 +42,11 @@ internal static class TrafficAhead
             return false;
         }
 
-        var reach = (Scenes.GameplayScene.ZoneSize * 0.72f) + 2f;
+        var half = Scenes.GameplayScene.ZoneSize / 2f;
+        var at = place with { Y = 0f };
         foreach (var v in life.Vehicles)
         {
-            if (v.Active && (v.Position - place) with { Y = 0f } is var d && d.LengthSquared() < reach * reach)
+            if (v.Active && CityLife.Overlaps(v.Position, v.Forward, v.Spec.HalfLength, v.Spec.HalfWidth, at, Vector3.UnitZ, half, half))
             {
                 return true;
             }
@@ -95,7 +101,9 @@ internal static class TrafficAhead
 
         foreach (var p in life.People)
         {
-            if (p.Active && p.OnRoad)
+            // Someone already beside the rickshaw (pushed aside by it, stumbling on a zebra it stands
+            // on) is not ahead of it: driving on frees them, waiting for them would wait for ever.
+            if (p.Active && p.OnRoad && Vector3.Dot((p.Position - pos) with { Y = 0f }, f) > HalfLength + Beside)
             {
                 best = MathF.Min(best, Limit(pos, f, left, p.Position, p.Forward, 0.3f, 0.3f, Vector3.Zero));
             }

@@ -105,6 +105,33 @@ public sealed class PeopleTests
         Assert.False(CityLife.Overlaps(s.Rickshaw.Position, s.Rickshaw.Forward, 1.5f, 0.75f, p.Position, p.Forward, 0.2f, 0.2f), "someone was left under the rickshaw");
     }
 
+    // The autopilot waits for someone on the road ahead of it, never for someone beside it (pushed
+    // aside onto the zebra it stands on, they would wait on it as it waited on them).
+    [Theory]
+    [InlineData("beside the rickshaw", 0f, 1.2f, false)]
+    [InlineData("beside its nose", 1.2f, 1.2f, false)]
+    [InlineData("ahead of it", 6f, 0.5f, true)]
+    public void The_autopilot_brakes_for_someone_on_the_road_ahead_not_beside_it(string where, float along, float side, bool brakes)
+    {
+        using var s = new StreetScene();
+        var (_, _, from, to) = NorthZebra(s);
+        var p = s.Life.PutWaiting(s.Life.People[0], from, to);
+        p.Mode = WalkMode.Stumble;
+        p.OnRoad = true;
+        p.Timer = 1f;
+        // The rickshaw standing on the zebra, facing south along the road.
+        var mid = Vector3.Lerp(from, to, 0.5f);
+        s.Mission.Place(mid);
+        s.Rickshaw.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        s.Mission.Steps(1);
+        var f = s.Rickshaw.Forward with { Y = 0f };
+        p.Position = (s.Rickshaw.Position with { Y = 0f }) + (Vector3.Normalize(f) * along) + (new Vector3(f.Z, 0f, -f.X) * side);
+
+        var safe = Rickshaw.Game.Autopilot.TrafficAhead.SafeSpeed(s.Mission.Vehicle);
+
+        Assert.True(brakes ? safe < 10f : float.IsPositiveInfinity(safe), $"{where}: the autopilot may go at {safe:F1} m/s");
+    }
+
     // A crossing with zebras away from the water, and its zebra over the north approach, walked from east to west.
     private static (float Cx, float Cz, Vector3 From, Vector3 To) NorthZebra(StreetScene s)
     {
