@@ -106,6 +106,10 @@ echo "## A careful person's drive with a keyboard (headless, levels: $autoplay_l
 $bench keyboard "$work/keyboard.json" "$level_count" "${rickshaws// /,}" || failed+=(keyboard)
 echo
 
+echo "## Traffic and people round the rickshaw: cost per fixed step (headless)"
+$bench traffic $([ "$smoke" = 1 ] && echo --smoke) || failed+=(traffic)
+echo
+
 raster_threads="${LP_NUM_THREADS:-4}"
 echo "## Frame time in the window (1280x720, $raster_threads rasteriser threads)"
 if command -v xvfb-run >/dev/null 2>&1; then
@@ -124,6 +128,13 @@ else
   # share the process) and one run and the next to the same conditions.
   LP_NUM_THREADS="$raster_threads" "${window[@]}" $game --bench "$work/window.json" "${window_args[@]}" --no-ads --data-dir "$work/window-data" 2>"$work/window.err" \
     | grep -E '^(\||Window |Start to )' || true
+  echo
+  echo "### Level index 9 with its normal traffic"
+  traffic_args=(--level 9)
+  [ "$smoke" = 1 ] && traffic_args=(--bench-frames 20 --level 9)
+  "${window[@]}" $game --bench "$work/window-traffic.json" "${traffic_args[@]}" --traffic normal --no-ads --data-dir "$work/window-traffic-data" 2>"$work/window-traffic.err" \
+    | grep -E '^(\||Window )' || true
+  [ -f "$work/window-traffic.json" ] || failed+=("window traffic")
   python3 - "$work/window.json" <<'PY' || failed+=(window)
 import json, os, sys
 if not os.path.exists(sys.argv[1]):
@@ -143,7 +154,7 @@ import json, os, sys
 work, out, smoke = sys.argv[1], sys.argv[2], sys.argv[3] == "1"
 result = {"cores": os.cpu_count(), "load": open("/proc/loadavg").read().split()[:3], "smoke": smoke,
           "rasteriserThreads": int(os.environ.get("RASTER_THREADS", "0"))}
-for name in ["autoplay0", "autoplay1", "native", "longplay", "handling", "keyboard", "window"]:
+for name in ["autoplay0", "autoplay1", "native", "longplay", "handling", "keyboard", "window", "window-traffic"]:
     path = os.path.join(work, name + ".json")
     if os.path.exists(path):
         result[name] = json.load(open(path))

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Rickshaw.Bench;
 
-/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "keyboard" a careful person's drive; "bdn" runs BenchmarkDotNet.</summary>
+/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "keyboard" a careful person's drive, "traffic" what the city's traffic costs; "bdn" runs BenchmarkDotNet.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -65,11 +65,14 @@ public static class Program
                         ? ParseList(args[2].TrimStart('@'))
                         : Levels(args, 2),
                     args.Length > 3 ? args[3].Split(',').Select(r => int.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [0, 1]);
+            case "traffic":
+                // traffic [--smoke]: the cost per fixed step of vehicles and people round the rickshaw
+                return TrafficCost.Run(args.Length > 1 && args[1] == "--smoke");
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, keyboard, replay-memory, numerics-bits or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, keyboard, traffic, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }

@@ -64,11 +64,12 @@ internal static class CommandLine
             },
         };
 
+        public readonly Option<string> Traffic = new("--traffic") { Description = "Traffic and people in every level, whatever the level's own: off, light or normal.", HelpName = "off|light|normal" };
         public readonly RootCommand Root = new("Rickshaw: drive a motor-rickshaw taxi through the city.");
 
         public Definition()
         {
-            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, NoGhost, Seed, Monkey, Bench, BenchFrames, Record, Replay, Watch, WatchFrom, CheckLevel, ConfigDir, Fullscreen, Windowed, Size];
+            Option[] all = [Headless, Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, DataDir, NoAds, NoGhost, Seed, Monkey, Bench, BenchFrames, Record, Replay, Watch, WatchFrom, CheckLevel, ConfigDir, Fullscreen, Windowed, Size, Traffic];
             foreach (var option in all)
             {
                 Root.Options.Add(option);
@@ -101,10 +102,15 @@ internal static class CommandLine
                     result.AddError("--watch needs the window; leave out --headless.");
                 }
 
+                if (result.GetValue(Traffic) is { } traffic && traffic is not ("off" or "light" or "normal"))
+                {
+                    result.AddError($"--traffic must be off, light or normal, not '{traffic}'.");
+                }
+
                 if (result.GetValue(Replay) is not null)
                 {
                     // A replay starts as the recorded run did; anything that would start it otherwise is refused.
-                    Option[] shaping = [Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, NoAds, Seed, Monkey, Bench, Record];
+                    Option[] shaping = [Scene, Level, Rickshaw, Frames, Screenshot, Autoplay, Report, NoAds, Seed, Monkey, Bench, Record, Traffic];
                     foreach (var option in shaping)
                     {
                         if (result.GetResult(option) is { Implicit: false })
@@ -199,6 +205,7 @@ internal static class CommandLine
             ConfigDir = result.GetValue(d.ConfigDir),
             Fullscreen = result.GetValue(d.Fullscreen) ? true : result.GetValue(d.Windowed) ? false : null,
             WindowSize = result.GetValue(d.Size),
+            Traffic = result.GetValue(d.Traffic),
         };
         return new ParseOutcome(options, 0, "", "");
     }

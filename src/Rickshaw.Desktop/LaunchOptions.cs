@@ -72,6 +72,9 @@ public sealed record LaunchOptions
     /// <summary>The window's size this run (width, height), or null for the one remembered.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The traffic every level plays with ("off", "light" or "normal"), or null for each level's own.</summary>
+    public string? Traffic { get; init; }
+
     /// <summary>Frames the frame-time benchmark measures in each stage, or null for its default.</summary>
     public int? BenchFrames { get; init; }
 }

@@ -98,6 +98,11 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
             LevelSelectionController.RickShawNumber = rickshaw;
         }
 
+        // --traffic, else the options' choice (each level's own unless the player chose one for all).
+        Rickshaw.Game.Traffic.TrafficSettings.Override = Rickshaw.Game.Traffic.TrafficSettings.TryParse(options.Traffic, out var traffic)
+            ? traffic
+            : OptionsFile.Current.Traffic;
+
         registerScenes();
         var (scene, problem) = ChooseStartScene(options.Scene, SceneManager.Names);
         if (scene is null)
@@ -126,10 +131,14 @@ internal sealed class GameHost(LaunchOptions options, Action registerScenes)
         AdService.Enabled = !options.NoAds && settings.HouseAds;
         OptionsFile.OnChanged = changed =>
         {
-            // A recorded run keeps the ads it started with: its replay starts from that alone.
+            // A recorded run keeps the ads and the traffic it started with: its replay starts from that alone.
             if (Hook is null)
             {
                 AdService.Enabled = !options.NoAds && changed.HouseAds;
+                if (options.Traffic is null)
+                {
+                    Rickshaw.Game.Traffic.TrafficSettings.Override = changed.Traffic;
+                }
             }
         };
     }

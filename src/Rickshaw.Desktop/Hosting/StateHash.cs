@@ -69,6 +69,8 @@ public static class StateHash
             h = Mix(h, body.AngularVelocity);
         }
 
+        // Traffic and people: where each is on its way and what it is doing, beyond the vehicles' bodies.
+        h = Mix(h, Rickshaw.Game.Traffic.CityLife.Fingerprint());
         return Mix(h, counted);
     }
 

@@ -25,6 +25,9 @@ internal sealed record ReplayHeader
     /// <summary>Whether the run was played in the window (scenes built on a worker) or headless.</summary>
     public bool Window { get; init; }
 
+    /// <summary>The --traffic the run was played with, or null for each level's own.</summary>
+    public string? Traffic { get; init; }
+
     /// <summary>The saved progress the run started from.</summary>
     public required Dictionary<string, int> Store { get; init; }
 

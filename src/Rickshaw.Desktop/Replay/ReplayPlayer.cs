@@ -38,6 +38,7 @@ internal sealed class ReplayPlayer : IRunHook, IHostShell, IInputBackend
         Scene = replay.Header.Scene,
         Rickshaw = replay.Header.Rickshaw,
         NoAds = replay.Header.NoAds,
+        Traffic = replay.Header.Traffic,
         // Every recorded frame, however long the run was.
         Frames = Math.Max(1, replay.FrameCount),
     };

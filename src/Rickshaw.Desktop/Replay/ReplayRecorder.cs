@@ -33,6 +33,7 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
             NoAds = !AdService.Enabled,
             Seed = host.Options.Seed,
             Window = !host.Options.Headless,
+            Traffic = Rickshaw.Game.Traffic.TrafficSettings.Override is { } traffic ? Rickshaw.Game.Traffic.TrafficSettings.Name(traffic) : null,
             Store = new Dictionary<string, int>(PersistentStore.Current.Values, StringComparer.Ordinal),
             Layout = ReplayFile.CurrentLayout(),
         };

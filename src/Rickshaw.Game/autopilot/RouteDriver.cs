@@ -23,6 +23,12 @@ internal enum Arrival
 internal sealed class RouteDriver
 {
     // The re-plan that follows a goal moving by less than this would only repeat the route.
+    // Within this of the goal (metres, straight), the goal is reached whatever the route says.
+    private const float GoalReached = 1.5f;
+
+    // Within this of a stop (metres, straight), a rickshaw not lined up for it closes in slowly.
+    private const float CloseIn = 9f;
+
     private const float GoalMoveReplan = 3f;
 
     // Hazards move: with any about, the route is planned afresh this often (game seconds).
@@ -141,6 +147,11 @@ internal sealed class RouteDriver
         var rear = Flat(position) + (Flat(forward) * RearAxle(t));
         var look = MathF.Min(Math.Clamp(LookBase + (LookGain * MathF.Abs(speed)), LookMin, LookMax), Sight(speed));
         var aim = Follow(rear, look, out var remaining);
+
+        // Put off its line (bumped, pushed across the road), the route's end can lie beside the
+        // rickshaw while the goal is metres away: it drives on until it is there.
+        var direct = Flat(goal - position).Length();
+        remaining = MathF.Max(remaining, direct - GoalReached);
         Remaining = remaining;
 
         // Pure pursuit: the arc through the rear axle that reaches the aim point.
@@ -152,7 +163,20 @@ internal sealed class RouteDriver
         var wheel = MathF.Atan2(2f * wheelbase * MathF.Sin(alpha), MathF.Max(look, to.Length()));
         var steer = Math.Clamp(wheel * 180f / MathF.PI / Lock(t, speed), -1f, 1f);
 
-        var wanted = SpeedFor(t, arrival, alpha, Sight(speed));
+        var wanted = MathF.Min(SpeedFor(t, arrival, alpha, Sight(speed)), TrafficAhead.SafeSpeed(vehicle));
+        if (arrival == Arrival.Stop && direct < CloseIn + 6f && direct > GoalReached + 2f && TrafficAhead.PlaceTaken(goal))
+        {
+            // A vehicle is in the place: let it leave before pulling in behind or across it.
+            wanted = 0f;
+        }
+
+        if (arrival == Arrival.Stop && direct < CloseIn && MathF.Abs(alpha) > 0.35f)
+        {
+            // Close to a stop it is not lined up for (put off its line): slowly, on a tight circle,
+            // rather than round and round it at speed.
+            wanted = MathF.Min(wanted, 1.2f + (0.35f * direct));
+        }
+
         if (MathF.Abs(alpha) > MathF.PI * 0.6f)
         {
             // Facing away from the route: turn round on full lock, slowly.

@@ -1,3 +1,4 @@
+using Rickshaw.Game.Traffic;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Options;
@@ -94,6 +95,9 @@ public sealed class GameOptions
 
     /// <summary>The game's own house ads (on by default).</summary>
     public bool HouseAds { get; set; } = true;
+
+    /// <summary>The traffic and people in every level; null: each level's own (as its description says).</summary>
+    public TrafficDensity? Traffic { get; set; }
 
     /// <summary>How far a stick must move before it counts, 0..0.6.</summary>
     public float PadDeadZone { get => _deadZone; set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.6f) : 0.15f; }

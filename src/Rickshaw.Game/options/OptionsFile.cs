@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Rickshaw.Game.Traffic;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Options;
@@ -169,6 +170,7 @@ public sealed class OptionsFile
             FieldOfView = Float(o, "fieldOfView", d.FieldOfView),
             Minimap = Enum.TryParse<MinimapSize>(Str(o, "minimap"), ignoreCase: true, out var m) && Enum.IsDefined(m) ? m : d.Minimap,
             HouseAds = Bool(o, "houseAds", d.HouseAds),
+            Traffic = TrafficSettings.TryParse(Str(o, "traffic"), out var traffic) ? traffic : (TrafficDensity?)null,
             PadDeadZone = Float(o, "padDeadZone", d.PadDeadZone),
             PadSteering = Float(o, "padSteering", d.PadSteering),
             Bindings = ReadBindings(o),
@@ -195,6 +197,7 @@ public sealed class OptionsFile
         o["fieldOfView"] = Math.Round(options.FieldOfView, 1);
         o["minimap"] = options.Minimap.ToString().ToLowerInvariant();
         o["houseAds"] = options.HouseAds;
+        o["traffic"] = options.Traffic is { } traffic ? TrafficSettings.Name(traffic) : "level";
         o["padDeadZone"] = Math.Round(options.PadDeadZone, 2);
         o["padSteering"] = Math.Round(options.PadSteering, 2);
         if (options.Bindings is { } b)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rickshaw.Game.Scenes;
+using Rickshaw.Game.Traffic;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Options;
@@ -68,6 +69,7 @@ public static class OptionsScreen
         Stepper(page, menu, right, row++, "Field of view", o => Number((int)MathF.Round(o.FieldOfView)) + "°", (o, d) => o.FieldOfView += d * 4f);
         Stepper(page, menu, right, row++, "Corner map", o => o.Minimap.ToString(), (o, d) => o.Minimap = (MinimapSize)(((int)o.Minimap + d + 4) % 4));
         Stepper(page, menu, right, row++, "House ads", o => o.HouseAds ? "On" : "Off", (o, _) => o.HouseAds = !o.HouseAds);
+        Stepper(page, menu, right, row++, "Traffic", o => o.Traffic is { } t ? Capital(TrafficSettings.Name(t)) : "Each level's", (o, d) => o.Traffic = StepTraffic(o.Traffic, d));
     }
 
     private static void BuildControls(GameObject page, OptionsMenu menu)
@@ -146,6 +148,16 @@ public static class OptionsScreen
         var i = Array.IndexOf(values, current);
         return values[Math.Clamp((i < 0 ? 0 : i) + by, 0, values.Length - 1)];
     }
+
+    // Each level's own traffic, then off, light and normal for every level.
+    private static TrafficDensity? StepTraffic(TrafficDensity? current, int by)
+    {
+        TrafficDensity?[] values = [null, TrafficDensity.None, TrafficDensity.Light, TrafficDensity.Normal];
+        var i = Array.IndexOf(values, current);
+        return values[Math.Clamp((i < 0 ? 0 : i) + by, 0, values.Length - 1)];
+    }
+
+    private static string Capital(string word) => word.Length == 0 ? word : char.ToUpperInvariant(word[0]) + word[1..];
 
     private static string Percent(int value) => Number(value) + " %";
 

@@ -90,6 +90,7 @@ public static partial class GameplayScene
         Police(gm, levels, map);
         Rival(gm, levels, content.Rickshaws[0]);
         Extras(gm, levels);
+        Traffic.CityLifeBuilder.Build(gm, map, levels, selected);
         GameplayHud.Build(gm, levels, vehicles);
         reset.Hint = gm.RccCanvas.FindChild("ResetHint");
         Ghost.GhostRace.Build(gm, stage.GameObject.Scene.FindObjectOfType<Minimap>());

@@ -12,9 +12,13 @@ public sealed class RickshawHorn : Behaviour
     /// <summary>The horn's sound, on the rickshaw.</summary>
     public AudioSource? Audio { get; set; }
 
+    /// <summary>Told where the horn sounded, whether or not the sound switch lets it be heard here: the city hears it.</summary>
+    public Action<System.Numerics.Vector3>? Heard { get; set; }
+
     /// <summary>Sounds the horn, if sound is on; returns whether it sounded.</summary>
     public bool Sound()
     {
+        Heard?.Invoke(Transform.Position);
         if (!AppController.SoundOn || Audio is null)
         {
             return false;

@@ -77,6 +77,7 @@ public sealed partial class PhysicsBody
     internal void AddTo(World world)
     {
         var rb = world.CreateRigidBody();
+        PhysicsWorld.ReserveContacts(rb, moves: true);
         rb.Tag = this;
         rb.DeactivationThreshold = SleepThreshold;
         rb.Friction = _friction;

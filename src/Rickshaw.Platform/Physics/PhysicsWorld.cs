@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -43,8 +45,76 @@ public sealed partial class PhysicsWorld
         };
         _rayPre = RayPre;
         _rayPost = RayPost;
+        WarmUp();
         Interlocked.Exchange(ref _latest, this)?.Dispose();
     }
+
+    // The warm-up's bodies: two layers of a grid, each body touching its neighbours, the one below
+    // and the floor, so that every shard of the library's table of touching pairs gets entries.
+    private const int WarmUpSide = 8;
+
+    // Jitter2 makes its tables of touching pairs (kept in shards), its islands' sets and its
+    // contact-sorting lists on first use and keeps them: a grid of bodies dropped far below the city
+    // onto a floor and a kinematic slab, stepped, then taken away again before anything of a scene
+    // joins, so that the first bumps of a level find room made and allocate nothing mid-play.
+    private void WarmUp()
+    {
+        const float y = -5000f;
+        var floor = _world.CreateRigidBody();
+        floor.AddShape(new BoxShape(40f, 1f, 40f));
+        floor.Position = new JVector(0f, y, 0f);
+        floor.MotionType = MotionType.Static;
+        var slab = _world.CreateRigidBody();
+        slab.AddShape(new BoxShape(6f, 1f, 6f));
+        slab.Position = new JVector(14f, y + 1f, 0f);
+        slab.MotionType = MotionType.Kinematic;
+        var bodies = new RigidBody[(2 * WarmUpSide * WarmUpSide) + 1];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            var b = _world.CreateRigidBody();
+            b.AddShape(new BoxShape(1f));
+            var layer = i / (WarmUpSide * WarmUpSide);
+            var cell = i % (WarmUpSide * WarmUpSide);
+            // A hair closer than their size, so that neighbours touch from the first step; the last on the slab.
+            b.Position = i == bodies.Length - 1
+                ? new JVector(14f, y + 1.95f, 0f)
+                : new JVector((cell % WarmUpSide) * 0.98f, y + 0.95f + (layer * 0.98f), (cell / WarmUpSide) * 0.98f);
+            bodies[i] = b;
+        }
+
+        _world.Step(1f / 60f, multiThread: false);
+
+        foreach (var b in bodies)
+        {
+            _world.Remove(b);
+        }
+
+        _world.Remove(slab);
+        _world.Remove(floor);
+    }
+
+    // Room for a body's first touches, made when it joins rather than on its first bump in play.
+    private const int ContactRoom = 8;
+
+    /// <summary>
+    /// Gives a new Jitter2 body room in its lists of contacts (and, for a body that moves, of the
+    /// bodies it touches) at once: Jitter2 makes them on a body's first touch, which would allocate
+    /// in the middle of a level, on the frame of the first bump into each post, wall or vehicle.
+    /// </summary>
+    internal static void ReserveContacts(RigidBody rb, bool moves)
+    {
+        BodyContacts(rb).EnsureCapacity(ContactRoom);
+        if (moves)
+        {
+            BodyConnections(rb).EnsureCapacity(ContactRoom);
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> BodyContacts(RigidBody rb);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> BodyConnections(RigidBody rb);
 
     /// <summary>Every body that has joined the world, in the order they joined (destroyed ones until the next step purges them).</summary>
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
@@ -271,6 +341,7 @@ public sealed partial class PhysicsWorld
         {
             case ColliderRole.Scenery:
                 var rb = _world.CreateRigidBody();
+                ReserveContacts(rb, moves: false);
                 rb.MotionType = MotionType.Static;
                 rb.Tag = c;
                 c.Scenery = rb;

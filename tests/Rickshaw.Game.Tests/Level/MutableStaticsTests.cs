@@ -20,6 +20,8 @@ public sealed class MutableStaticsTests
         ["GameContent"] = "the content files beside the program, immutable once loaded",
         ["Operations"] = "delegates bound to operations by type and name, the same for every run",
         ["KeyboardLayout"] = "the layouts' label tables, immutable once made",
+        ["TrafficModels"] = "the traffic's built meshes, immutable once made",
+        ["CityLifeBuilder"] = "each city plan's lane network, made once from the immutable plan",
         ["GhostRace"] = "the command line's --no-ghost, set once by the program before its run",
         ["GhostSplit"] = "the split readouts, made once and never written",
         ["GhostStore"] = "the ghosts of a store kept in memory, held by that store, which each run makes afresh",

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Rickshaw.Game.Options;
+using Rickshaw.Game.Traffic;
 using Rickshaw.Platform;
 
 namespace Rickshaw.Game.Tests.Options;
@@ -32,6 +33,7 @@ public sealed class OptionsFileTests : IDisposable
             MasterVolume = 40, MusicVolume = 30, EffectsVolume = 70, Fullscreen = true, WindowWidth = 1600, WindowHeight = 900,
             FrameRateCap = 144, VSync = true, TextScale = 150, ColourSafe = true, Units = SpeedUnit.Mph, CameraDistance = 1.25f,
             FieldOfView = 74f, Minimap = MinimapSize.Off, HouseAds = false, PadDeadZone = 0.3f, PadSteering = 1.5f, Bindings = bindings,
+            Traffic = TrafficDensity.Light,
         };
         OptionsFile.Apply(changed);
 
@@ -91,7 +93,7 @@ public sealed class OptionsFileTests : IDisposable
         Directory.CreateDirectory(_folder);
         File.WriteAllText(FilePath, """
             { "masterVolume": 900, "musicVolume": -5, "textScale": 133, "frameRateCap": 1000, "minimap": "huge",
-              "fieldOfView": "wide", "cameraDistance": 1e9, "units": "furlongs", "houseAds": "no",
+              "fieldOfView": "wide", "cameraDistance": 1e9, "units": "furlongs", "houseAds": "no", "traffic": "rush hour",
               "keys": { "Map": 7, "Horn": "C", "Nonsense": "X" }, "pad": { "Reset": "Turbo" } }
             """);
 
@@ -99,6 +101,7 @@ public sealed class OptionsFileTests : IDisposable
 
         Assert.Equal((100, 0, 125, 144), (read.MasterVolume, read.MusicVolume, read.TextScale, read.FrameRateCap));
         Assert.Equal((MinimapSize.Medium, 62f, 1.5f, SpeedUnit.Kmh, true), (read.Minimap, read.FieldOfView, read.CameraDistance, read.Units, read.HouseAds));
+        Assert.Null(read.Traffic);
         // A binding that names no key keeps the default; one that takes another's key swaps them.
         Assert.Equal(("M", "C", "H"), (read.Bindings!.Key(GameAction.Map), read.Bindings.Key(GameAction.Horn), read.Bindings.Key(GameAction.Camera)));
         Assert.Equal(PadInput.Y, read.Bindings.Pad(GameAction.Reset));
@@ -118,5 +121,6 @@ public sealed class OptionsFileTests : IDisposable
     {
         o.MasterVolume, o.MusicVolume, o.EffectsVolume, o.Fullscreen, o.WindowWidth, o.WindowHeight, o.FrameRateCap, o.VSync,
         o.TextScale, o.ColourSafe, o.Units, o.CameraDistance, o.FieldOfView, o.Minimap, o.HouseAds, o.PadDeadZone, o.PadSteering,
+        o.Traffic,
     };
 }

@@ -21,6 +21,13 @@ public sealed class OptionsScreenTests
 
         Assert.Equal((80, SpeedUnit.Mph, 150), (OptionsFile.Current.MasterVolume, OptionsFile.Current.Units, OptionsFile.Current.TextScale));
         Assert.Equal("80 %", world.Object("MastervolumeRow").FindChild("Value")!.GetComponent<UiText>()!.Text);
+
+        // Traffic: each level's own, then off, light and normal for every level.
+        Assert.Equal("Each level's", world.Object("TrafficRow").FindChild("Value")!.GetComponent<UiText>()!.Text);
+        world.Click("TrafficUp");
+        world.Click("TrafficUp");
+        Assert.Equal(Rickshaw.Game.Traffic.TrafficDensity.Light, OptionsFile.Current.Traffic);
+        Assert.Equal("Light", world.Object("TrafficRow").FindChild("Value")!.GetComponent<UiText>()!.Text);
         world.Tap(Key.Escape);
         Assert.False(world.Object("OptionsPanel").ActiveSelf);
     }

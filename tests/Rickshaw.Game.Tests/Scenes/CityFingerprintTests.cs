@@ -11,7 +11,7 @@ namespace Rickshaw.Game.Tests.Scenes;
 // fingerprint too: check the change in the game, then write the new one here.
 public sealed class CityFingerprintTests
 {
-    private const string Expected = "EC5650B91465D39881AD71CF4C41F5707361011495C3D0A685D599E0ECA498E9";
+    private const string Expected = "35B7D8F621F16AB76EFA0ED995A1D328E959113AFC18D981DC1B5B7970DFE34C";
 
     [Fact]
     public void The_built_city_is_the_same_to_the_bit()

@@ -24,6 +24,40 @@ public class BodyTests
         Assert.True(crate.Transform.Up.Y > 0.999f);
     }
 
+    // The physics library makes its lists of contacts, islands and arbiters on first use: the world
+    // and each body have room for them from the start, so a level's first bumps allocate nothing.
+    // The first world of the process may meet the runtime's own one-time set-up of a type; the
+    // second, as every level after a game's first, must not allocate at all.
+    [Fact]
+    public void First_touches_between_bodies_and_scenery_allocate_nothing()
+    {
+        Land();
+        var bytes = Land();
+
+        Assert.True(bytes == 0, $"{bytes} bytes in the steps of the first touches");
+
+        static long Land()
+        {
+            using var world = new World();
+            Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            var platform = Body("platform", new Vector3(8f, 0.5f, 0f), new Vector3(4f, 1f, 4f), gravity: false);
+            platform.IsKinematic = true;
+            var crates = new[]
+            {
+                Body("crate on the ground", new Vector3(0f, 1.5f, 0f)),
+                Body("crate on the platform", new Vector3(8f, 3f, 0f)),
+                Body("crate on a crate", new Vector3(0f, 4f, 0f)),
+                Body("late crate", new Vector3(-5f, 8f, 0f)),
+            };
+            world.Step(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(150);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(crates, c => Assert.True(c.Velocity.Length() < 0.1f && c.Transform.Position.Y < 7f, $"{c.GameObject.Name} has not landed"));
+            return bytes;
+        }
+    }
+
     [Fact]
     public void A_moving_body_stops_at_a_wall()
     {

@@ -92,6 +92,7 @@ internal sealed record LevelEntry
     public string? WinLine { get; init; }
     public string[]? Captions { get; init; }
     public string? StartedLine { get; init; }
+    public string? Traffic { get; init; }
 }
 
 /// <summary>What sets a level apart, with its parameters.</summary>

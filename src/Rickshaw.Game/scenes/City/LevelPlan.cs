@@ -46,6 +46,9 @@ internal sealed record LevelInfo(int Index, string Title, string Caller, Spot Sp
 
     /// <summary>What the level's screens say and show of it (its win line, its captions, its gauges).</summary>
     public Hud.LevelScreens Screens { get; init; } = Hud.LevelScreens.Plain;
+
+    /// <summary>How busy the level's streets are.</summary>
+    public Traffic.TrafficDensity Traffic { get; init; } = Game.Traffic.TrafficDensity.Normal;
 }
 
 internal sealed record DestinationInfo(int Index, Spot Spot, string Place)
@@ -274,6 +277,12 @@ internal sealed class LevelPlan
             throw new ContentException($"{file}: {at}: briefing is empty");
         }
 
+        var traffic = Game.Traffic.TrafficDensity.Normal;
+        if (e.Traffic is not null && (e.Traffic == "off" || !Game.Traffic.TrafficSettings.TryParse(e.Traffic, out traffic)))
+        {
+            throw new ContentException($"{file}: {at}: traffic must be \"none\", \"light\" or \"normal\", not \"{e.Traffic}\"");
+        }
+
         var reader = new LevelScriptReader(file, at, places, cast, texts);
         return new LevelInfo(index, CityPlan.Need(e.Title, file, $"{at}: title"),
             CityPlan.Need(e.Caller, file, $"{at}: caller"), ReadSpot(e.Spawn, file, $"{at}: spawn"), side == "left")
@@ -287,6 +296,7 @@ internal sealed class LevelPlan
             Passengers = [.. cast.Values],
             Script = reader.Read(e),
             Screens = Hud.LevelScreens.Read(e, file, index),
+            Traffic = traffic,
         };
     }
 
