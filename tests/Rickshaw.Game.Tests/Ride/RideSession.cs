@@ -6,7 +6,7 @@ using Rickshaw.Platform;
 namespace Rickshaw.Game.Tests.Ride;
 
 /// <summary>
-/// The third level with Meena picked up and seated, the rickshaw then put on a long straight street
+/// The third level, its streets emptied, with Meena picked up and seated, the rickshaw then put on a long straight street
 /// running north (x = −222, from z = −260), stopped, with the player's keys in hand.
 /// </summary>
 internal sealed class RideSession : IDisposable
@@ -17,6 +17,9 @@ internal sealed class RideSession : IDisposable
     public RideSession(int rickshaw = 0, bool pickUp = true)
     {
         S = new MissionSession(2, rickshaw);
+
+        // The set pieces measure the drive against the scenery alone: no traffic or people about.
+        SceneManager.ActiveScene.FindObjectOfType<Rickshaw.Game.Traffic.CityLife>()?.ClearStreets();
         if (pickUp)
         {
             S.FillAndAct();
