@@ -47,6 +47,9 @@ internal sealed class MarkerOverlay : IDisposable
 
         var scale = UiLayout.Scale(width, height);
         CollectPanels(width, height, scale);
+
+        // The labels are text: they grow with the options' text size, the pins and arrows do not.
+        var textSize = TextSize * scale * (Rickshaw.Game.Options.OptionsFile.Current.TextScale / 100f);
         var safe = NavigationMarker.SafeArea(width, height);
 
         // A slow bob draws the eye without hiding what is under the marker.
@@ -64,11 +67,11 @@ internal sealed class MarkerOverlay : IDisposable
             var text = LabelText(marker, place.Distance).Text;
             if (place.OnScreen)
             {
-                DrawPin(place.Point + new Vector2(0f, bob), scale, color, text, safe);
+                DrawPin(place.Point + new Vector2(0f, bob), scale, textSize, color, text, safe);
             }
             else
             {
-                DrawEdgeArrow(place, scale, color, text, safe);
+                DrawEdgeArrow(place, scale, textSize, color, text, safe);
             }
         }
 
@@ -84,7 +87,7 @@ internal sealed class MarkerOverlay : IDisposable
         }
     }
 
-    private void DrawPin(Vector2 tip, float scale, Color color, ReadOnlySpan<char> text, UiRect safe)
+    private void DrawPin(Vector2 tip, float scale, float size, Color color, ReadOnlySpan<char> text, UiRect safe)
     {
         // A map pin: a round head above a point that touches the target.
         var radius = 17f * scale;
@@ -98,7 +101,6 @@ internal sealed class MarkerOverlay : IDisposable
 
         // The label above the head, moved into the safe area and off the HUD's panels; the pin
         // itself stays on its target, with a thin line to a label that had to move.
-        var size = TextSize * scale;
         var wanted = new Vector2(head.X, head.Y - radius - (10f * scale) - (size * 0.5f));
         var centre = Fit(text, wanted, size, safe);
         if (Vector2.DistanceSquared(centre, wanted) > 4f * scale * scale)
@@ -109,7 +111,7 @@ internal sealed class MarkerOverlay : IDisposable
         DrawTag(text, centre, size, color);
     }
 
-    private void DrawEdgeArrow(MarkerPlacement place, float scale, Color color, ReadOnlySpan<char> text, UiRect safe)
+    private void DrawEdgeArrow(MarkerPlacement place, float scale, float size, Color color, ReadOnlySpan<char> text, UiRect safe)
     {
         var dir = new Vector2(MathF.Cos(place.Angle), MathF.Sin(place.Angle));
         var side = new Vector2(-dir.Y, dir.X);
@@ -118,7 +120,6 @@ internal sealed class MarkerOverlay : IDisposable
 
         // The label sits on the inward side of the arrow, where the screen has room for it: far
         // enough along the arrow's line that its plate clears the arrow whichever way it points.
-        var size = TextSize * scale;
         var half = new Vector2((TextWidth(text, size) * 0.5f) + (8f * scale), size * 0.75f);
         var clear = (MathF.Abs(dir.X) * half.X) + (MathF.Abs(dir.Y) * half.Y);
         var wanted = place.Point - (dir * ((length * 0.5f) + (12f * scale) + clear));
