@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Rickshaw.Bench;
 
-/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "keyboard" a careful person's drive; "bdn" runs BenchmarkDotNet.</summary>
+/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "kerb-hug" driving along the kerb line into its posts and trees, "keyboard" a careful person's drive; "bdn" runs BenchmarkDotNet.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -62,6 +62,9 @@ public static class Program
                         ? ParseList(args[2].TrimStart('@'))
                         : Levels(args, 2),
                     args.Length > 3 ? args[3].Split(',').Select(r => int.Parse(r, System.Globalization.CultureInfo.InvariantCulture)).ToArray() : [0, 1]);
+            case "kerb-hug":
+                // kerb-hug: the share of speed kept driving along the kerb line into its posts and trees
+                return Grazes.KerbHug();
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
