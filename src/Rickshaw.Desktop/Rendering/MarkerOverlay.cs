@@ -13,7 +13,11 @@ internal sealed class MarkerOverlay : IDisposable
 {
     private const float TextSize = 24f;
 
-    private static readonly Color Outline = new(20, 22, 28, 220);
+    private static readonly Color OutlineColour = new(20, 22, 28, 220);
+
+    // The dark outline and plate of the marker being drawn, faded with it.
+    private Color _outline = OutlineColour;
+    private byte _plateAlpha = 170;
 
     private readonly UiFont _font;
     private readonly bool _ownsFont;
@@ -63,7 +67,15 @@ internal sealed class MarkerOverlay : IDisposable
             }
 
             var place = marker.Placement(camera, width, height);
-            var color = new Color(marker.Color.R, marker.Color.G, marker.Color.B, marker.Color.A);
+            var seen = marker.Visibility(place.Distance);
+            if (seen <= 0f)
+            {
+                continue;
+            }
+
+            var color = new Color(marker.Color.R, marker.Color.G, marker.Color.B, (byte)MathF.Round(marker.Color.A * seen));
+            _outline = OutlineColour with { A = (byte)MathF.Round(OutlineColour.A * seen) };
+            _plateAlpha = (byte)MathF.Round(170 * seen);
             var text = LabelText(marker, place.Distance).Text;
             if (place.OnScreen)
             {
@@ -93,11 +105,11 @@ internal sealed class MarkerOverlay : IDisposable
         var radius = 17f * scale;
         var head = tip - new Vector2(0f, 38f * scale);
         var border = 2.5f * scale;
-        Icons.Triangle(tip, head + new Vector2(-radius * 0.8f, radius * 0.3f), head + new Vector2(radius * 0.8f, radius * 0.3f), Outline);
-        Raylib.DrawCircleV(head, radius + border, Outline);
+        Icons.Triangle(tip, head + new Vector2(-radius * 0.8f, radius * 0.3f), head + new Vector2(radius * 0.8f, radius * 0.3f), _outline);
+        Raylib.DrawCircleV(head, radius + border, _outline);
         Icons.Triangle(tip - new Vector2(0f, 3f * scale), head + new Vector2(-radius * 0.7f, radius * 0.3f), head + new Vector2(radius * 0.7f, radius * 0.3f), color);
         Raylib.DrawCircleV(head, radius, color);
-        Raylib.DrawCircleV(head, radius * 0.38f, Outline);
+        Raylib.DrawCircleV(head, radius * 0.38f, _outline);
 
         // The label above the head, moved into the safe area and off the HUD's panels; the pin
         // itself stays on its target, with a thin line to a label that had to move.
@@ -105,7 +117,7 @@ internal sealed class MarkerOverlay : IDisposable
         var centre = Fit(text, wanted, size, safe);
         if (Vector2.DistanceSquared(centre, wanted) > 4f * scale * scale)
         {
-            Raylib.DrawLineEx(head, centre, MathF.Max(1f, 2f * scale), Outline);
+            Raylib.DrawLineEx(head, centre, MathF.Max(1f, 2f * scale), _outline);
         }
 
         DrawTag(text, centre, size, color);
@@ -132,7 +144,7 @@ internal sealed class MarkerOverlay : IDisposable
         var tip = point + (dir * length * 0.5f);
         var back = point - (dir * length * 0.5f);
         var border = 3f * scale;
-        Icons.Triangle(tip + (dir * border), back + (side * (width + border)) - (dir * border), back - (side * (width + border)) - (dir * border), Outline);
+        Icons.Triangle(tip + (dir * border), back + (side * (width + border)) - (dir * border), back - (side * (width + border)) - (dir * border), _outline);
         Icons.Triangle(tip, back + (side * width), back - (side * width), color);
         DrawTag(text, centre, size, color);
     }
@@ -197,7 +209,7 @@ internal sealed class MarkerOverlay : IDisposable
     {
         var width = TextWidth(text, size);
         var plate = new Rectangle(centre.X - (width * 0.5f) - (size * 0.35f), centre.Y - (size * 0.7f), width + (size * 0.7f), size * 1.4f);
-        Raylib.DrawRectangleRounded(plate, 0.5f, 8, new Color(20, 22, 28, 170));
+        Raylib.DrawRectangleRounded(plate, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, _plateAlpha));
         DrawCentred(text, centre - new Vector2(0f, size * 0.62f), size, color);
     }
 
@@ -217,7 +229,7 @@ internal sealed class MarkerOverlay : IDisposable
         var width = TextWidth(text, size);
         var at = new Vector2(MathF.Round(topCentre.X - (width / 2f)), MathF.Round(topCentre.Y));
         var shadow = MathF.Max(1f, size * 0.08f);
-        _font.DrawLine(text, at + new Vector2(shadow, shadow), size, Outline);
+        _font.DrawLine(text, at + new Vector2(shadow, shadow), size, _outline);
         _font.DrawLine(text, at, size, color);
     }
 
