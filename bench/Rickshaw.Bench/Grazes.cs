@@ -63,6 +63,34 @@ internal static class Grazes
         return new Figures(grazes, headOns, parkWall);
     }
 
+    /// <summary>
+    /// Driving along the kerb line at 30 km/h into the lamp posts and street trees that stand on it,
+    /// turned 0 to 10° towards the kerb, the kerb-side front corner overlapping the post by 5 to 20 cm:
+    /// prints the share of its speed each rickshaw keeps (0 is stopped dead; "-" where no clear run was found).
+    /// </summary>
+    public static int KerbHug()
+    {
+        Rickshaw.Platform.Debug.WriteToStandardError = false;
+        float[] angles = [0f, 3f, 6f, 10f];
+        float[] overlaps = [0.05f, 0.1f, 0.2f];
+        Console.WriteLine("| rickshaw | kind | overlap | " + string.Join(" | ", angles.Select(a => $"{a:0}°")) + " |");
+        Console.WriteLine("|---|---|---|" + string.Concat(angles.Select(_ => "---|")));
+        for (var r = 0; r < 2; r++)
+        {
+            var city = new City(r, Rickshaw.Game.Vehicle.RickshawTunings.For(r));
+            foreach (var (kind, name) in new[] { ("post", "LampPost"), ("tree", "StreetTree") })
+            {
+                foreach (var overlap in overlaps)
+                {
+                    var kept = angles.Select(a => city.Hug(name, a, overlap, 30f * Kmh) is { } k ? k.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : "-");
+                    Console.WriteLine($"| {r} | {kind} | {overlap * 100:0} cm | {string.Join(" | ", kept)} |");
+                }
+            }
+        }
+
+        return 0;
+    }
+
     // The city built as a level's scene builds it, and a rickshaw built as the scene builds one.
     private sealed class City
     {
@@ -165,6 +193,72 @@ internal static class Grazes
             }
 
             return new HeadOn(kind, false, false);
+        }
+
+        // Driving along the kerb line into a post or trunk on it: the rickshaw heads along the street
+        // (turned a few degrees towards the kerb) with its kerb-side front corner overlapping the
+        // target by this much. The least speed in the second after the contact, as a share of the speed before it.
+        public double? Hug(string name, float angle, float overlap, float speed)
+        {
+            foreach (var target in Candidates(name))
+            {
+                var box = target.WorldBox;
+                if (!Roads.NearestEdge(box.Center, out var a, out var b, out var along))
+                {
+                    continue;
+                }
+
+                var road = Vector3.Lerp(Roads[a], Roads[b], along);
+                var n = Flat(box.Center - road);
+                if (n.LengthSquared() < 0.01f)
+                {
+                    continue;
+                }
+
+                n = Vector3.Normalize(n);
+                var t = new Vector3(-n.Z, 0f, n.X);
+                var r = angle * MathF.PI / 180f;
+                var heading = Vector3.Normalize((t * MathF.Cos(r)) + (n * MathF.Sin(r)));
+                var tuning = Vehicle.Tuning!;
+                var front = tuning.ChassisCenter.Z + (tuning.ChassisSize.Z / 2f);
+                var half = tuning.ChassisSize.X / 2f;
+                var corner = Flat(box.Center) - (n * (box.Half.X - overlap)) - (t * box.Half.X);
+                var right = Vector3.Normalize(n - (heading * Vector3.Dot(n, heading)));
+                var centre = corner - (heading * (Approach + front)) - (right * half);
+                if (!Ground(centre, out var y))
+                {
+                    continue;
+                }
+
+                // The way in must be clear but for the target itself.
+                var clear = true;
+                foreach (var o in new[] { -half, 0f, half })
+                {
+                    var from = centre with { Y = y } + (heading * (front - 0.2f)) + (right * o) + new Vector3(0f, 0.8f, 0f);
+                    if (Engine.Current.Physics.Raycast(from, heading, Approach + 3f, out var hit) && hit.Collider != target
+                        && hit.Collider.GameObject.Name is not ("Pavement" or "Land"))
+                    {
+                        clear = false;
+                    }
+                }
+
+                if (!clear)
+                {
+                    continue;
+                }
+
+                Launch(centre with { Y = y }, heading, speed);
+                if (!RunToContact(target))
+                {
+                    continue;
+                }
+
+                var least = float.PositiveInfinity;
+                Run(1f, () => least = MathF.Min(least, Flat(Vehicle.Body!.Velocity).Length()));
+                return Math.Round(least / speed, 3);
+            }
+
+            return null;
         }
 
         // Colliders of that name nearest a road first (the ones a rickshaw can reach), at most a few dozen.

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 namespace Rickshaw.Bench;
 
-/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "keyboard" a careful person's drive, "traffic" what the city's traffic costs; "bdn" runs BenchmarkDotNet.</summary>
+/// <summary>Benchmarks: "platform" prints the quick per-frame figures, "drive" steady driving, "load" the gameplay load, "autoplay" the autopilot's speed, "longplay" an hour of play, "handling" how the rickshaws drive and meet the scenery, "kerb-hug" driving along the kerb line into its posts and trees, "keyboard" a careful person's drive, "traffic" what the city's traffic costs; "bdn" runs BenchmarkDotNet.</summary>
 public static class Program
 {
     /// <summary>Entry point.</summary>
@@ -68,11 +68,14 @@ public static class Program
             case "traffic":
                 // traffic [--smoke]: the cost per fixed step of vehicles and people round the rickshaw
                 return TrafficCost.Run(args.Length > 1 && args[1] == "--smoke");
+            case "kerb-hug":
+                // kerb-hug: the share of speed kept driving along the kerb line into its posts and trees
+                return Grazes.KerbHug();
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, keyboard, traffic, replay-memory, numerics-bits or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, kerb-hug, keyboard, traffic, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }

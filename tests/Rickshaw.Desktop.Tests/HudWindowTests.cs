@@ -116,19 +116,26 @@ public sealed class HudWindowTests
         new(545, 18, 190, 64), new(24, 18, 420, 120), new(1196, 18, 64, 64),
     ];
 
-    // An arrow at the screen's edge (56 px in) pointing out, with its label on the inward side.
+    // An arrow at the screen's edge (56 px in) pointing out, with its label on the inward side; the
+    // label's plate at the text sizes of 100 % and 150 % (it grows with the text, the arrow does not).
     [Theory]
-    [InlineData(100f, 664f, 0f, 1f)]
-    [InlineData(640f, 664f, 0f, 1f)]
-    [InlineData(1180f, 664f, 0.3f, 1f)]
-    [InlineData(56f, 560f, -1f, 0.2f)]
-    [InlineData(1224f, 600f, 1f, 0.4f)]
-    public void An_edge_arrow_and_its_label_keep_off_the_corner_map_the_speedometer_and_every_panel(float x, float y, float dx, float dy)
+    [InlineData(100f, 664f, 0f, 1f, 1f)]
+    [InlineData(640f, 664f, 0f, 1f, 1f)]
+    [InlineData(1180f, 664f, 0.3f, 1f, 1f)]
+    [InlineData(56f, 560f, -1f, 0.2f, 1f)]
+    [InlineData(1224f, 600f, 1f, 0.4f, 1f)]
+    [InlineData(100f, 664f, 0f, 1f, 1.5f)]
+    [InlineData(640f, 664f, 0f, 1f, 1.5f)]
+    [InlineData(1180f, 664f, 0.3f, 1f, 1.5f)]
+    [InlineData(56f, 560f, -1f, 0.2f, 1.5f)]
+    [InlineData(1224f, 600f, 1f, 0.4f, 1.5f)]
+    [InlineData(56f, 300f, -1f, 0f, 1.5f)]
+    public void An_edge_arrow_and_its_label_keep_off_the_corner_map_the_speedometer_and_every_panel(float x, float y, float dx, float dy, float text)
     {
         var point = new Vector2(x, y);
         var dir = Vector2.Normalize(new Vector2(dx, dy));
-        var plate = new Vector2(230f, 34f);
-        var clear = (MathF.Abs(dir.X) * ((plate.X / 2) + 8f)) + (MathF.Abs(dir.Y) * 18f);
+        var plate = new Vector2(230f, 34f) * text;
+        var clear = (MathF.Abs(dir.X) * ((plate.X / 2) + 8f)) + (MathF.Abs(dir.Y) * plate.Y * 0.53f);
         var label = point - (dir * (27f + clear));
         const float Reach = 36f;
         var safe = NavigationMarker.SafeArea(1280, 720);

@@ -13,7 +13,11 @@ internal sealed class MarkerOverlay : IDisposable
 {
     private const float TextSize = 24f;
 
-    private static readonly Color Outline = new(20, 22, 28, 220);
+    private static readonly Color OutlineColour = new(20, 22, 28, 220);
+
+    // The dark outline and plate of the marker being drawn, faded with it.
+    private Color _outline = OutlineColour;
+    private byte _plateAlpha = 170;
 
     private readonly UiFont _font;
     private readonly bool _ownsFont;
@@ -47,6 +51,9 @@ internal sealed class MarkerOverlay : IDisposable
 
         var scale = UiLayout.Scale(width, height);
         CollectPanels(width, height, scale);
+
+        // The labels are text: they grow with the options' text size, the pins and arrows do not.
+        var textSize = TextSize * scale * (Rickshaw.Game.Options.OptionsFile.Current.TextScale / 100f);
         var safe = NavigationMarker.SafeArea(width, height);
 
         // A slow bob draws the eye without hiding what is under the marker.
@@ -60,15 +67,23 @@ internal sealed class MarkerOverlay : IDisposable
             }
 
             var place = marker.Placement(camera, width, height);
-            var color = new Color(marker.Color.R, marker.Color.G, marker.Color.B, marker.Color.A);
+            var seen = marker.Visibility(place.Distance);
+            if (seen <= 0f)
+            {
+                continue;
+            }
+
+            var color = new Color(marker.Color.R, marker.Color.G, marker.Color.B, (byte)MathF.Round(marker.Color.A * seen));
+            _outline = OutlineColour with { A = (byte)MathF.Round(OutlineColour.A * seen) };
+            _plateAlpha = (byte)MathF.Round(170 * seen);
             var text = LabelText(marker, place.Distance).Text;
             if (place.OnScreen)
             {
-                DrawPin(place.Point + new Vector2(0f, bob), scale, color, text, safe);
+                DrawPin(place.Point + new Vector2(0f, bob), scale, textSize, color, text, safe);
             }
             else
             {
-                DrawEdgeArrow(place, scale, color, text, safe);
+                DrawEdgeArrow(place, scale, textSize, color, text, safe);
             }
         }
 
@@ -84,32 +99,31 @@ internal sealed class MarkerOverlay : IDisposable
         }
     }
 
-    private void DrawPin(Vector2 tip, float scale, Color color, ReadOnlySpan<char> text, UiRect safe)
+    private void DrawPin(Vector2 tip, float scale, float size, Color color, ReadOnlySpan<char> text, UiRect safe)
     {
         // A map pin: a round head above a point that touches the target.
         var radius = 17f * scale;
         var head = tip - new Vector2(0f, 38f * scale);
         var border = 2.5f * scale;
-        Icons.Triangle(tip, head + new Vector2(-radius * 0.8f, radius * 0.3f), head + new Vector2(radius * 0.8f, radius * 0.3f), Outline);
-        Raylib.DrawCircleV(head, radius + border, Outline);
+        Icons.Triangle(tip, head + new Vector2(-radius * 0.8f, radius * 0.3f), head + new Vector2(radius * 0.8f, radius * 0.3f), _outline);
+        Raylib.DrawCircleV(head, radius + border, _outline);
         Icons.Triangle(tip - new Vector2(0f, 3f * scale), head + new Vector2(-radius * 0.7f, radius * 0.3f), head + new Vector2(radius * 0.7f, radius * 0.3f), color);
         Raylib.DrawCircleV(head, radius, color);
-        Raylib.DrawCircleV(head, radius * 0.38f, Outline);
+        Raylib.DrawCircleV(head, radius * 0.38f, _outline);
 
         // The label above the head, moved into the safe area and off the HUD's panels; the pin
         // itself stays on its target, with a thin line to a label that had to move.
-        var size = TextSize * scale;
         var wanted = new Vector2(head.X, head.Y - radius - (10f * scale) - (size * 0.5f));
         var centre = Fit(text, wanted, size, safe);
         if (Vector2.DistanceSquared(centre, wanted) > 4f * scale * scale)
         {
-            Raylib.DrawLineEx(head, centre, MathF.Max(1f, 2f * scale), Outline);
+            Raylib.DrawLineEx(head, centre, MathF.Max(1f, 2f * scale), _outline);
         }
 
         DrawTag(text, centre, size, color);
     }
 
-    private void DrawEdgeArrow(MarkerPlacement place, float scale, Color color, ReadOnlySpan<char> text, UiRect safe)
+    private void DrawEdgeArrow(MarkerPlacement place, float scale, float size, Color color, ReadOnlySpan<char> text, UiRect safe)
     {
         var dir = new Vector2(MathF.Cos(place.Angle), MathF.Sin(place.Angle));
         var side = new Vector2(-dir.Y, dir.X);
@@ -118,7 +132,6 @@ internal sealed class MarkerOverlay : IDisposable
 
         // The label sits on the inward side of the arrow, where the screen has room for it: far
         // enough along the arrow's line that its plate clears the arrow whichever way it points.
-        var size = TextSize * scale;
         var half = new Vector2((TextWidth(text, size) * 0.5f) + (8f * scale), size * 0.75f);
         var clear = (MathF.Abs(dir.X) * half.X) + (MathF.Abs(dir.Y) * half.Y);
         var wanted = place.Point - (dir * ((length * 0.5f) + (12f * scale) + clear));
@@ -131,7 +144,7 @@ internal sealed class MarkerOverlay : IDisposable
         var tip = point + (dir * length * 0.5f);
         var back = point - (dir * length * 0.5f);
         var border = 3f * scale;
-        Icons.Triangle(tip + (dir * border), back + (side * (width + border)) - (dir * border), back - (side * (width + border)) - (dir * border), Outline);
+        Icons.Triangle(tip + (dir * border), back + (side * (width + border)) - (dir * border), back - (side * (width + border)) - (dir * border), _outline);
         Icons.Triangle(tip, back + (side * width), back - (side * width), color);
         DrawTag(text, centre, size, color);
     }
@@ -196,7 +209,7 @@ internal sealed class MarkerOverlay : IDisposable
     {
         var width = TextWidth(text, size);
         var plate = new Rectangle(centre.X - (width * 0.5f) - (size * 0.35f), centre.Y - (size * 0.7f), width + (size * 0.7f), size * 1.4f);
-        Raylib.DrawRectangleRounded(plate, 0.5f, 8, new Color(20, 22, 28, 170));
+        Raylib.DrawRectangleRounded(plate, 0.5f, 8, new Color((byte)20, (byte)22, (byte)28, _plateAlpha));
         DrawCentred(text, centre - new Vector2(0f, size * 0.62f), size, color);
     }
 
@@ -216,7 +229,7 @@ internal sealed class MarkerOverlay : IDisposable
         var width = TextWidth(text, size);
         var at = new Vector2(MathF.Round(topCentre.X - (width / 2f)), MathF.Round(topCentre.Y));
         var shadow = MathF.Max(1f, size * 0.08f);
-        _font.DrawLine(text, at + new Vector2(shadow, shadow), size, Outline);
+        _font.DrawLine(text, at + new Vector2(shadow, shadow), size, _outline);
         _font.DrawLine(text, at, size, color);
     }
 

@@ -5,7 +5,7 @@ namespace Rickshaw.Game.Options;
 /// <summary>
 /// The colours of the cues a player must tell apart at a glance: the phone's answer and decline
 /// buttons, the win and failure titles, the map's route and its target pin, the destination's and
-/// the passengers' markers. Each pair differs in
+/// the passengers' markers, and the zone's ring and wall on the road. Each pair differs in
 /// brightness as well as hue (and in shape: a handset up or down, a star or none, a line or a pin),
 /// so it reads without colour; the red-green safe palette keeps to blue, orange and yellow.
 /// </summary>
@@ -16,7 +16,9 @@ namespace Rickshaw.Game.Options;
 /// <param name="Route">The map's route line.</param>
 /// <param name="Target">The map's target pin and the destination's on-screen marker.</param>
 /// <param name="Passenger">A waiting passenger's on-screen marker.</param>
-public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Color32 Fail, Color32 Route, Color32 Target, Color32 Passenger)
+/// <param name="Zone">The zone's ring and its inward chevrons on the road.</param>
+/// <param name="ZoneWall">The low see-through wall round the zone.</param>
+public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Color32 Fail, Color32 Route, Color32 Target, Color32 Passenger, Color32 Zone, Color32 ZoneWall)
 {
     /// <summary>The game's own colours: a bright green against a deep red, saffron against red.</summary>
     public static CuePalette Standard { get; } = new(
@@ -26,9 +28,11 @@ public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Co
         Fail: Color32.Hex(0xD23F39),
         Route: new Color32(30, 96, 230, 255),
         Target: new Color32(255, 196, 0, 255),
-        Passenger: Color32.Hex(0x1E9E55));
+        Passenger: Color32.Hex(0x1E9E55),
+        Zone: Color32.Hex(0xFFC400),
+        ZoneWall: Color32.Hex(0xFFD63C));
 
-    /// <summary>Safe for red-green colour blindness: sky blue against a dark vermilion, yellow against vermilion, a deep blue route to a yellow pin.</summary>
+    /// <summary>Safe for red-green colour blindness: sky blue against a dark vermilion, yellow against vermilion, a deep blue route to a yellow pin, a yellow zone.</summary>
     public static CuePalette RedGreenSafe { get; } = new(
         Answer: Color32.Hex(0x56B4E9),
         Decline: Color32.Hex(0x9C3D00),
@@ -36,7 +40,9 @@ public sealed record CuePalette(Color32 Answer, Color32 Decline, Color32 Win, Co
         Fail: Color32.Hex(0xE0651A),
         Route: Color32.Hex(0x1F4FC4),
         Target: Color32.Hex(0xF0E442),
-        Passenger: Color32.Hex(0x3A7FD0));
+        Passenger: Color32.Hex(0x3A7FD0),
+        Zone: Color32.Hex(0xF0E442),
+        ZoneWall: Color32.Hex(0xF5EC7A));
 
     /// <summary>The palette the options choose.</summary>
     public static CuePalette Current => OptionsFile.Current.ColourSafe ? RedGreenSafe : Standard;

@@ -272,6 +272,7 @@ public static partial class GameplayScene
         nav.Label = "Destination";
         CueColour.Follow(nav, c => c.Target);
         nav.HeightOffset = 5f;
+        nav.HideWithin = ZoneSize / 2;
         nav.Enabled = false;
         var sign = marker.AddComponent<TargetSign>();
         sign.Marker = nav;

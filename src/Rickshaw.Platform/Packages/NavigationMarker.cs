@@ -21,6 +21,21 @@ public sealed partial class NavigationMarker : Behaviour
     /// <summary>Metres above the object's origin where the marker floats.</summary>
     public float HeightOffset { get; set; } = 3f;
 
+    /// <summary>
+    /// Level distance within which the marker is not drawn, because the driver is there (a zone's
+    /// ring shows the rest): over the last <see cref="FadeMetres"/> before it, it fades out, so that
+    /// while the rickshaw holds still in the zone the pin straight above it does not cover the top
+    /// of the screen. Zero keeps it drawn however close.
+    /// </summary>
+    public float HideWithin { get; set; }
+
+    /// <summary>Metres over which a marker fades out before <see cref="HideWithin"/>.</summary>
+    public const float FadeMetres = 3f;
+
+    /// <summary>How much of the marker is drawn at this level distance from the reference, 0..1.</summary>
+    public float Visibility(float distance) =>
+        HideWithin <= 0f ? 1f : Math.Clamp((distance - HideWithin) / FadeMetres, 0f, 1f);
+
     /// <summary>What distances are measured from: the player's rickshaw, set by the game; the drawing camera when unset.</summary>
     public static Transform? Reference
     {

@@ -33,11 +33,13 @@ public sealed class CuePaletteTests
         var card = UiKit.PanelColor;
         var pinRim = new Color32(20, 22, 28, 255);
         var land = new Color32(214, 204, 176, 255);
+        var road = Rickshaw.Game.Scenes.City.CityPalette.Asphalt;
         (string, Color32, Color32)[] cues =
         [
             ("answer on the phone", p.Answer, phoneScreen), ("win title on its card", p.Win, card), ("failure title on its card", p.Fail, card),
             ("target pin in its rim", p.Target, pinRim), ("route on the land", p.Route, land),
             ("passenger marker in its rim", p.Passenger, pinRim),
+            ("zone ring on the road", p.Zone, road), ("zone wall over the road", p.ZoneWall, road),
         ];
         foreach (var (cue, colour, ground) in cues)
         {
@@ -56,6 +58,11 @@ public sealed class CuePaletteTests
             Assert.True(CuePalette.Contrast(sa, sb) >= PairContrast, $"{vision}: {pair} contrast {CuePalette.Contrast(sa, sb):0.00}");
         }
 
+        // The zone's ring still stands out from the road it is painted on.
+        var road = Rickshaw.Game.Scenes.City.CityPalette.Asphalt;
+        var (zone, asphalt) = (Seen(CuePalette.RedGreenSafe.Zone, vision), Seen(road, vision));
+        Assert.True(CuePalette.Contrast(zone, asphalt) >= GroundContrast, $"{vision}: zone ring on the road contrast {CuePalette.Contrast(zone, asphalt):0.00}");
+
         // The planted fault: the old green and red buttons, close in brightness, read as one.
         Assert.True(CuePalette.Contrast(Seen(UiKit.Green, vision), Seen(UiKit.Red, vision)) < PairContrast);
     }
@@ -72,6 +79,23 @@ public sealed class CuePaletteTests
         world.Step();
 
         Assert.Equal(CuePalette.RedGreenSafe.Answer, button.Color);
+    }
+
+    [Fact]
+    public void The_zone_takes_the_palette_and_keeps_its_wall_faded()
+    {
+        using var world = new Rickshaw.Testing.Session();
+        var marker = ZoneMarker.Create("Beacon", new GameObject("pickupPoint"), 8f).GetComponent<ZoneMarker>()!;
+        Assert.Equal(CuePalette.Standard.Zone, marker.Ring!.Tint);
+        Assert.Equal(CuePalette.Standard.ZoneWall with { A = (byte)(ZoneMarker.FarAlpha * 255) }, marker.Wall!.Tint);
+
+        var faded = (byte)40;
+        marker.Wall.Tint = marker.Wall.Tint with { A = faded };
+        OptionsFile.Apply(new GameOptions { ColourSafe = true });
+        world.Step();
+
+        Assert.Equal(CuePalette.RedGreenSafe.Zone, marker.Ring.Tint);
+        Assert.Equal(CuePalette.RedGreenSafe.ZoneWall with { A = faded }, marker.Wall.Tint);
     }
 
     private static CuePalette Palette(string name) => name == "standard" ? CuePalette.Standard : CuePalette.RedGreenSafe;

@@ -73,6 +73,21 @@ public sealed class NavigationMarkerTests
         Assert.Equal(text, NavigationMarker.FormatDistance(metres));
     }
 
+    // A zone's marker: gone once the driver is inside the zone, fading in over the metres before it.
+    [Theory]
+    [InlineData(0f, 2f, 1f)]
+    [InlineData(4f, 2f, 0f)]
+    [InlineData(4f, 4f, 0f)]
+    [InlineData(4f, 5.5f, 0.5f)]
+    [InlineData(4f, 7f, 1f)]
+    [InlineData(4f, 120f, 1f)]
+    public void A_marker_fades_out_as_the_driver_arrives_within_its_reach(float hideWithin, float distance, float seen)
+    {
+        var marker = new GameObject("Zone").AddComponent<NavigationMarker>();
+        marker.HideWithin = hideWithin;
+        Assert.Equal(seen, marker.Visibility(distance), 0.001f);
+    }
+
     [Fact]
     public void A_marker_floats_above_its_object_and_measures_from_the_player_else_the_camera()
     {

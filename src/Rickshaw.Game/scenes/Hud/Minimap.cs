@@ -34,6 +34,8 @@ public sealed class Minimap : Behaviour
     private const float OneTurnWithin = 16f;
 
     private readonly List<Vector3> _route = new(64);
+    private readonly Rickshaw.Game.Autopilot.RoutePlanner _planner = new();
+    private static readonly Rickshaw.Game.Autopilot.Hazard[] NoHazards = [];
     private Vector3 _plannedTarget = new(float.NaN);
     private Vector3 _plannedFrom;
     private CityMap? _city;
@@ -273,9 +275,9 @@ public sealed class Minimap : Behaviour
             Graph ??= _city.Graph;
             Chart = MinimapChart.For(_city);
 
-            // A route holds each node at most once and then the target: made that big here, at the
-            // start, it never grows while the level is played.
-            _route.EnsureCapacity(Graph.NodeCount + 1);
+            // A route holds the start, its corners (a crossing at most once for each road into it)
+            // and the target: made that big here, at the start, it never grows while the level is played.
+            _route.EnsureCapacity((Graph.NodeCount * 4) + 2);
         }
     }
 
@@ -309,11 +311,17 @@ public sealed class Minimap : Behaviour
         _plannedTarget = Target;
         _plannedFrom = Player;
         RouteAhead = 0;
-        if (Graph is null || !Graph.FindRoute(Player, Target, _route))
+        // The route a driver takes, as the autopilot plans it: corners cost, and so does turning
+        // back from the way the rickshaw faces, so of the equally short staircases through the
+        // grid it shows the one with the fewest corners.
+        if (Graph is null || !_planner.Plan(Graph, Player, new Vector3(Heading.X, 0f, Heading.Y), Target, NoHazards, _route))
         {
             _route.Clear();
             return;
         }
+
+        // The planner's route starts at the rickshaw itself; the map's at its first corner.
+        _route.RemoveAt(0);
 
         FollowRoute();
     }
