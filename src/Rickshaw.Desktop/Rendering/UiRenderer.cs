@@ -78,8 +78,8 @@ internal sealed class UiRenderer : IDisposable
                 case UiText text:
                     // The weight follows the text's own size, not the player's text size: a larger text is the same face.
                     var bold = text.FontSize >= BoldFromSize;
-                    var textSize = Grown(text.Text, rect, text.FontSize * _scale, text.Wrap, bold);
-                    DrawText(text.Text, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha), forceBold: bold, forceRegular: !bold);
+                    var textSize = Grown(text.Shown, rect, text.FontSize * _scale, text.Wrap, bold);
+                    DrawText(text.Shown, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha), forceBold: bold, forceRegular: !bold);
                     break;
                 case UiButton button:
                     DrawButton(button, rect, alpha);
@@ -285,7 +285,7 @@ internal sealed class UiRenderer : IDisposable
 
     // The player's text size, as large as the element lets it be: a text that would no longer fit
     // its box at the larger size is drawn as large as fits, never smaller than at 100 %.
-    private float Grown(string text, Rectangle rect, float size, bool wrap, bool bold)
+    private float Grown(ReadOnlySpan<char> text, Rectangle rect, float size, bool wrap, bool bold)
     {
         if (_textScale <= 1f || text.Length == 0)
         {
@@ -312,7 +312,7 @@ internal sealed class UiRenderer : IDisposable
         return _layout.Width;
     }
 
-    private void DrawText(string text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false, bool forceRegular = false)
+    private void DrawText(ReadOnlySpan<char> text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false, bool forceRegular = false)
     {
         if (text.Length == 0 || size < 1f || color.A == 0)
         {
@@ -327,7 +327,7 @@ internal sealed class UiRenderer : IDisposable
         var lines = _layout.Lines;
         if (_layout.Width > rect.Width + 1f || (lines.Count > 1 && lines.Count * lineHeight > rect.Height + 1f))
         {
-            _overflowing.Add(text);
+            _overflowing.Add(text.ToString());
         }
 
         // The block of lines is centred in the rectangle; the glyphs sit a little above the middle of their line box.
@@ -347,10 +347,10 @@ internal sealed class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
             if (shadow)
             {
-                font.DrawLine(text, line.Start, line.Length, at + new Vector2(shadowOffset, shadowOffset), size, shadowColor);
+                font.DrawLine(text.Slice(line.Start, line.Length), at + new Vector2(shadowOffset, shadowOffset), size, shadowColor);
             }
 
-            font.DrawLine(text, line.Start, line.Length, at, size, ink);
+            font.DrawLine(text.Slice(line.Start, line.Length), at, size, ink);
         }
     }
 
