@@ -26,6 +26,7 @@ internal sealed class UiRenderer : IDisposable
     private float _scale = 1f;
     private float _textScale = 1f;
     private readonly List<string> _overflowing = new();
+    private readonly LaidText _once = new();
 
     /// <summary>The texts of the last frame drawn that ran out of their box (for the window tests at every text size).</summary>
     public IReadOnlyList<string> Overflowing => _overflowing;
@@ -78,14 +79,18 @@ internal sealed class UiRenderer : IDisposable
                 case UiText text:
                     // The weight follows the text's own size, not the player's text size: a larger text is the same face.
                     var bold = text.FontSize >= BoldFromSize;
-                    var textSize = Grown(text.Shown, rect, text.FontSize * _scale, text.Wrap, bold);
-                    DrawText(text.Shown, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha), forceBold: bold, forceRegular: !bold);
+                    if (text.Shown.Length > 0)
+                    {
+                        var laid = Lay(text, null, text.Version, text.Shown, rect, text.FontSize * _scale, text.Wrap, bold, grow: true);
+                        Emit(laid, text.Shown, rect, text.Align, text.Shadow, Fade(text.Color, alpha), bold);
+                    }
+
                     break;
                 case UiButton button:
                     DrawButton(button, rect, alpha);
                     break;
                 case Rickshaw.Game.Scenes.Hud.MinimapView map:
-                    _minimap.Draw(map, rect, alpha, _scale);
+                    _minimap.Draw(map, rect, alpha, _scale, _textScale);
                     break;
             }
         }
@@ -170,7 +175,16 @@ internal sealed class UiRenderer : IDisposable
         var body = rect with { Y = rect.Y + pressedOffset };
         if (!button.Held)
         {
-            Rounded(rect with { Y = rect.Y + 3f * _scale }, roundness, new Color((byte)0, (byte)0, (byte)0, (byte)(70 * alpha)));
+            var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * alpha));
+            if (Fade(face, alpha).A == 255)
+            {
+                ShadowBelow(rect, 3f * _scale, roundness, shadow);
+            }
+            else
+            {
+                // A see-through face shows its whole shadow through it.
+                Rounded(rect with { Y = rect.Y + 3f * _scale }, roundness, shadow);
+            }
         }
 
         Rounded(body, roundness, ToRaylib(Fade(face, alpha)));
@@ -192,20 +206,21 @@ internal sealed class UiRenderer : IDisposable
             }
 
             // Icon and label are centred together as one group.
-            size = Grown(button.Label, Inflate(body, -6f * _scale) with { Width = body.Width - 12f * _scale - side * 1.35f }, size, wrap: false, bold: true);
-            var labelWidth = MeasureLine(button.Label, size, bold: true);
+            var box = Inflate(body, -6f * _scale) with { Width = body.Width - 12f * _scale - side * 1.35f };
+            var line = Lay(button, button.Label, 0, button.Label, box, size, wrap: false, bold: true, grow: true);
+            var labelWidth = line.Width;
             var gap = side * 0.35f;
             var left = body.X + (body.Width - (side + gap + labelWidth)) / 2f;
             DrawIcon(icon, new Vector2(left + side / 2f, body.Y + body.Height / 2f), side, ToRaylib(inkColor));
             var labelRect = new Rectangle(left + side + gap, body.Y, labelWidth + 1, body.Height);
-            DrawText(button.Label, labelRect, size, TextAlign.Left, wrap: false, shadow: true, inkColor, forceBold: true);
+            Emit(line, button.Label, labelRect, TextAlign.Left, shadow: true, inkColor, bold: true);
             return;
         }
 
         if (hasLabel)
         {
-            size = Grown(button.Label, Inflate(body, -6f * _scale), size, wrap: true, bold: true);
-            DrawText(button.Label, Inflate(body, -6f * _scale), size, TextAlign.Center, wrap: true, shadow: true, inkColor, forceBold: true);
+            var box = Inflate(body, -6f * _scale);
+            Emit(Lay(button, button.Label, 0, button.Label, box, size, wrap: true, bold: true, grow: true), button.Label, box, TextAlign.Center, shadow: true, inkColor, bold: true);
         }
     }
 
@@ -305,13 +320,7 @@ internal sealed class UiRenderer : IDisposable
         return size;
     }
 
-    private float MeasureLine(string text, float size, bool bold)
-    {
-        _advanceSize = size;
-        _layout.Layout(text, float.MaxValue, wrap: false, bold ? _advanceBold : _advanceRegular);
-        return _layout.Width;
-    }
-
+    // A text drawn once, such as an ad's: laid out where it is drawn.
     private void DrawText(ReadOnlySpan<char> text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false, bool forceRegular = false)
     {
         if (text.Length == 0 || size < 1f || color.A == 0)
@@ -320,12 +329,53 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var bold = forceBold || (!forceRegular && size >= BoldFromSize * _scale);
+        Emit(Lay(null, null, 0, text, rect, size, wrap, bold, grow: false), text, rect, align, shadow, color, bold);
+    }
+
+    // The layout of a text in its box, kept with its element (when it has one) and redone only when
+    // the text, its size, its box or the player's text size changed since the last frame.
+    private LaidText Lay(UiElement? owner, object? source, int version, ReadOnlySpan<char> text, Rectangle box, float size, bool wrap, bool bold, bool grow)
+    {
+        LaidText laid;
+        if (owner is null)
+        {
+            laid = _once;
+            laid.Forget();
+        }
+        else if (owner.DrawnState is LaidText kept)
+        {
+            laid = kept;
+        }
+        else
+        {
+            laid = new LaidText();
+            owner.DrawnState = laid;
+        }
+
+        if (laid.Matches(source, version, size, box.Width, box.Height, _textScale, wrap, bold))
+        {
+            return laid;
+        }
+
+        var drawn = grow ? Grown(text, box, size, wrap, bold) : size;
+        _advanceSize = drawn;
+        _layout.Layout(text, box.Width, wrap && box.Width > drawn, bold ? _advanceBold : _advanceRegular);
+        laid.Keep(_layout, drawn, source, version, size, box.Width, box.Height, _textScale, wrap, bold);
+        return laid;
+    }
+
+    private void Emit(LaidText laid, ReadOnlySpan<char> text, Rectangle rect, TextAlign align, bool shadow, Color32 color, bool bold)
+    {
+        var size = laid.Size;
+        if (text.Length == 0 || size < 1f || color.A == 0)
+        {
+            return;
+        }
+
         var font = bold ? _bold : _regular;
-        _advanceSize = size;
-        _layout.Layout(text, rect.Width, wrap && rect.Width > size, bold ? _advanceBold : _advanceRegular);
         var lineHeight = size * 1.2f;
-        var lines = _layout.Lines;
-        if (_layout.Width > rect.Width + 1f || (lines.Count > 1 && lines.Count * lineHeight > rect.Height + 1f))
+        var lines = laid.Lines;
+        if (laid.Width > rect.Width + 1f || (lines.Count > 1 && lines.Count * lineHeight > rect.Height + 1f))
         {
             _overflowing.Add(text.ToString());
         }
@@ -373,6 +423,24 @@ internal sealed class UiRenderer : IDisposable
         {
             Raylib.DrawRectangleRounded(rect, Math.Min(roundness, 1f), Segments, color);
         }
+    }
+
+    // An opaque button's shadow: the button's shape <paramref name="drop"/> lower, of which only
+    // the rim below the button shows. Only that rim is drawn: the bottom of the same shape, as a shorter
+    // rounded rectangle with the same corners whose top lies where the button covers it whole.
+    private static void ShadowBelow(Rectangle rect, float drop, float roundness, Color color)
+    {
+        var shadow = rect with { Y = rect.Y + drop };
+        var radius = MathF.Min(rect.Width, rect.Height) * Math.Clamp(roundness, 0f, 1f) / 2f;
+        var height = (2f * radius) + drop + 2f;
+        if (rect.Height < (3f * radius) + drop + 4f)
+        {
+            Rounded(shadow, roundness, color);
+            return;
+        }
+
+        var rim = shadow with { Y = shadow.Y + shadow.Height - height, Height = height };
+        Rounded(rim, radius <= 0f ? 0f : 2f * radius / MathF.Min(rim.Width, rim.Height), color);
     }
 
     private static Rectangle Inflate(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -6,9 +6,10 @@ namespace Rickshaw.Desktop;
 /// The UI's shader: glyphs and pictures are read from their texture as raylib's default shader
 /// reads them, but flat shapes (panels, buttons, bars) skip the read of raylib's white texture,
 /// which under software GL costs more than the rest of such a pixel. Shapes are told apart by their
-/// texture coordinates: the white pixel shapes are drawn with is named two whole turns of its
+/// texture coordinates: the white pixel shapes are drawn with is named four whole turns of its
 /// texture below zero, where no real picture's coordinates lie; the texture repeats, so any other
-/// shader still reads the same white pixel there.
+/// shader still reads the same white pixel there. A picture read past its edge (the map's water,
+/// clamped) keeps above two turns below zero.
 /// </summary>
 internal sealed class UiShader : IDisposable
 {
@@ -37,7 +38,7 @@ internal sealed class UiShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (fragTexCoord.x < -0.5)
+            if (fragTexCoord.x < -2.5)
             {
                 finalColor = fragColor * colDiffuse;
             }
@@ -51,10 +52,10 @@ internal sealed class UiShader : IDisposable
     public UiShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        // Two whole turns of the texture back: a repeating texture reads the same white pixel there.
+        // Four whole turns of the texture back: a repeating texture reads the same white pixel there.
         var texture = Raylib.GetShapesTexture();
         var white = Raylib.GetShapesTextureRectangle();
-        Raylib.SetShapesTexture(texture, white with { X = white.X - (2 * texture.Width), Y = white.Y - (2 * texture.Height) });
+        Raylib.SetShapesTexture(texture, white with { X = white.X - (4 * texture.Width), Y = white.Y - (4 * texture.Height) });
     }
 
     /// <summary>The compiled shader.</summary>

@@ -35,6 +35,9 @@ public class UiElement : Behaviour
     /// <summary>A HUD panel that on-screen markers keep their labels off.</summary>
     public bool KeepClear { get; set; }
 
+    /// <summary>What the window's drawer keeps of this element between frames (its laid-out text), so that it redoes only what changed; the game never reads it.</summary>
+    public object? DrawnState { get; set; }
+
     /// <summary>Fixes the element to a rectangle: anchored at a corner or centre of its parent.</summary>
     public UiElement Place(Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {
