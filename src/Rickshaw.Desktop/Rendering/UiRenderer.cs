@@ -27,6 +27,7 @@ internal sealed class UiRenderer : IDisposable
     private float _textScale = 1f;
     private readonly List<string> _overflowing = new();
     private readonly LaidText _once = new();
+    private uint _using;
 
     /// <summary>The texts of the last frame drawn that ran out of their box (for the window tests at every text size).</summary>
     public IReadOnlyList<string> Overflowing => _overflowing;
@@ -61,6 +62,7 @@ internal sealed class UiRenderer : IDisposable
         var canvas = UiLayout.CanvasSize(width, height);
         var order = engine.Ui.CollectDrawOrder();
         Raylib.BeginShaderMode(_shader.Shader);
+        _using = _shader.Shader.Id;
         for (var i = 0; i < order.Count; i++)
         {
             var e = order[i];
@@ -74,6 +76,12 @@ internal sealed class UiRenderer : IDisposable
             switch (e)
             {
                 case UiImage image:
+                    if (i + 1 < order.Count && order[i + 1] is UiImage inner && Solid(image, alpha) && Solid(inner, Math.Clamp(inner.EffectiveAlpha(), 0f, 1f))
+                        && DrawAround(rect, image.Roundness, ToPixels(inner.ComputeRect(canvas)), inner.Roundness, ToRaylib(image.Color)))
+                    {
+                        break;
+                    }
+
                     DrawImage(image, rect, alpha);
                     break;
                 case UiText text:
@@ -90,11 +98,13 @@ internal sealed class UiRenderer : IDisposable
                     DrawButton(button, rect, alpha);
                     break;
                 case Rickshaw.Game.Scenes.Hud.MinimapView map:
+                    Use(_shader.Shader);
                     _minimap.Draw(map, rect, alpha, _scale, _textScale);
                     break;
             }
         }
 
+        Use(_shader.Shader);
         DrawAds(canvas);
         Raylib.EndShaderMode();
     }
@@ -104,6 +114,7 @@ internal sealed class UiRenderer : IDisposable
     {
         _scale = UiLayout.Scale(width, height);
         Raylib.BeginShaderMode(_shader.Shader);
+        _using = _shader.Shader.Id;
         Raylib.DrawRectangle(0, 0, width, height, new Color(8, 10, 16, 170));
         var middle = new Rectangle(0, height / 2f - 60 * _scale, width, 80 * _scale);
         DrawText("Click to continue", middle, 52 * _scale, TextAlign.Center, wrap: false, shadow: true, Color32.White);
@@ -121,8 +132,50 @@ internal sealed class UiRenderer : IDisposable
         _shader.Dispose();
     }
 
+    // Switches shaders only when it must: each switch ends a batch of drawing.
+    private void Use(Shader shader)
+    {
+        if (shader.Id != _using)
+        {
+            Raylib.BeginShaderMode(shader);
+            _using = shader.Id;
+        }
+    }
+
+    // A plain image that hides whatever lies under it.
+    private static bool Solid(UiImage image, float alpha) =>
+        image.Icon is null && image.Fill >= 1f && image.Outline.A == 0 && Fade(image.Color, alpha).A == 255;
+
+    // A solid image with a solid image drawn over it, inside it (the phone's body round its screen):
+    // only the part round the inner one is drawn, as bands top and bottom with the outer corners and
+    // strips at the sides, meeting under the inner one's edges. False when the inner one does not
+    // lie inside with room for that, and nothing is drawn.
+    private bool DrawAround(Rectangle outer, float roundness, Rectangle inner, float innerRoundness, Color color)
+    {
+        var radius = MathF.Min(outer.Width, outer.Height) * Math.Clamp(roundness, 0f, 1f) / 2f;
+        var innerRadius = MathF.Min(inner.Width, inner.Height) * Math.Clamp(innerRoundness, 0f, 1f) / 2f;
+        var coreTop = inner.Y + innerRadius;
+        var coreBottom = inner.Y + inner.Height - innerRadius;
+        if (inner.X < outer.X || inner.X + inner.Width > outer.X + outer.Width || coreTop < outer.Y + radius
+            || coreBottom > outer.Y + outer.Height - radius || coreBottom - coreTop < radius + 2f || radius <= 0f)
+        {
+            return false;
+        }
+
+        Use(_shader.Flat);
+        var top = outer with { Height = coreTop - outer.Y + radius };
+        var bottom = outer with { Y = coreBottom - radius, Height = outer.Y + outer.Height - coreBottom + radius };
+        Raylib.DrawRectangleRounded(top, 2f * radius / MathF.Min(top.Width, top.Height), Segments, color);
+        Raylib.DrawRectangleRounded(bottom, 2f * radius / MathF.Min(bottom.Width, bottom.Height), Segments, color);
+        var sides = new Rectangle(outer.X, outer.Y + radius, inner.X - outer.X, outer.Height - (2f * radius));
+        Raylib.DrawRectangleRec(sides, color);
+        Raylib.DrawRectangleRec(sides with { X = inner.X + inner.Width, Width = outer.X + outer.Width - (inner.X + inner.Width) }, color);
+        return true;
+    }
+
     private void DrawImage(UiImage image, Rectangle rect, float alpha)
     {
+        Use(_shader.Flat);
         var color = ToRaylib(Fade(image.Color, alpha));
         if (image.Icon is { } icon)
         {
@@ -152,6 +205,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawButton(UiButton button, Rectangle rect, float alpha)
     {
+        Use(_shader.Flat);
         var roundness = button.Roundness;
         var face = button.Color;
         var ink = Color32.White;
@@ -372,6 +426,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
+        Use(_shader.Shader);
         var font = bold ? _bold : _regular;
         var lineHeight = size * 1.2f;
         var lines = laid.Lines;

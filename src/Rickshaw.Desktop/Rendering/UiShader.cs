@@ -49,9 +49,24 @@ internal sealed class UiShader : IDisposable
         }
         """;
 
+    // For shapes alone (panels, buttons, icons): software GL samples a texture wherever the
+    // shader names one, whichever branch a pixel takes, so flat shapes drawn together skip it here.
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+
     public UiShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Flat = Raylib.LoadShaderFromMemory(Vertex, FlatFragment);
         // Four whole turns of the texture back: a repeating texture reads the same white pixel there.
         var texture = Raylib.GetShapesTexture();
         var white = Raylib.GetShapesTextureRectangle();
@@ -61,6 +76,13 @@ internal sealed class UiShader : IDisposable
     /// <summary>The compiled shader.</summary>
     public Shader Shader { get; }
 
+    /// <summary>The shader for runs of shapes only, which reads no texture.</summary>
+    public Shader Flat { get; }
+
     /// <inheritdoc/>
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Flat);
+        Raylib.UnloadShader(Shader);
+    }
 }
