@@ -90,7 +90,7 @@ internal sealed class MinimapRenderer : IDisposable
                 (Rim + ((chart.Max.Y - p.Y) / chartSize.Y * _pictureSize.Y)) / _texture.Height);
         }
 
-        DrawRing(Grow(rect, 3 * uiScale), 3 * uiScale, 0.06f, 6, Fade(Frame, a));
+        UiShapes.Ring(Grow(rect, 3 * uiScale), 3 * uiScale, 0.06f, 6, Fade(Frame, a));
         var topLeft = new Vector2(rect.X, rect.Y);
         var bottomLeft = new Vector2(rect.X, rect.Y + rect.Height);
         var bottomRight = new Vector2(rect.X + rect.Width, rect.Y + rect.Height);
@@ -420,25 +420,6 @@ internal sealed class MinimapRenderer : IDisposable
     {
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(at.X, at.Y);
-    }
-
-    // The frame as the ring it shows round the map: the rounded rectangle <paramref name="outer"/>
-    // less the map's own rectangle, <paramref name="thick"/> inside it; its inner corners are the
-    // map's to cover.
-    private static void DrawRing(Rectangle outer, float thick, float roundness, int segments, Color color)
-    {
-        var inner = Grow(outer, -thick);
-        var radius = MathF.Min(outer.Width, outer.Height) * roundness / 2;
-        if (radius <= thick || inner.Width <= 0 || inner.Height <= 0)
-        {
-            Raylib.DrawRectangleRounded(outer, roundness, segments, color);
-            return;
-        }
-
-        // raylib draws a rounded outline outside its rectangle: the rectangle whose outline's outer
-        // edge is the frame's edge, with the frame's corners.
-        var within = radius - thick;
-        Raylib.DrawRectangleRoundedLinesEx(inner, 2 * within / MathF.Min(inner.Width, inner.Height), segments, thick, color);
     }
 
     private static Vector2 Inside(Vector2 p, Rectangle r, float margin) =>

@@ -146,31 +146,11 @@ internal sealed class UiRenderer : IDisposable
     private static bool Solid(UiImage image, float alpha) =>
         image.Icon is null && image.Fill >= 1f && image.Outline.A == 0 && Fade(image.Color, alpha).A == 255;
 
-    // A solid image with a solid image drawn over it, inside it (the phone's body round its screen):
-    // only the part round the inner one is drawn, as bands top and bottom with the outer corners and
-    // strips at the sides, meeting under the inner one's edges. False when the inner one does not
-    // lie inside with room for that, and nothing is drawn.
+    // A solid image with a solid image drawn over it: only the part round the inner one.
     private bool DrawAround(Rectangle outer, float roundness, Rectangle inner, float innerRoundness, Color color)
     {
-        var radius = MathF.Min(outer.Width, outer.Height) * Math.Clamp(roundness, 0f, 1f) / 2f;
-        var innerRadius = MathF.Min(inner.Width, inner.Height) * Math.Clamp(innerRoundness, 0f, 1f) / 2f;
-        var coreTop = inner.Y + innerRadius;
-        var coreBottom = inner.Y + inner.Height - innerRadius;
-        if (inner.X < outer.X || inner.X + inner.Width > outer.X + outer.Width || coreTop < outer.Y + radius
-            || coreBottom > outer.Y + outer.Height - radius || coreBottom - coreTop < radius + 2f || radius <= 0f)
-        {
-            return false;
-        }
-
         Use(_shader.Flat);
-        var top = outer with { Height = coreTop - outer.Y + radius };
-        var bottom = outer with { Y = coreBottom - radius, Height = outer.Y + outer.Height - coreBottom + radius };
-        Raylib.DrawRectangleRounded(top, 2f * radius / MathF.Min(top.Width, top.Height), Segments, color);
-        Raylib.DrawRectangleRounded(bottom, 2f * radius / MathF.Min(bottom.Width, bottom.Height), Segments, color);
-        var sides = new Rectangle(outer.X, outer.Y + radius, inner.X - outer.X, outer.Height - (2f * radius));
-        Raylib.DrawRectangleRec(sides, color);
-        Raylib.DrawRectangleRec(sides with { X = inner.X + inner.Width, Width = outer.X + outer.Width - (inner.X + inner.Width) }, color);
-        return true;
+        return UiShapes.Around(outer, roundness, inner, innerRoundness, color);
     }
 
     private void DrawImage(UiImage image, Rectangle rect, float alpha)
@@ -232,7 +212,7 @@ internal sealed class UiRenderer : IDisposable
             var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * alpha));
             if (Fade(face, alpha).A == 255)
             {
-                ShadowBelow(rect, 3f * _scale, roundness, shadow);
+                UiShapes.ShadowRim(rect, 3f * _scale, roundness, shadow);
             }
             else
             {
@@ -463,40 +443,7 @@ internal sealed class UiRenderer : IDisposable
 
     private Rectangle Scaled(System.Drawing.RectangleF r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
 
-    private static void Rounded(Rectangle rect, float roundness, Color color)
-    {
-        if (rect.Width <= 0 || rect.Height <= 0)
-        {
-            return;
-        }
-
-        if (roundness <= 0f)
-        {
-            Raylib.DrawRectangleRec(rect, color);
-        }
-        else
-        {
-            Raylib.DrawRectangleRounded(rect, Math.Min(roundness, 1f), Segments, color);
-        }
-    }
-
-    // An opaque button's shadow: the button's shape <paramref name="drop"/> lower, of which only
-    // the rim below the button shows. Only that rim is drawn: the bottom of the same shape, as a shorter
-    // rounded rectangle with the same corners whose top lies where the button covers it whole.
-    private static void ShadowBelow(Rectangle rect, float drop, float roundness, Color color)
-    {
-        var shadow = rect with { Y = rect.Y + drop };
-        var radius = MathF.Min(rect.Width, rect.Height) * Math.Clamp(roundness, 0f, 1f) / 2f;
-        var height = (2f * radius) + drop + 2f;
-        if (rect.Height < (3f * radius) + drop + 4f)
-        {
-            Rounded(shadow, roundness, color);
-            return;
-        }
-
-        var rim = shadow with { Y = shadow.Y + shadow.Height - height, Height = height };
-        Rounded(rim, radius <= 0f ? 0f : 2f * radius / MathF.Min(rim.Width, rim.Height), color);
-    }
+    private static void Rounded(Rectangle rect, float roundness, Color color) => UiShapes.Rounded(rect, roundness, color, Segments);
 
     private static Rectangle Inflate(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
