@@ -100,6 +100,8 @@ internal sealed class MinimapRenderer : IDisposable
         var opaque = a == 255;
         if (opaque)
         {
+            // raylib's switch does not end the batch itself: the frame must go with blending on.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
         }
 
@@ -116,6 +118,7 @@ internal sealed class MinimapRenderer : IDisposable
         Rlgl.SetTexture(0);
         if (opaque)
         {
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
 

@@ -28,6 +28,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<string> _overflowing = new();
     private readonly LaidText _once = new();
     private uint _using;
+    private bool _blending = true;
 
     /// <summary>The texts of the last frame drawn that ran out of their box (for the window tests at every text size).</summary>
     public IReadOnlyList<string> Overflowing => _overflowing;
@@ -63,6 +64,7 @@ internal sealed class UiRenderer : IDisposable
         var order = engine.Ui.CollectDrawOrder();
         Raylib.BeginShaderMode(_shader.Shader);
         _using = _shader.Shader.Id;
+        _blending = true;
         for (var i = 0; i < order.Count; i++)
         {
             var e = order[i];
@@ -99,12 +101,14 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case Rickshaw.Game.Scenes.Hud.MinimapView map:
                     Use(_shader.Shader);
+                    Blend(true);
                     _minimap.Draw(map, rect, alpha, _scale, _textScale);
                     break;
             }
         }
 
         Use(_shader.Shader);
+        Blend(true);
         DrawAds(canvas);
         Raylib.EndShaderMode();
     }
@@ -115,6 +119,7 @@ internal sealed class UiRenderer : IDisposable
         _scale = UiLayout.Scale(width, height);
         Raylib.BeginShaderMode(_shader.Shader);
         _using = _shader.Shader.Id;
+        _blending = true;
         Raylib.DrawRectangle(0, 0, width, height, new Color(8, 10, 16, 170));
         var middle = new Rectangle(0, height / 2f - 60 * _scale, width, 80 * _scale);
         DrawText("Click to continue", middle, 52 * _scale, TextAlign.Center, wrap: false, shadow: true, Color32.White);
@@ -142,6 +147,29 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    // Blends only what can be seen through: a solid shape written straight saves software GL
+    // reading back every pixel under it. Each change ends a batch of drawing, as a shader switch does.
+    private void Blend(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+
+        // raylib's switch does not end the batch itself: what is queued must go with the old state.
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        _blending = on;
+    }
+
     // A plain image that hides whatever lies under it.
     private static bool Solid(UiImage image, float alpha) =>
         image.Icon is null && image.Fill >= 1f && image.Outline.A == 0 && Fade(image.Color, alpha).A == 255;
@@ -150,6 +178,7 @@ internal sealed class UiRenderer : IDisposable
     private bool DrawAround(Rectangle outer, float roundness, Rectangle inner, float innerRoundness, Color color)
     {
         Use(_shader.Flat);
+        Blend(false);
         return UiShapes.Around(outer, roundness, inner, innerRoundness, color);
     }
 
@@ -160,16 +189,19 @@ internal sealed class UiRenderer : IDisposable
         if (image.Icon is { } icon)
         {
             // An icon is the image's picture, tinted by its colour, as a sprite would be.
+            Blend(true);
             DrawIcon(icon, Center(rect), MathF.Min(rect.Width, rect.Height), color);
         }
         else if (image.Fill > 0f && color.A > 0)
         {
             var filled = rect with { Width = rect.Width * image.Fill };
+            Blend(color.A < 255);
             Rounded(filled, image.Roundness, color);
         }
 
         if (image.Outline.A > 0)
         {
+            Blend(true);
             var outline = ToRaylib(Fade(image.Outline, alpha));
             var thick = MathF.Max(1f, 2f * _scale);
             if (image.Roundness > 0)
@@ -207,6 +239,7 @@ internal sealed class UiRenderer : IDisposable
 
         var pressedOffset = button.Held && button.Pressable ? 2f * _scale : 0f;
         var body = rect with { Y = rect.Y + pressedOffset };
+        Blend(true);
         if (!button.Held)
         {
             var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * alpha));
@@ -221,7 +254,10 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        Rounded(body, roundness, ToRaylib(Fade(face, alpha)));
+        var faceColor = ToRaylib(Fade(face, alpha));
+        Blend(faceColor.A < 255);
+        Rounded(body, roundness, faceColor);
+        Blend(true);
         if (button.Focused)
         {
             Raylib.DrawRectangleRoundedLinesEx(Inflate(body, 2f * _scale), roundness, Segments, MathF.Max(2f, 3f * _scale), ToRaylib(Fade(FocusOutline, alpha)));
@@ -407,6 +443,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         Use(_shader.Shader);
+        Blend(true);
         var font = bold ? _bold : _regular;
         var lineHeight = size * 1.2f;
         var lines = laid.Lines;
