@@ -27,15 +27,19 @@ internal sealed class MinimapRenderer : IDisposable
     private static readonly Color GhostColor = new(120, 170, 255, 190);
     private static readonly Color Ink = new(30, 30, 36, 255);
 
+    /// <summary>Texels of water round the city's picture, which the map reads past the city's edge.</summary>
+    private const int Rim = 2;
+
     private readonly UiFont _font;
     private readonly List<UiRect> _taken = new(32);
     private MinimapChart? _chart;
     private Texture2D _texture;
+    private Vector2 _pictureSize;
 
     public MinimapRenderer(UiFont font) => _font = font;
 
-    /// <summary>Draws <paramref name="view"/> into <paramref name="rect"/> (pixels) at <paramref name="alpha"/>.</summary>
-    public void Draw(MinimapView view, Rectangle rect, float alpha, float uiScale)
+    /// <summary>Draws <paramref name="view"/> into <paramref name="rect"/> (pixels) at <paramref name="alpha"/>, its names at the player's <paramref name="textScale"/>.</summary>
+    public void Draw(MinimapView view, Rectangle rect, float alpha, float uiScale, float textScale = 1f)
     {
         var map = view.Map;
         if (map?.Chart is not { } chart || rect.Width < 8 || rect.Height < 8)
@@ -72,27 +76,59 @@ internal sealed class MinimapRenderer : IDisposable
             turn = (-MathF.PI / 2) - MathF.Atan2(-map.Heading.Y, -map.Heading.X);
         }
 
-        var cos = MathF.Cos(turn);
-        var sin = MathF.Sin(turn);
-        Vector2 ToScreen(Vector2 p)
+        var projection = new MapProjection(centre, focus, scale, turn);
+        Vector2 ToScreen(Vector2 p) => projection.ToScreen(p);
+
+        // One layer: the view's own rectangle, each corner reading the city's picture where that
+        // corner lies on the map, so a turned or letterboxed map needs no water drawn under it (the
+        // picture's rim is water, and reads on past its edge). The frame is only the ring round it.
+        Vector2 ToPicture(Vector2 screen)
         {
-            var d = new Vector2(-(p.X - focus.X), -(p.Y - focus.Y)) * scale;
-            return centre + new Vector2((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos));
+            var p = projection.ToCity(screen);
+            return new Vector2(
+                (Rim + ((chart.Max.X - p.X) / chartSize.X * _pictureSize.X)) / _texture.Width,
+                (Rim + ((chart.Max.Y - p.Y) / chartSize.Y * _pictureSize.Y)) / _texture.Height);
         }
 
-        Raylib.DrawRectangleRounded(Grow(rect, 3 * uiScale), 0.06f, 6, Fade(Frame, a));
+        UiShapes.Ring(Grow(rect, 3 * uiScale), 3 * uiScale, 0.06f, 6, Fade(Frame, a));
+        var topLeft = new Vector2(rect.X, rect.Y);
+        var bottomLeft = new Vector2(rect.X, rect.Y + rect.Height);
+        var bottomRight = new Vector2(rect.X + rect.Width, rect.Y + rect.Height);
+        var topRight = new Vector2(rect.X + rect.Width, rect.Y);
+        // The picture has no see-through texel: shown whole, it is drawn without blending, which
+        // under software GL saves reading back every pixel it covers.
+        var opaque = a == 255;
+        if (opaque)
+        {
+            // raylib's switch does not end the batch itself: the frame must go with blending on.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+
+        Rlgl.SetTexture(_texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var tint = Fade(Color.White, a);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Corner(topLeft, ToPicture(topLeft));
+        Corner(bottomLeft, ToPicture(bottomLeft));
+        Corner(bottomRight, ToPicture(bottomRight));
+        Corner(topRight, ToPicture(topRight));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
         Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
-        Raylib.DrawRectangleRec(rect, Fade(Water, a));
-        var source = new Rectangle(0, 0, _texture.Width, _texture.Height);
-        var texCentre = ToScreen((chart.Min + chart.Max) / 2);
-        var dest = new Rectangle(texCentre.X, texCentre.Y, chartSize.X * scale, chartSize.Y * scale);
-        Raylib.DrawTexturePro(_texture, source, dest, new Vector2(dest.Width / 2, dest.Height / 2), turn * 180f / MathF.PI, Fade(Color.White, a));
 
         // Names never overlap: the N badge keeps its room, then the
         // roundabouts, then the places, each moved a little or left out where it would cover another.
         _taken.Clear();
         var bounds = new UiRect(rect.X + 3, rect.Y + 1, rect.Width - 6, rect.Height - 2);
-        var north = new Vector2(sin, -cos);
+        var north = projection.North;
         var n = Inside(centre + (north * rect.Width), rect, 10 * uiScale);
         if (view.HeadingUp)
         {
@@ -100,8 +136,19 @@ internal sealed class MinimapRenderer : IDisposable
             _taken.Add(new UiRect(n.X - badge, n.Y - badge, 2 * badge, 2 * badge));
         }
 
-        var turnPlate = TurnPlate(view, rect, uiScale);
-        var names = MathF.Max(11f, 13f * uiScale);
+        var turnPlate = TurnPlate(view, rect, uiScale, textScale);
+        var names = MathF.Max(11f, 13f * uiScale) * textScale;
+
+        // The target's pin keeps its room too: a name it would cover moves aside (or is left out),
+        // so neither hides the other.
+        var pin = Vector2.Zero;
+        var pinRadius = 6.5f * uiScale;
+        if (map.HasTarget)
+        {
+            pin = Inside(ToScreen(MinimapChart.Flat(map.Target)), rect, 9f * uiScale);
+            var half = pinRadius + 1.5f;
+            _taken.Add(new UiRect(pin.X - half, pin.Y - (pinRadius * 2.6f) - 1.5f, 2 * half, (pinRadius * 2.6f) + 1.5f));
+        }
         for (var i = 0; i < chart.Roundabouts.Count; i++)
         {
             var (ring, _, name) = chart.Roundabouts[i];
@@ -158,8 +205,7 @@ internal sealed class MinimapRenderer : IDisposable
         if (map.HasTarget)
         {
             // A pin at the target, held at the view's edge when it lies further, so it still shows the way.
-            var pin = Inside(ToScreen(MinimapChart.Flat(map.Target)), rect, 9f * uiScale);
-            var r = 6.5f * uiScale;
+            var r = pinRadius;
             Icons.Triangle(pin, pin + new Vector2(r * 0.9f, -r * 1.4f), pin + new Vector2(-r * 0.9f, -r * 1.4f), Fade(Frame, a));
             Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r + 1.5f, Fade(Frame, a));
             Raylib.DrawCircleV(pin - new Vector2(0, r * 1.6f), r, Fade(new Color(cues.Target.R, cues.Target.G, cues.Target.B, cues.Target.A), a));
@@ -170,7 +216,7 @@ internal sealed class MinimapRenderer : IDisposable
             // The ghost of the best run: a faint outline of the rickshaw's arrow, under it.
             var g = Inside(ToScreen(MinimapChart.Flat(map.GhostPosition)), rect, dot);
             var gh = map.GhostHeading;
-            var gd = new Vector2((-gh.X * cos) - (-gh.Y * sin), (-gh.X * sin) + (-gh.Y * cos));
+            var gd = projection.Turn(gh);
             var gs = new Vector2(-gd.Y, gd.X);
             var size = 7f * uiScale;
             Icons.Triangle(g + (gd * (size * 1.3f + 2)), g - (gd * (size + 2)) + (gs * (size * 0.85f + 2)), g - (gd * (size + 2)) - (gs * (size * 0.85f + 2)), Fade(new Color(255, 255, 255, 150), a));
@@ -180,7 +226,7 @@ internal sealed class MinimapRenderer : IDisposable
         // The rickshaw: an arrow along its heading (straight up when the map turns with it).
         var me = ToScreen(MinimapChart.Flat(map.Player));
         var h = map.Heading;
-        var dir = new Vector2((-h.X * cos) - (-h.Y * sin), (-h.X * sin) + (-h.Y * cos));
+        var dir = projection.Turn(h);
         var side = new Vector2(-dir.Y, dir.X);
         var s = 8f * uiScale;
         var tip = me + (dir * s * 1.3f);
@@ -202,27 +248,27 @@ internal sealed class MinimapRenderer : IDisposable
         Raylib.EndScissorMode();
         if (turnPlate is { } turnPlateAt)
         {
-            DrawTurnPlate(turnPlateAt, map.TurnAngle, map.TurnDistance, uiScale, a);
+            DrawTurnPlate(turnPlateAt, map.TurnAngle, map.TurnDistance, uiScale, textScale, a);
         }
     }
 
     // The next turn's plate at the top of the corner map, or null where there is none to show.
-    private Rectangle? TurnPlate(MinimapView view, Rectangle rect, float uiScale)
+    private Rectangle? TurnPlate(MinimapView view, Rectangle rect, float uiScale, float textScale)
     {
         if (view.WholeCity || !view.Map.HasTarget || !view.Map.HasTurn)
         {
             return null;
         }
 
-        var size = 17f * uiScale;
+        var size = 17f * uiScale * textScale;
         var text = TurnText(view.Map.TurnDistance);
         var width = (30f * uiScale) + TextWidth(text, size) + (12f * uiScale);
-        var height = 30f * uiScale;
+        var height = (13f + (17f * textScale)) * uiScale;
         // Just above the map, where it covers neither the road ahead nor the N badge.
         return new Rectangle(rect.X, rect.Y - height - (8f * uiScale), width, height);
     }
 
-    private void DrawTurnPlate(Rectangle plate, float angle, float distance, float uiScale, byte a)
+    private void DrawTurnPlate(Rectangle plate, float angle, float distance, float uiScale, float textScale, byte a)
     {
         Raylib.DrawRectangleRounded(plate, 0.45f, 8, Fade(Frame, a));
 
@@ -238,7 +284,7 @@ internal sealed class MinimapRenderer : IDisposable
         var side = new Vector2(-way.Y, way.X);
         Icons.Triangle(head + (way * 6f * uiScale), head + (side * 5f * uiScale), head - (side * 5f * uiScale), Fade(TargetInk(), a));
 
-        var size = 17f * uiScale;
+        var size = 17f * uiScale * textScale;
         var text = TurnText(distance);
         var at = new Vector2(MathF.Round(plate.X + (30f * uiScale)), MathF.Round(plate.Y + ((plate.Height - size) / 2) - (size * 0.08f)));
         _font.DrawLine(text, 0, text.Length, at, size, Fade(Color.White, a));
@@ -307,8 +353,8 @@ internal sealed class MinimapRenderer : IDisposable
         var size = chart.Max - chart.Min;
         var w = Math.Clamp((int)(size.X * PixelsPerMetre), 64, 2048);
         var h = Math.Clamp((int)(size.Y * PixelsPerMetre), 64, 2048);
-        var image = Raylib.GenImageColor(w, h, Water);
-        Vector2 Px(Vector2 p) => new((chart.Max.X - p.X) / size.X * w, (chart.Max.Y - p.Y) / size.Y * h);
+        var image = Raylib.GenImageColor(w + (2 * Rim), h + (2 * Rim), Water);
+        Vector2 Px(Vector2 p) => new(Rim + ((chart.Max.X - p.X) / size.X * w), Rim + ((chart.Max.Y - p.Y) / size.Y * h));
 
         var landMin = Px(chart.LandEdge);
         var landMax = Px(-chart.LandEdge);
@@ -347,6 +393,8 @@ internal sealed class MinimapRenderer : IDisposable
 
         _texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        _pictureSize = new Vector2(w, h);
         Raylib.UnloadImage(image);
         _chart = chart;
     }
@@ -369,6 +417,12 @@ internal sealed class MinimapRenderer : IDisposable
         }
 
         _font.DrawLine(text, 0, text.Length, at, size, Fade(color ?? Ink, alpha));
+    }
+
+    private static void Corner(Vector2 at, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(at.X, at.Y);
     }
 
     private static Vector2 Inside(Vector2 p, Rectangle r, float margin) =>

@@ -16,7 +16,7 @@ internal sealed class TextLayout
     public float Width { get; private set; }
 
     /// <summary>Lays out <paramref name="text"/>; <paramref name="advance"/> gives a character's advance at the size drawn (pairs of surrogates count as one character at the first).</summary>
-    public void Layout(string text, float maxWidth, bool wrap, Func<int, float> advance)
+    public void Layout(ReadOnlySpan<char> text, float maxWidth, bool wrap, Func<int, float> advance)
     {
         _lines.Clear();
         Width = 0;
@@ -84,7 +84,7 @@ internal sealed class TextLayout
         Add(lineStart, TrimEnd(text, lineStart, text.Length), breakAt == text.Length ? widthAtBreak : width);
     }
 
-    private static int TrimEnd(string text, int start, int end)
+    private static int TrimEnd(ReadOnlySpan<char> text, int start, int end)
     {
         while (end > start && text[end - 1] == ' ')
         {

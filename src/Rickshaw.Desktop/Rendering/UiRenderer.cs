@@ -26,6 +26,9 @@ internal sealed class UiRenderer : IDisposable
     private float _scale = 1f;
     private float _textScale = 1f;
     private readonly List<string> _overflowing = new();
+    private readonly LaidText _once = new();
+    private uint _using;
+    private bool _blending = true;
 
     /// <summary>The texts of the last frame drawn that ran out of their box (for the window tests at every text size).</summary>
     public IReadOnlyList<string> Overflowing => _overflowing;
@@ -60,6 +63,8 @@ internal sealed class UiRenderer : IDisposable
         var canvas = UiLayout.CanvasSize(width, height);
         var order = engine.Ui.CollectDrawOrder();
         Raylib.BeginShaderMode(_shader.Shader);
+        _using = _shader.Shader.Id;
+        _blending = true;
         for (var i = 0; i < order.Count; i++)
         {
             var e = order[i];
@@ -73,23 +78,37 @@ internal sealed class UiRenderer : IDisposable
             switch (e)
             {
                 case UiImage image:
+                    if (i + 1 < order.Count && order[i + 1] is UiImage inner && Solid(image, alpha) && Solid(inner, Math.Clamp(inner.EffectiveAlpha(), 0f, 1f))
+                        && DrawAround(rect, image.Roundness, ToPixels(inner.ComputeRect(canvas)), inner.Roundness, ToRaylib(image.Color)))
+                    {
+                        break;
+                    }
+
                     DrawImage(image, rect, alpha);
                     break;
                 case UiText text:
                     // The weight follows the text's own size, not the player's text size: a larger text is the same face.
                     var bold = text.FontSize >= BoldFromSize;
-                    var textSize = Grown(text.Text, rect, text.FontSize * _scale, text.Wrap, bold);
-                    DrawText(text.Text, rect, textSize, text.Align, text.Wrap, text.Shadow, Fade(text.Color, alpha), forceBold: bold, forceRegular: !bold);
+                    if (text.Shown.Length > 0)
+                    {
+                        var laid = Lay(text, null, text.Version, text.Shown, rect, text.FontSize * _scale, text.Wrap, bold, grow: true);
+                        Emit(laid, text.Shown, rect, text.Align, text.Shadow, Fade(text.Color, alpha), bold);
+                    }
+
                     break;
                 case UiButton button:
                     DrawButton(button, rect, alpha);
                     break;
                 case Rickshaw.Game.Scenes.Hud.MinimapView map:
-                    _minimap.Draw(map, rect, alpha, _scale);
+                    Use(_shader.Shader);
+                    Blend(true);
+                    _minimap.Draw(map, rect, alpha, _scale, _textScale);
                     break;
             }
         }
 
+        Use(_shader.Shader);
+        Blend(true);
         DrawAds(canvas);
         Raylib.EndShaderMode();
     }
@@ -99,6 +118,8 @@ internal sealed class UiRenderer : IDisposable
     {
         _scale = UiLayout.Scale(width, height);
         Raylib.BeginShaderMode(_shader.Shader);
+        _using = _shader.Shader.Id;
+        _blending = true;
         Raylib.DrawRectangle(0, 0, width, height, new Color(8, 10, 16, 170));
         var middle = new Rectangle(0, height / 2f - 60 * _scale, width, 80 * _scale);
         DrawText("Click to continue", middle, 52 * _scale, TextAlign.Center, wrap: false, shadow: true, Color32.White);
@@ -116,22 +137,71 @@ internal sealed class UiRenderer : IDisposable
         _shader.Dispose();
     }
 
+    // Switches shaders only when it must: each switch ends a batch of drawing.
+    private void Use(Shader shader)
+    {
+        if (shader.Id != _using)
+        {
+            Raylib.BeginShaderMode(shader);
+            _using = shader.Id;
+        }
+    }
+
+    // Blends only what can be seen through: a solid shape written straight saves software GL
+    // reading back every pixel under it. Each change ends a batch of drawing, as a shader switch does.
+    private void Blend(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+
+        // raylib's switch does not end the batch itself: what is queued must go with the old state.
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
+        _blending = on;
+    }
+
+    // A plain image that hides whatever lies under it.
+    private static bool Solid(UiImage image, float alpha) =>
+        image.Icon is null && image.Fill >= 1f && image.Outline.A == 0 && Fade(image.Color, alpha).A == 255;
+
+    // A solid image with a solid image drawn over it: only the part round the inner one.
+    private bool DrawAround(Rectangle outer, float roundness, Rectangle inner, float innerRoundness, Color color)
+    {
+        Use(_shader.Flat);
+        Blend(false);
+        return UiShapes.Around(outer, roundness, inner, innerRoundness, color);
+    }
+
     private void DrawImage(UiImage image, Rectangle rect, float alpha)
     {
+        Use(_shader.Flat);
         var color = ToRaylib(Fade(image.Color, alpha));
         if (image.Icon is { } icon)
         {
             // An icon is the image's picture, tinted by its colour, as a sprite would be.
+            Blend(true);
             DrawIcon(icon, Center(rect), MathF.Min(rect.Width, rect.Height), color);
         }
         else if (image.Fill > 0f && color.A > 0)
         {
             var filled = rect with { Width = rect.Width * image.Fill };
+            Blend(color.A < 255);
             Rounded(filled, image.Roundness, color);
         }
 
         if (image.Outline.A > 0)
         {
+            Blend(true);
             var outline = ToRaylib(Fade(image.Outline, alpha));
             var thick = MathF.Max(1f, 2f * _scale);
             if (image.Roundness > 0)
@@ -147,6 +217,7 @@ internal sealed class UiRenderer : IDisposable
 
     private void DrawButton(UiButton button, Rectangle rect, float alpha)
     {
+        Use(_shader.Flat);
         var roundness = button.Roundness;
         var face = button.Color;
         var ink = Color32.White;
@@ -168,12 +239,25 @@ internal sealed class UiRenderer : IDisposable
 
         var pressedOffset = button.Held && button.Pressable ? 2f * _scale : 0f;
         var body = rect with { Y = rect.Y + pressedOffset };
+        Blend(true);
         if (!button.Held)
         {
-            Rounded(rect with { Y = rect.Y + 3f * _scale }, roundness, new Color((byte)0, (byte)0, (byte)0, (byte)(70 * alpha)));
+            var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * alpha));
+            if (Fade(face, alpha).A == 255)
+            {
+                UiShapes.ShadowRim(rect, 3f * _scale, roundness, shadow);
+            }
+            else
+            {
+                // A see-through face shows its whole shadow through it.
+                Rounded(rect with { Y = rect.Y + 3f * _scale }, roundness, shadow);
+            }
         }
 
-        Rounded(body, roundness, ToRaylib(Fade(face, alpha)));
+        var faceColor = ToRaylib(Fade(face, alpha));
+        Blend(faceColor.A < 255);
+        Rounded(body, roundness, faceColor);
+        Blend(true);
         if (button.Focused)
         {
             Raylib.DrawRectangleRoundedLinesEx(Inflate(body, 2f * _scale), roundness, Segments, MathF.Max(2f, 3f * _scale), ToRaylib(Fade(FocusOutline, alpha)));
@@ -192,20 +276,21 @@ internal sealed class UiRenderer : IDisposable
             }
 
             // Icon and label are centred together as one group.
-            size = Grown(button.Label, Inflate(body, -6f * _scale) with { Width = body.Width - 12f * _scale - side * 1.35f }, size, wrap: false, bold: true);
-            var labelWidth = MeasureLine(button.Label, size, bold: true);
+            var box = Inflate(body, -6f * _scale) with { Width = body.Width - 12f * _scale - side * 1.35f };
+            var line = Lay(button, button.Label, 0, button.Label, box, size, wrap: false, bold: true, grow: true);
+            var labelWidth = line.Width;
             var gap = side * 0.35f;
             var left = body.X + (body.Width - (side + gap + labelWidth)) / 2f;
             DrawIcon(icon, new Vector2(left + side / 2f, body.Y + body.Height / 2f), side, ToRaylib(inkColor));
             var labelRect = new Rectangle(left + side + gap, body.Y, labelWidth + 1, body.Height);
-            DrawText(button.Label, labelRect, size, TextAlign.Left, wrap: false, shadow: true, inkColor, forceBold: true);
+            Emit(line, button.Label, labelRect, TextAlign.Left, shadow: true, inkColor, bold: true);
             return;
         }
 
         if (hasLabel)
         {
-            size = Grown(button.Label, Inflate(body, -6f * _scale), size, wrap: true, bold: true);
-            DrawText(button.Label, Inflate(body, -6f * _scale), size, TextAlign.Center, wrap: true, shadow: true, inkColor, forceBold: true);
+            var box = Inflate(body, -6f * _scale);
+            Emit(Lay(button, button.Label, 0, button.Label, box, size, wrap: true, bold: true, grow: true), button.Label, box, TextAlign.Center, shadow: true, inkColor, bold: true);
         }
     }
 
@@ -285,7 +370,7 @@ internal sealed class UiRenderer : IDisposable
 
     // The player's text size, as large as the element lets it be: a text that would no longer fit
     // its box at the larger size is drawn as large as fits, never smaller than at 100 %.
-    private float Grown(string text, Rectangle rect, float size, bool wrap, bool bold)
+    private float Grown(ReadOnlySpan<char> text, Rectangle rect, float size, bool wrap, bool bold)
     {
         if (_textScale <= 1f || text.Length == 0)
         {
@@ -305,14 +390,8 @@ internal sealed class UiRenderer : IDisposable
         return size;
     }
 
-    private float MeasureLine(string text, float size, bool bold)
-    {
-        _advanceSize = size;
-        _layout.Layout(text, float.MaxValue, wrap: false, bold ? _advanceBold : _advanceRegular);
-        return _layout.Width;
-    }
-
-    private void DrawText(string text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false, bool forceRegular = false)
+    // A text drawn once, such as an ad's: laid out where it is drawn.
+    private void DrawText(ReadOnlySpan<char> text, Rectangle rect, float size, TextAlign align, bool wrap, bool shadow, Color32 color, bool forceBold = false, bool forceRegular = false)
     {
         if (text.Length == 0 || size < 1f || color.A == 0)
         {
@@ -320,14 +399,57 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var bold = forceBold || (!forceRegular && size >= BoldFromSize * _scale);
-        var font = bold ? _bold : _regular;
-        _advanceSize = size;
-        _layout.Layout(text, rect.Width, wrap && rect.Width > size, bold ? _advanceBold : _advanceRegular);
-        var lineHeight = size * 1.2f;
-        var lines = _layout.Lines;
-        if (_layout.Width > rect.Width + 1f || (lines.Count > 1 && lines.Count * lineHeight > rect.Height + 1f))
+        Emit(Lay(null, null, 0, text, rect, size, wrap, bold, grow: false), text, rect, align, shadow, color, bold);
+    }
+
+    // The layout of a text in its box, kept with its element (when it has one) and redone only when
+    // the text, its size, its box or the player's text size changed since the last frame.
+    private LaidText Lay(UiElement? owner, object? source, int version, ReadOnlySpan<char> text, Rectangle box, float size, bool wrap, bool bold, bool grow)
+    {
+        LaidText laid;
+        if (owner is null)
         {
-            _overflowing.Add(text);
+            laid = _once;
+            laid.Forget();
+        }
+        else if (owner.DrawnState is LaidText kept)
+        {
+            laid = kept;
+        }
+        else
+        {
+            laid = new LaidText();
+            owner.DrawnState = laid;
+        }
+
+        if (laid.Matches(source, version, size, box.Width, box.Height, _textScale, wrap, bold))
+        {
+            return laid;
+        }
+
+        var drawn = grow ? Grown(text, box, size, wrap, bold) : size;
+        _advanceSize = drawn;
+        _layout.Layout(text, box.Width, wrap && box.Width > drawn, bold ? _advanceBold : _advanceRegular);
+        laid.Keep(_layout, drawn, source, version, size, box.Width, box.Height, _textScale, wrap, bold);
+        return laid;
+    }
+
+    private void Emit(LaidText laid, ReadOnlySpan<char> text, Rectangle rect, TextAlign align, bool shadow, Color32 color, bool bold)
+    {
+        var size = laid.Size;
+        if (text.Length == 0 || size < 1f || color.A == 0)
+        {
+            return;
+        }
+
+        Use(_shader.Shader);
+        Blend(true);
+        var font = bold ? _bold : _regular;
+        var lineHeight = size * 1.2f;
+        var lines = laid.Lines;
+        if (laid.Width > rect.Width + 1f || (lines.Count > 1 && lines.Count * lineHeight > rect.Height + 1f))
+        {
+            _overflowing.Add(text.ToString());
         }
 
         // The block of lines is centred in the rectangle; the glyphs sit a little above the middle of their line box.
@@ -347,10 +469,10 @@ internal sealed class UiRenderer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
             if (shadow)
             {
-                font.DrawLine(text, line.Start, line.Length, at + new Vector2(shadowOffset, shadowOffset), size, shadowColor);
+                font.DrawLine(text.Slice(line.Start, line.Length), at + new Vector2(shadowOffset, shadowOffset), size, shadowColor);
             }
 
-            font.DrawLine(text, line.Start, line.Length, at, size, ink);
+            font.DrawLine(text.Slice(line.Start, line.Length), at, size, ink);
         }
     }
 
@@ -358,22 +480,7 @@ internal sealed class UiRenderer : IDisposable
 
     private Rectangle Scaled(System.Drawing.RectangleF r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
 
-    private static void Rounded(Rectangle rect, float roundness, Color color)
-    {
-        if (rect.Width <= 0 || rect.Height <= 0)
-        {
-            return;
-        }
-
-        if (roundness <= 0f)
-        {
-            Raylib.DrawRectangleRec(rect, color);
-        }
-        else
-        {
-            Raylib.DrawRectangleRounded(rect, Math.Min(roundness, 1f), Segments, color);
-        }
-    }
+    private static void Rounded(Rectangle rect, float roundness, Color color) => UiShapes.Rounded(rect, roundness, color, Segments);
 
     private static Rectangle Inflate(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 

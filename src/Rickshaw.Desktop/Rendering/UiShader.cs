@@ -6,9 +6,10 @@ namespace Rickshaw.Desktop;
 /// The UI's shader: glyphs and pictures are read from their texture as raylib's default shader
 /// reads them, but flat shapes (panels, buttons, bars) skip the read of raylib's white texture,
 /// which under software GL costs more than the rest of such a pixel. Shapes are told apart by their
-/// texture coordinates: the white pixel shapes are drawn with is named two whole turns of its
+/// texture coordinates: the white pixel shapes are drawn with is named four whole turns of its
 /// texture below zero, where no real picture's coordinates lie; the texture repeats, so any other
-/// shader still reads the same white pixel there.
+/// shader still reads the same white pixel there. A picture read past its edge (the map's water,
+/// clamped) keeps above two turns below zero.
 /// </summary>
 internal sealed class UiShader : IDisposable
 {
@@ -37,7 +38,7 @@ internal sealed class UiShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (fragTexCoord.x < -0.5)
+            if (fragTexCoord.x < -2.5)
             {
                 finalColor = fragColor * colDiffuse;
             }
@@ -48,18 +49,40 @@ internal sealed class UiShader : IDisposable
         }
         """;
 
+    // For shapes alone (panels, buttons, icons): software GL samples a texture wherever the
+    // shader names one, whichever branch a pixel takes, so flat shapes drawn together skip it here.
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+
     public UiShader()
     {
         Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        // Two whole turns of the texture back: a repeating texture reads the same white pixel there.
+        Flat = Raylib.LoadShaderFromMemory(Vertex, FlatFragment);
+        // Four whole turns of the texture back: a repeating texture reads the same white pixel there.
         var texture = Raylib.GetShapesTexture();
         var white = Raylib.GetShapesTextureRectangle();
-        Raylib.SetShapesTexture(texture, white with { X = white.X - (2 * texture.Width), Y = white.Y - (2 * texture.Height) });
+        Raylib.SetShapesTexture(texture, white with { X = white.X - (4 * texture.Width), Y = white.Y - (4 * texture.Height) });
     }
 
     /// <summary>The compiled shader.</summary>
     public Shader Shader { get; }
 
+    /// <summary>The shader for runs of shapes only, which reads no texture.</summary>
+    public Shader Flat { get; }
+
     /// <inheritdoc/>
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Flat);
+        Raylib.UnloadShader(Shader);
+    }
 }

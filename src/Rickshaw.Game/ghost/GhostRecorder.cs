@@ -12,7 +12,12 @@ namespace Rickshaw.Game.Ghost;
 /// </summary>
 public sealed class GhostRecorder : Behaviour
 {
+    // Past the countdown the level is lost, so its run fits in the countdown and a second more; a
+    // level without one (the race) gets the track's own room, and grows past it.
+    private const int SpareSeconds = 1;
+
     private GhostTrack? _track;
+    private GhostTrack? _room;
     private int _stage;
     private bool _completed;
     private bool _stopped;
@@ -31,6 +36,18 @@ public sealed class GhostRecorder : Behaviour
     public GhostTrack? Track => _track;
 
     /// <inheritdoc/>
+    protected override void Start()
+    {
+        // Made with the scene rather than when the clock starts, so that no frame of the level
+        // pays for it.
+        if (Manager is { } gm)
+        {
+            var steps = gm.Level?.Script.Countdown is { } seconds ? (int)MathF.Ceiling((seconds + SpareSeconds) / Time.FixedDelta) : GhostTrack.DefaultSteps;
+            _room = new GhostTrack(gm.levelIndex, LevelSelectionController.RickShawNumber, steps);
+        }
+    }
+
+    /// <inheritdoc/>
     protected override void FixedUpdate()
     {
         var gm = Manager;
@@ -41,7 +58,10 @@ public sealed class GhostRecorder : Behaviour
 
         if (_track is null)
         {
-            _track = new GhostTrack(gm.levelIndex, LevelSelectionController.RickShawNumber);
+            _track = _room is { } room && room.LevelIndex == gm.levelIndex && room.Rickshaw == LevelSelectionController.RickShawNumber
+                ? room
+                : new GhostTrack(gm.levelIndex, LevelSelectionController.RickShawNumber);
+            _room = null;
             _stage = gm.levelStage;
         }
 

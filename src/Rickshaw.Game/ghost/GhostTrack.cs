@@ -22,18 +22,24 @@ public sealed class GhostTrack
 
     private static ReadOnlySpan<byte> Magic => "RKGH"u8;
 
-    // Room for ten minutes before the lists grow, so that recording a level allocates nothing per step.
-    private const int ExpectedSteps = 10 * 60 * 50;
+    /// <summary>Steps a track has room for when its maker knows no better (three minutes).</summary>
+    public const int DefaultSteps = 3 * 60 * 50;
 
     private readonly List<int> _positions;
     private readonly List<short> _rotations;
     private readonly List<int> _splits;
 
-    /// <summary>An empty track of <paramref name="levelIndex"/> driven with rickshaw <paramref name="rickshaw"/>, to record into.</summary>
-    public GhostTrack(int levelIndex, int rickshaw)
-        : this(levelIndex, rickshaw, new List<int>(ExpectedSteps * 3), new List<short>(ExpectedSteps * 4), new List<int>(16))
+    /// <summary>
+    /// An empty track of <paramref name="levelIndex"/> driven with rickshaw <paramref name="rickshaw"/>,
+    /// to record into, with room for <paramref name="expectedSteps"/> steps before it grows: sized
+    /// for the run it will hold, recording it allocates nothing per step.
+    /// </summary>
+    public GhostTrack(int levelIndex, int rickshaw, int expectedSteps = DefaultSteps)
+        : this(levelIndex, rickshaw, new List<int>(Room(expectedSteps) * 3), new List<short>(Room(expectedSteps) * 4), new List<int>(16))
     {
     }
+
+    private static int Room(int steps) => Math.Clamp(steps, 0, MaxSteps);
 
     private GhostTrack(int levelIndex, int rickshaw, List<int> positions, List<short> rotations, List<int> splits)
     {

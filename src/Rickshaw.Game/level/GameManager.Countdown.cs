@@ -75,9 +75,11 @@ public sealed partial class GameManager
     /// <summary>Types an instruction into the sub-objective text; each full stop hands the rickshaw over (in the race, the start button) and sends the phone away.</summary>
     public IEnumerator WriteSubObjective(string SubObjective)
     {
-        foreach (var word in SubObjective)
+        // The instruction is typed as a growing part of the whole line: no new string per letter.
+        var typing = new Typewriter(SubObjectivetext, SubObjective);
+        while (!typing.Done)
         {
-            SubObjectivetext.Text += word;
+            var word = typing.TypeNext();
             if (word == ',')
             {
                 // A comma ends a line of the message: it stays up a moment, then the next line starts afresh.

@@ -29,19 +29,12 @@ public sealed class ObjectivesText : Behaviour
     /// <summary>Types the objective a letter at a time, lingering a little after each full stop.</summary>
     public IEnumerator TypeLine()
     {
-        // Every stage of the text is made up front (a few kilobytes, once), so that typing it
-        // allocates nothing in the frames it runs through.
-        var field = objectiveTextField!;
-        var shown = new string[lines.Length];
-        for (var i = 0; i < lines.Length; i++)
+        // The objective shows as a growing part of the whole line, so that typing it makes one
+        // string, not one a letter.
+        var typing = new Typewriter(objectiveTextField!, lines);
+        while (!typing.Done)
         {
-            shown[i] = string.Concat(field.Text, lines.AsSpan(0, i + 1));
-        }
-
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var c = lines[i];
-            field.Text = shown[i];
+            var c = typing.TypeNext();
             if (c == '.')
             {
                 yield return Wait.Seconds(LetterPause);

@@ -35,6 +35,9 @@ public class UiElement : Behaviour
     /// <summary>A HUD panel that on-screen markers keep their labels off.</summary>
     public bool KeepClear { get; set; }
 
+    /// <summary>What the window's drawer keeps of this element between frames (its laid-out text), so that it redoes only what changed; the game never reads it.</summary>
+    public object? DrawnState { get; set; }
+
     /// <summary>Fixes the element to a rectangle: anchored at a corner or centre of its parent.</summary>
     public UiElement Place(Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
     {
@@ -154,8 +157,44 @@ public enum TextAlign
 /// <summary>A text in a rectangle.</summary>
 public sealed class UiText : UiElement
 {
-    /// <summary>The text shown.</summary>
-    public string Text { get; set; } = "";
+    // The whole line and how much of it shows: a typewriter lets a line show a letter more at a time
+    // without making a new string for each letter.
+    private string _line = "";
+    private int _shown;
+    private string? _shownCopy;
+
+    /// <summary>The text shown (setting it shows all of it).</summary>
+    public string Text
+    {
+        get => _shown == _line.Length ? _line : _shownCopy ??= _line[.._shown];
+        set => ShowPrefix(value ?? "", (value ?? "").Length);
+    }
+
+    /// <summary>The text shown, read without making a string.</summary>
+    public ReadOnlySpan<char> Shown => _line.AsSpan(0, _shown);
+
+    /// <summary>Changes whenever the text shown does: a drawer keeps what it made from the text until this moves on.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Shows the first <paramref name="count"/> characters of <paramref name="line"/> (kept whole, so a longer prefix of it costs nothing).</summary>
+    public void ShowPrefix(string line, int count)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, line.Length);
+        if (ReferenceEquals(line, _line) && count == _shown)
+        {
+            return;
+        }
+
+        _line = line;
+        _shown = count;
+        _shownCopy = null;
+        Version++;
+    }
+
+    /// <summary>The line whose prefix shows (equal to <see cref="Text"/> once all of it shows).</summary>
+    internal string Line => _line;
 
     /// <summary>Font size in reference units.</summary>
     public float FontSize { get; set; } = 24;

@@ -128,7 +128,7 @@ internal sealed class BannerBackdrop : Behaviour
     public Color32 Color { get; set; }
 
     /// <inheritdoc/>
-    protected override void LateUpdate() => Backdrop.Color = Text.Text.Length == 0 ? Color32.Clear : Color;
+    protected override void LateUpdate() => Backdrop.Color = Text.Shown.Length == 0 ? Color32.Clear : Color;
 }
 
 /// <summary>Pulses an element's opacity (the police warning, the start button) in real time.</summary>

@@ -85,16 +85,17 @@ public sealed class TargetSign : Behaviour
             return;
         }
 
-        var shown = field.Text;
+        // Read as a span: the instruction is still typing, and a copy of it every frame would allocate.
+        var shown = field.Shown;
         if (!shown.StartsWith(_instruction, StringComparison.Ordinal))
         {
-            _instruction = shown.Length == 0 || _instruction.StartsWith(shown, StringComparison.Ordinal) ? _instruction : null;
+            _instruction = shown.Length == 0 || _instruction.AsSpan().StartsWith(shown, StringComparison.Ordinal) ? _instruction : null;
             return;
         }
 
         if (shown.Length > _instruction.Length)
         {
-            field.Text = shown[_instruction.Length..];
+            field.Text = shown[_instruction.Length..].ToString();
             _instruction = null;
         }
     }
