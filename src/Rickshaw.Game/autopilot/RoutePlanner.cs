@@ -227,6 +227,17 @@ internal sealed class RoutePlanner
             _closed = new bool[states];
             _penalty = new float[graph.NodeCount];
             _search = 0;
+
+            // A search queues a state at most once for each road it is reached by, and the goal once
+            // for each state: sized for that here, planning never grows the queue during the level.
+            var widest = 0;
+            for (var n = 0; n < graph.NodeCount; n++)
+            {
+                widest = Math.Max(widest, graph.Neighbours(n).Count);
+            }
+
+            _open.EnsureCapacity((states * (widest + 1)) + 4);
+            _back.EnsureCapacity(states);
         }
 
         if (++_search == int.MaxValue)
