@@ -131,7 +131,7 @@ internal static class LevelSteps
                 Debug.Log(step.Name);
                 break;
             case StepVerb.LogValue:
-                Debug.Log(step.Name + Value(step.Name, gm, car));
+                Debug.Log(LogLine(step.Name, gm, car));
                 break;
             case StepVerb.RingPhone:
                 gm.RingPhone();
@@ -165,14 +165,29 @@ internal static class LevelSteps
         }
     }
 
-    private static string Value(string name, GameManager gm, RickShawCollisions? car) => name switch
+    // A value's log line is its name and its value run together ("levelStage1"). Some levels log one
+    // every frame the rickshaw stays in a zone, so the lines of the small counts and the flags are
+    // made once here and a steady frame makes none.
+    private static string LogLine(string name, GameManager gm, RickShawCollisions? car) => name switch
     {
-        "levelIndex" => gm.levelIndex.ToString(System.Globalization.CultureInfo.CurrentCulture),
-        "levelStage" => gm.levelStage.ToString(System.Globalization.CultureInfo.CurrentCulture),
-        "Fillbar" => car!.fillBarFilled.ToString(),
-        "PlayOneTime" => car!.PlayOneTime.ToString(),
-        _ => "",
+        "levelIndex" => Counted(LevelIndexLines, name, gm.levelIndex),
+        "levelStage" => Counted(LevelStageLines, name, gm.levelStage),
+        "Fillbar" => car!.fillBarFilled ? "FillbarTrue" : "FillbarFalse",
+        "PlayOneTime" => car!.PlayOneTime ? "PlayOneTimeTrue" : "PlayOneTimeFalse",
+        _ => name,
     };
+
+    private const int KeptCounts = 32;
+
+    private static readonly string[] LevelIndexLines = Lines("levelIndex");
+
+    private static readonly string[] LevelStageLines = Lines("levelStage");
+
+    private static string[] Lines(string name) =>
+        [.. Enumerable.Range(0, KeptCounts).Select(n => name + n.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    private static string Counted(string[] lines, string name, int value) =>
+        (uint)value < (uint)lines.Length ? lines[value] : name + value.ToString(System.Globalization.CultureInfo.CurrentCulture);
 
     private static void Show(LevelStep step, GameManager gm, bool on)
     {
