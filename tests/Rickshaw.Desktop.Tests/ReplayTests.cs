@@ -198,6 +198,23 @@ public sealed class ReplayTests
     }
 
     [Theory]
+    [MemberData(nameof(OtherCpus))]
+    public void Fares_with_passengers_walking_and_traffic_keeping_clear_of_them_replay_alike_on_a_CPU_without_FMA_AVX2_AVX_or_intrinsics(string setting)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("fares.rpl");
+        // Rickshaw 1 through five minutes of fares: passengers walk to the door and away while the
+        // traffic keeps clear of them; a walk worked out with CPU-dependent maths went another way by frame 16800.
+        var recorded = ProgramProcess.Run(["--headless", "--autoplay", "all", "--rickshaw", "1", "--frames", "18000", "--no-ads", "--data-dir", dir.File("data"), "--record", file], timeoutSeconds: HangLimitSeconds);
+        Assert.True(HashLines(recorded.Output).Count == 31, recorded.Error);
+
+        var replayed = Replay(file, dir.File("replay-data"), Settings(setting));
+
+        Assert.True(replayed.ExitCode == 0, $"{setting}: {replayed.Error}");
+        Assert.Equal(HashLines(recorded.Output), HashLines(replayed.Output));
+    }
+
+    [Theory]
     [InlineData("missing", "does not exist")]
     [InlineData("empty", "is not a Rickshaw replay")]
     [InlineData("foreign", "is not a Rickshaw replay")]

@@ -103,7 +103,7 @@ public static class WalkUpRoute
     {
         var door = Door(side);
         var approach = Clear(start, door)
-            ? Vector3.Lerp(start with { Y = 0f }, door, 0.5f)
+            ? PortableMath.Lerp(start with { Y = 0f }, door, 0.5f)
             : new Vector3(side * CornerX, 0f, start.Z > door.Z ? CornerZ : -CornerZ);
         points.GetChild(0).LocalPosition = approach;
         points.GetChild(1).LocalPosition = door;
@@ -149,7 +149,8 @@ public static class WalkUpRoute
 
     private static Vector3 Local(Transform frame, Vector3 world)
     {
-        Matrix4x4.Invert(frame.LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
+        // The walk is part of the simulation (the traffic keeps clear of a walker): portable maths only.
+        PortableMath.Invert(frame.LocalToWorld, out var inverse);
+        return PortableMath.Transform(world, inverse);
     }
 }
