@@ -13,8 +13,8 @@ namespace Rickshaw.Game.Tests.Traffic;
 public partial class PortableSimulationTests
 {
     // The game's simulated code: the traffic and the crowd, the vehicle, the autopilot's driving, the
-    // level's rules, and the passengers' walk round the rickshaw.
-    public static TheoryData<string> Simulated => ["traffic", "vehicle", "autopilot", "level", "scenes/WalkUpRoute.cs"];
+    // level's rules, the ride's comfort, and the passengers' walk round the rickshaw.
+    public static TheoryData<string> Simulated => ["traffic", "vehicle", "autopilot", "level", "ride", "scenes/WalkUpRoute.cs"];
 
     [Theory]
     [MemberData(nameof(Simulated))]
