@@ -108,10 +108,20 @@ public sealed class MinimapTests
         Assert.True(map.Route[i + 1].X < map.Route[i].X - 1f, "the road after the turn runs towards -X");
 
         // Driven up to just short of the corner, the same turn is close.
-        s.Place(map.TurnAt + new Vector3(0f, 0f, -30f));
+        var corner = map.TurnAt;
+        s.Place(corner + new Vector3(0f, 0f, -30f));
         map.Refresh();
         Assert.Equal(map.Route[i], map.TurnAt);
         Assert.InRange(map.TurnDistance, 25f, 35f);
+
+        // Overshot, still heading north: the plate says to take the corner's turn now, the same way
+        // round, not the turn after it as though that were the next one ahead.
+        var turn = map.TurnAngle;
+        s.Place(corner + new Vector3(0f, 0f, 8f));
+        map.Refresh();
+        Assert.True(map.HasTurn);
+        Assert.Equal(0f, map.TurnDistance);
+        Assert.True(map.TurnAngle == 180f || MathF.Sign(map.TurnAngle) == MathF.Sign(turn), $"turn {map.TurnAngle:0}° after {turn:0}°");
     }
 
     [Fact]

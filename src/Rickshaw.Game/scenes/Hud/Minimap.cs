@@ -33,6 +33,12 @@ public sealed class Minimap : Behaviour
     // Corners closer than this run into one turn (a roundabout's ring, a jog across a crossing).
     private const float OneTurnWithin = 16f;
 
+    // Metres to the next route point within which the rickshaw stands on it: no turn to take there.
+    private const float TurnBackWithin = 4f;
+
+    // Degrees off the heading beyond which the way on is behind: a turn round.
+    private const float TurnBackDegrees = 135f;
+
     private readonly List<Vector3> _route = new(64);
     private readonly Rickshaw.Game.Autopilot.RoutePlanner _planner = new();
     private static readonly Rickshaw.Game.Autopilot.Hazard[] NoHazards = [];
@@ -204,6 +210,23 @@ public sealed class Minimap : Behaviour
 
         var first = Math.Clamp(RouteAhead, 0, _route.Count - 1);
         var distance = Flat2(Player, _route[first]);
+
+        // The way on lies off to the side or behind (the rickshaw has overshot its corner): that turn
+        // is the one to take now, before any corner ahead; well behind, it is a turn round.
+        var way = new Vector2(_route[first].X - Player.X, _route[first].Z - Player.Z);
+        if (distance > TurnBackWithin)
+        {
+            var cross = (Heading.Y * way.X) - (Heading.X * way.Y);
+            var off = -MathF.Atan2(cross, Vector2.Dot(Heading, way)) * 180f / MathF.PI;
+            if (MathF.Abs(off) >= TurnDegrees)
+            {
+                HasTurn = true;
+                TurnAt = Player;
+                TurnDistance = 0f;
+                TurnAngle = MathF.Abs(off) > TurnBackDegrees ? 180f : off;
+                return;
+            }
+        }
         for (var i = first; i < _route.Count - 1; i++)
         {
             var bend = Bend(i);
