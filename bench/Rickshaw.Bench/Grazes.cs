@@ -242,6 +242,22 @@ internal static class Grazes
                     }
                 }
 
+                // And so must the way on along the kerb line past the target, across the rickshaw's
+                // width and a little more on the road side, where a glance carries it for the second
+                // measured: a parked car a few metres on is another blow, not this one's.
+                foreach (var o in new[] { 0.3f, half, 2f * half, (2f * half) + 0.5f })
+                {
+                    foreach (var h in new[] { 0.6f, 1.3f })
+                    {
+                        var from = Flat(box.Center) + (t * (box.Half.X + 0.1f)) - (n * (box.Half.X - overlap + o)) + new Vector3(0f, y + h, 0f);
+                        if (Engine.Current.Physics.Raycast(from, t, 10f, out var hit) && hit.Collider != target
+                            && hit.Collider.GameObject.Name is not ("Pavement" or "Land"))
+                        {
+                            clear = false;
+                        }
+                    }
+                }
+
                 if (!clear)
                 {
                     continue;

@@ -207,6 +207,8 @@ internal sealed class RoutePlanner
 
             // One more state stands for the goal itself.
             states++;
+            // A route passes each state once at most: made that big here, tracing one back never grows it.
+            _back.EnsureCapacity(states);
             _stateNode = new int[states];
             _stateFrom = new int[states];
             for (var n = 0; n < graph.NodeCount; n++)

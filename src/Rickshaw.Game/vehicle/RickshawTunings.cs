@@ -109,6 +109,7 @@ public static class RickshawTunings
             CenterOfMass = Point(e.CenterOfMass, $"{at}.centerOfMass"),
             ChassisCenter = Point(e.ChassisCenter, $"{at}.chassisCenter"),
             ChassisSize = Point(e.ChassisSize, $"{at}.chassisSize"),
+            ChassisFrontBevel = Pair(e.ChassisFrontBevel, $"{at}.chassisFrontBevel"),
             UprightStiffness = Need(e.UprightStiffness, at, "uprightStiffness"),
             UprightDamping = Need(e.UprightDamping, at, "uprightDamping"),
             RollSafety = Need(e.RollSafety, at, "rollSafety"),
@@ -133,6 +134,21 @@ public static class RickshawTunings
 
     private static float Need(float? value, string at, string name) =>
         value ?? throw new ContentException($"{at}.{name} is missing");
+
+    private static Vector2 Pair(float[]? xz, string at)
+    {
+        if (xz is null)
+        {
+            throw new ContentException($"{at} is missing");
+        }
+
+        if (xz.Length != 2)
+        {
+            throw new ContentException($"{at} must be [across, along], not {xz.Length} numbers");
+        }
+
+        return new Vector2(xz[0], xz[1]);
+    }
 
     private static Vector3 Point(float[]? xyz, string at)
     {
@@ -184,6 +200,7 @@ internal sealed record TuningEntry
     public float[]? CenterOfMass { get; init; }
     public float[]? ChassisCenter { get; init; }
     public float[]? ChassisSize { get; init; }
+    public float[]? ChassisFrontBevel { get; init; }
     public float? UprightStiffness { get; init; }
     public float? UprightDamping { get; init; }
     public float? RollSafety { get; init; }

@@ -40,6 +40,7 @@ public sealed partial class VehicleController : Behaviour
         var chassis = vehicle.AddComponent<BoxCollider>();
         chassis.Center = tuning.ChassisCenter;
         chassis.Size = tuning.ChassisSize;
+        chassis.FrontBevel = tuning.ChassisFrontBevel;
         var physics = vehicle.AddComponent<PhysicsBody>();
         physics.Mass = tuning.Mass;
         physics.CenterOfMass = tuning.CenterOfMass;

@@ -79,6 +79,13 @@ public sealed record VehicleTuning
     /// <summary>Full size of the box that the body collides with; its underside clears the road when the springs are fully compressed.</summary>
     public required Vector3 ChassisSize { get; init; }
 
+    /// <summary>
+    /// How much of each front corner of that box is cut away (X across from the side, Y back along
+    /// it, metres), as the body tapers to its nose: a post or trunk clipped by a front corner is slid
+    /// past instead of struck square. Zero keeps the whole box.
+    /// </summary>
+    public Vector2 ChassisFrontBevel { get; init; }
+
     /// <summary>Sliding friction of the body against what it runs into (its tyres grip through their own model); low, so that it scrapes along a wall instead of sticking to it.</summary>
     public float BodyFriction { get; init; } = 0.05f;
 
@@ -169,6 +176,12 @@ public sealed record VehicleTuning
         NonNegative(IdleBrakeDeceleration, nameof(IdleBrakeDeceleration));
         NonNegative(FuelPerSecond, nameof(FuelPerSecond));
         NonNegative(BodyFriction, nameof(BodyFriction));
+        NonNegative(ChassisFrontBevel.X, nameof(ChassisFrontBevel));
+        NonNegative(ChassisFrontBevel.Y, nameof(ChassisFrontBevel));
+        if (ChassisFrontBevel.X >= ChassisSize.X / 2f || ChassisFrontBevel.Y >= ChassisSize.Z)
+        {
+            throw new ArgumentException("The front bevel must leave some of the chassis' front and sides.", nameof(ChassisFrontBevel));
+        }
         if (Wheels.IsDefaultOrEmpty)
         {
             throw new ArgumentException("A vehicle needs at least one wheel.", nameof(Wheels));

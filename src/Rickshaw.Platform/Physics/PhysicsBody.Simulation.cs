@@ -132,6 +132,7 @@ public sealed partial class PhysicsBody
             part.PartCenter = Vector3.Transform(pt.TransformPoint(part.Center) - position, inverse);
             part.PartRotation = Quaternion.Normalize(inverse * pt.Rotation);
             part.PartSize = size;
+            part.PartBevel = BoxCollider.FitBevel(part.FrontBevel, size);
             var v = size.X * size.Y * size.Z;
             weighted += part.PartCenter * v;
             volume += v;
@@ -147,7 +148,7 @@ public sealed partial class PhysicsBody
         {
             var rotation = JMatrix.CreateFromQuaternion(part.PartRotation.ToJitter());
             rb.AddShape(
-                new BodyShape(part, part.PartSize.ToJitter(), (part.PartCenter - _centerOfMass).ToJitter(), rotation),
+                new BodyShape(part, part.PartSize.ToJitter(), (part.PartCenter - _centerOfMass).ToJitter(), rotation, part.PartBevel.X, part.PartBevel.Y),
                 MassInertiaUpdateMode.Preserve);
         }
 
@@ -167,7 +168,8 @@ public sealed partial class PhysicsBody
         var rotation = inverse * pt.Rotation;
         return Vector3.DistanceSquared(center, part.PartCenter) > tolerance * tolerance
             || MathF.Abs(Quaternion.Dot(rotation, part.PartRotation)) < 1f - tolerance
-            || Vector3.DistanceSquared(part.WorldSize(), part.PartSize) > tolerance * tolerance;
+            || Vector3.DistanceSquared(part.WorldSize(), part.PartSize) > tolerance * tolerance
+            || BoxCollider.FitBevel(part.FrontBevel, part.WorldSize()) != part.PartBevel;
     }
 
     /// <summary>Moves the Jitter2 body to the transform (velocity kept); used when game code moved the object.</summary>

@@ -12,15 +12,28 @@ public sealed class SteadyFrameTests
         s.Life.VehicleTarget = s.Life.Vehicles.Length;
         s.Life.PeopleTarget = s.Life.People.Length;
 
-        // The rickshaw drives off across town, so vehicles and people leave and come the while.
+        // The rickshaw drives off across town, so vehicles and people leave and come the while:
+        // turned round to the long way north, two seconds on the pedal and one on the brake, so that
+        // in the forty seconds it stays in town rather than reaching the river.
         var keys = (ScriptedInputBackend)s.Mission.Engine.Input.Backend;
+        s.Rickshaw.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI) * s.Rickshaw.Rotation;
         s.Mission.Vehicle.inputEnabled = true;
-        keys.State.Keys[(int)Key.W] = true;
+        var frame = 0;
+        void Drive(int frames)
+        {
+            for (var i = 0; i < frames; i++, frame++)
+            {
+                keys.State.Keys[(int)Key.W] = frame % 180 < 110;
+                keys.State.Keys[(int)Key.S] = frame % 180 >= 110;
+                s.Mission.Frames(1);
+            }
+        }
+
         // Half a minute first: the physics engine's own buffers grow to what this traffic needs.
-        s.Mission.Frames(1800);
+        Drive(1800);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var spawnedBefore = s.Life.ActiveVehicles;
-        s.Mission.Frames(600);
+        Drive(600);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(s.Life.ActiveVehicles > 0 && spawnedBefore > 0, "no traffic out");

@@ -22,11 +22,13 @@ public sealed class RickshawTuningReadingTests
 
     private static readonly string[] Points = ["centerOfMass", "chassisCenter", "chassisSize"];
 
+    private static readonly string[] Pairs = ["chassisFrontBevel"];
+
     // Each value in turn, on the two rickshaws by turns.
     public static TheoryData<string, int> Values()
     {
         var data = new TheoryData<string, int>();
-        var all = Numbers.Concat(Points).Append("wheels").ToArray();
+        var all = Numbers.Concat(Points).Concat(Pairs).Append("wheels").ToArray();
         for (var i = 0; i < all.Length; i++)
         {
             data.Add(all[i], i % 2);
@@ -88,6 +90,10 @@ public sealed class RickshawTuningReadingTests
         {
             entry[value]![2] = entry[value]![2]!.GetValue<float>() + 0.01f;
         }
+        else if (Array.IndexOf(Pairs, value) >= 0)
+        {
+            entry[value]![1] = entry[value]![1]!.GetValue<float>() + 0.01f;
+        }
         else
         {
             entry[value] = entry[value]!.GetValue<float>() * 1.5f + 0.01f;
@@ -107,6 +113,9 @@ public sealed class RickshawTuningReadingTests
         { "wheels[0] null", "rickshaws[0].wheels[0] is empty" },
         { "wheels[1].mount 4 numbers", "rickshaws[0].wheels[1].mount must be [x, y, z], not 4 numbers" },
         { "chassisSize 2 numbers", "rickshaws[0].chassisSize must be [x, y, z], not 2 numbers" },
+        { "chassisFrontBevel 3 numbers", "rickshaws[0].chassisFrontBevel must be [across, along], not 3 numbers" },
+        { "chassisFrontBevel wider than half", "rickshaws[0].chassisFrontBevel: The front bevel must leave some of the chassis' front and sides." },
+        { "chassisFrontBevel below zero", "rickshaws[0].chassisFrontBevel: ChassisFrontBevel must be zero or more." },
         { "rickshaws[0] null", "rickshaws[0] is empty" },
         { "three rickshaws", "rickshaws has 3 entries; the game has 2 rickshaws" },
         { "one rickshaw", "rickshaws has 1 entries; the game has 2 rickshaws" },
@@ -128,6 +137,9 @@ public sealed class RickshawTuningReadingTests
             case "wheels[0] null": wheels[0] = null; break;
             case "wheels[1].mount 4 numbers": wheels[1]!["mount"]!.AsArray().Add(0); break;
             case "chassisSize 2 numbers": Entry(file, 0)["chassisSize"]!.AsArray().RemoveAt(2); break;
+            case "chassisFrontBevel 3 numbers": Entry(file, 0)["chassisFrontBevel"]!.AsArray().Add(0); break;
+            case "chassisFrontBevel wider than half": Entry(file, 0)["chassisFrontBevel"]![0] = 0.65f; break;
+            case "chassisFrontBevel below zero": Entry(file, 0)["chassisFrontBevel"]![1] = -0.1f; break;
             case "rickshaws[0] null": list[0] = null; break;
             case "three rickshaws": list.Add(list[1]!.DeepClone()); break;
             case "one rickshaw": list.RemoveAt(1); break;
