@@ -239,7 +239,6 @@ internal sealed class RoutePlanner
             }
 
             _open.EnsureCapacity((states * (widest + 1)) + 4);
-            _back.EnsureCapacity(states);
         }
 
         if (++_search == int.MaxValue)
