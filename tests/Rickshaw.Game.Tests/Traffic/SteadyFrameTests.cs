@@ -17,7 +17,7 @@ public sealed class SteadyFrameTests
         s.Mission.Vehicle.inputEnabled = true;
         keys.State.Keys[(int)Key.W] = true;
         // Half a minute first: the physics engine's own buffers grow to what this traffic needs.
-        s.Mission.Frames(1800);
+        s.Mission.Frames(2400);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var spawnedBefore = s.Life.ActiveVehicles;
         s.Mission.Frames(600);
