@@ -40,6 +40,32 @@ public sealed class TrafficReplayTests
         Assert.Equal(byOptions, Hashes(replay.Output));
     }
 
+    // Where the traffic may appear is no matter of how the player sets the camera: two players with
+    // other camera options get the same traffic from the same input, and a recording replays to its
+    // hashes whatever the options where it is played.
+    [Fact]
+    public void Other_camera_options_give_the_same_traffic_and_their_recording_replays()
+    {
+        using var dir = new TempDir();
+        var hashes = new Dictionary<string, List<string>>();
+        foreach (var (name, options) in new[] { ("far-wide", "{ \"cameraDistance\": 1.5, \"fieldOfView\": 90 }"), ("near-narrow", "{ \"cameraDistance\": 0.75, \"fieldOfView\": 45 }") })
+        {
+            var config = dir.File("config-" + name);
+            Directory.CreateDirectory(config);
+            File.WriteAllText(Path.Combine(config, "options.json"), options);
+            hashes[name] = Record(dir, name, ["--rickshaw", "0", "--config-dir", config], "all", 10800);
+        }
+
+        var defaults = Record(dir, "defaults", ["--rickshaw", "0"], "all", 10800);
+        var replay = ProgramProcess.Run(["--replay", dir.File("far-wide.rpl"), "--data-dir", dir.File("replay-data")], timeoutSeconds: HangLimitSeconds);
+
+        // With the far, wide camera the traffic went another way by frame 9000 when it hid from the live camera.
+        Assert.Equal(defaults, hashes["far-wide"]);
+        Assert.Equal(defaults, hashes["near-narrow"]);
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        Assert.Equal(defaults, Hashes(replay.Output));
+    }
+
     [Theory]
     [InlineData("jam", "rickshaw: --traffic must be off, light or normal, not 'jam'.")]
     [InlineData("NORMAL", "rickshaw: --traffic must be off, light or normal, not 'NORMAL'.")]
@@ -61,11 +87,11 @@ public sealed class TrafficReplayTests
         Assert.StartsWith("rickshaw: --replay plays the run as it was recorded; leave out --traffic.", parsed.Error);
     }
 
-    // A run of the autopilot with --traffic (or, given other arguments, with those instead), recorded as NAME.rpl.
-    private static List<string> Record(TempDir dir, string name, string[]? args = null)
+    // A run of the autopilot (level 0 for 1900 frames unless told) with --traffic (or, given other arguments, with those instead), recorded as NAME.rpl.
+    private static List<string> Record(TempDir dir, string name, string[]? args = null, string levels = "0", int frames = 1900)
     {
         var run = ProgramProcess.Run(
-            ["--headless", "--autoplay", "0", "--frames", "1900", .. args ?? ["--traffic", name], "--data-dir", dir.File("data-" + name), "--record", dir.File(name + ".rpl")],
+            ["--headless", "--autoplay", levels, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args ?? ["--traffic", name], "--data-dir", dir.File("data-" + name), "--record", dir.File(name + ".rpl")],
             timeoutSeconds: HangLimitSeconds);
         var hashes = Hashes(run.Output);
         Assert.True(hashes.Count >= 2, run.Output + run.Error);

@@ -558,7 +558,7 @@ public sealed partial class CityLife
         v.Honks++;
         Horns++;
         // A sound of its own, as loud as it is near the one listening.
-        var d = _hasEye ? Vector3.Distance(v.Position, _eye) : 30f;
+        var d = _hasListener ? Vector3.Distance(v.Position, _listener) : 30f;
         v.Horn.Volume = Math.Clamp(1f - (d / 70f), 0.05f, 1f) * 0.8f;
         v.Horn.Play();
     }

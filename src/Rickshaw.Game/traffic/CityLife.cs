@@ -30,8 +30,21 @@ public sealed partial class CityLife : Behaviour
     // Spawn tries per step while the pool has vehicles to spare.
     private const int SpawnTries = 3;
 
-    // Half the camera's view cone for the spawning rule, generous for a wide window.
-    private const float ViewCos = 0.45f;
+    // The view the spawning rule hides from is the chase camera's at its farthest (the far view, at
+    // the camera distance option's largest), behind the rickshaw's pose: never the live camera, so
+    // the player's camera options (and the camera's own smoothing) leave the traffic as it is.
+    // Nearer views sit ahead of it on the same line and see within its cone.
+    internal const float NominalEyeBack = 9f * 1.5f;
+    internal const float NominalEyeUp = 1.1f + ((3.6f - 1.1f) * 1.5f);
+
+    // Half the view cone: the widest field of view option (90 degrees up and down) in a window twice
+    // as wide as it is tall, cos(atan(2 tan 45°)) = 1/√5.
+    internal static readonly float ViewCos = 1f / MathF.Sqrt(5f);
+
+    // A rickshaw that moves this far in one step has been put somewhere else (a reset): the camera
+    // swings in after it for a while, and everything near either place counts as in sight.
+    private const float JumpDistance = 25f;
+    private const float JumpSightSeconds = 1.5f;
 
     private static readonly List<CityLife> Live = new();
 
@@ -51,6 +64,10 @@ public sealed partial class CityLife : Behaviour
     private Vector3 _eye;
     private Vector3 _eyeForward = Vector3.UnitZ;
     private bool _hasEye;
+    private Vector3 _jumpedFrom;
+    private float _jumpSight;
+    private Vector3 _listener;
+    private bool _hasListener;
 
     internal LaneNetwork Network { get; set; } = new();
 
@@ -183,16 +200,32 @@ public sealed partial class CityLife : Behaviour
     /// <inheritdoc cref="StepTicks"/>
     internal long Steps { get; private set; }
 
-    // What the step's rules look at: the rickshaw, the others who drive, the camera, and the places
-    // kept clear for the level (the zone the marker stands on, and the passengers waiting or walking).
+    // What the step's rules look at: the rickshaw, the others who drive, the view behind the
+    // rickshaw, and the places kept clear for the level (the zone the marker stands on, and the
+    // passengers waiting or walking).
     private void Gather()
     {
+        var before = _player;
+        var had = _hasEye;
         GatherActors();
+        _hasEye = _actors[0].Present;
+        if (_hasEye)
+        {
+            _eyeForward = _actors[0].Forward;
+            _eye = _player - (_eyeForward * NominalEyeBack) + new Vector3(0f, NominalEyeUp, 0f);
+            _jumpSight = MathF.Max(0f, _jumpSight - Time.FixedDelta);
+            if (had && Flat(_player - before).Length() > JumpDistance)
+            {
+                _jumpedFrom = before;
+                _jumpSight = JumpSightSeconds;
+            }
+        }
+
+        // Only the horns' loudness follows the live camera: it is sound, no part of the run's state.
         if (Camera.Main is { } camera)
         {
-            _eye = camera.Transform.Position;
-            _eyeForward = camera.Transform.Forward;
-            _hasEye = true;
+            _listener = camera.Transform.Position;
+            _hasListener = true;
         }
 
         _clearCount = 0;
@@ -260,8 +293,9 @@ public sealed partial class CityLife : Behaviour
         }
     }
 
-    // Whether a spot lies in the camera's view within sight distance, or in the rickshaw's (where the
-    // chase camera is about to look), or anywhere near while the camera swings in after a jump.
+    // Whether a spot lies in the view behind the rickshaw within sight distance (reaching as far
+    // ahead as the nearest view would see), or in the rickshaw's own (where the chase camera is about
+    // to look), or anywhere near either place while the camera swings in after a jump.
     private bool InSight(Vector3 at)
     {
         if (!_hasEye)
@@ -269,18 +303,18 @@ public sealed partial class CityLife : Behaviour
             return false;
         }
 
-        if (_actors[0].Present && Vector3.Distance(_eye with { Y = 0f }, _player) > 25f)
+        if (_jumpSight > 0f && (Flat(at - _jumpedFrom).Length() < SightDistance * 1.5f || Flat(at - _player).Length() < SightDistance))
         {
-            return Vector3.Distance(at, _eye) < SightDistance * 1.5f || Flat(at - _player).Length() < SightDistance;
+            return true;
         }
 
-        return Sees(_eye, _eyeForward, at) || (_actors[0].Present && Sees(_player, _actors[0].Forward, at));
+        return Sees(_eye, _eyeForward, at, SightDistance + NominalEyeBack) || Sees(_player, _eyeForward, at, SightDistance);
 
-        static bool Sees(Vector3 eye, Vector3 forward, Vector3 at)
+        static bool Sees(Vector3 eye, Vector3 forward, Vector3 at, float reach)
         {
             var to = at - eye;
             var d = to.Length();
-            return d < SightDistance && (d < 4f || Vector3.Dot(to / d, forward) > ViewCos);
+            return d < reach && (d < 4f || Vector3.Dot(to / d, forward) > ViewCos);
         }
     }
 

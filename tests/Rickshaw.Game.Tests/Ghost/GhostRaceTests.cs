@@ -29,6 +29,8 @@ public sealed class GhostRaceTests : IDisposable
     private Run Play(int wait, IReadOnlyList<(Vector3 At, Quaternion Turn)>? best = null)
     {
         using var s = new MissionSession(0, answer: false);
+        // Empty streets: the runs differ by their waits alone, never by where the traffic happens to be.
+        SceneManager.ActiveScene.FindObjectOfType<Rickshaw.Game.Traffic.CityLife>()?.ClearStreets();
         PersistentStore.Open(_folder);
         s.Gm.PhonePicked();
         var recorder = s.Object("GhostRecorder").GetComponent<GhostRecorder>()!;

@@ -87,7 +87,7 @@ public sealed class TrafficTests
         using var s = new StreetScene(clear: false);
         var wasActive = Array.ConvertAll(s.Life.Vehicles, v => v.Active);
         var appeared = 0;
-        for (var step = 0; step < 50 * 60; step++)
+        for (var step = 0; step < 50 * 70; step++)
         {
             s.Mission.Steps(1);
             var eye = Camera.Main!.Transform;
