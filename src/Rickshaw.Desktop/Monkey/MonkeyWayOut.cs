@@ -143,7 +143,9 @@ internal sealed class MonkeyWayOut
             return null;
         }
 
-        if (gm is null || gm.WinPanel.ActiveInHierarchy || gm.FailedLevel.ActiveInHierarchy)
+        // A decided level ignores Pause and Resume, its panel up or still to come (a win's panel
+        // waits for its jingle).
+        if (gm is null || gm.OutcomeDecided || gm.WinPanel.ActiveInHierarchy || gm.FailedLevel.ActiveInHierarchy)
         {
             return null;
         }
