@@ -89,5 +89,5 @@ internal static partial class X11KeyboardLayout
     private static partial nuint XkbKeycodeToKeysym(nint display, byte keycode, int group, int level);
 
     [LibraryImport(LibX11)]
-    private static partial int XkbGetState(nint display, uint deviceSpec, [Out] byte[] state);
+    private static partial int XkbGetState(nint display, uint device, [Out] byte[] state);
 }

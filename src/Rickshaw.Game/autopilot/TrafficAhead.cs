@@ -46,7 +46,7 @@ internal static class TrafficAhead
         var at = place with { Y = 0f };
         foreach (var v in life.Vehicles)
         {
-            if (v.Active && CityLife.Overlaps(v.Position, v.Forward, v.Spec.HalfLength, v.Spec.HalfWidth, at, Vector3.UnitZ, half, half))
+            if (v.Active && CityLife.Overlaps(v.Position, v.Forward, v.Traits.HalfLength, v.Traits.HalfWidth, at, Vector3.UnitZ, half, half))
             {
                 return true;
             }
@@ -86,7 +86,7 @@ internal static class TrafficAhead
                     at -= life.Network.Lanes[v.Lane].Left * (v.ShiftAim - v.Shift);
                 }
 
-                var limit = Limit(pos, f, left, at, v.Forward, v.Spec.HalfLength, v.Spec.HalfWidth, v.Forward * v.Speed);
+                var limit = Limit(pos, f, left, at, v.Forward, v.Traits.HalfLength, v.Traits.HalfWidth, v.Forward * v.Speed);
 
                 // One that stands waiting for the rickshaw (behind it, or short of the place it is at), stopped by a bump with it or facing it head on
                 // would wait for ever on a rickshaw waiting for it: the rickshaw edges on past it, as a

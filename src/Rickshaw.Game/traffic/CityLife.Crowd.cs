@@ -275,7 +275,7 @@ public sealed partial class CityLife
             var to2 = Flat(mid - v.Position);
             var d = to2.Length();
             var coming = Vector3.Dot(to2, v.Forward) > 0f;
-            if (d < v.Spec.HalfLength + 4f || (d < 30f && coming && v.Speed > 0.5f))
+            if (d < v.Traits.HalfLength + 4f || (d < 30f && coming && v.Speed > 0.5f))
             {
                 return false;
             }

@@ -101,7 +101,7 @@ public sealed partial class CityLife
 
     private void Drive(TrafficVehicle v, float dt)
     {
-        var spec = v.Spec;
+        var traits = v.Traits;
         var lanes = Network.Lanes;
         var connectors = Network.Connectors;
         var pos = v.Position;
@@ -130,14 +130,14 @@ public sealed partial class CityLife
             var toEnd = lane.Length - v.S;
             if (v.Next >= 0 && connectors[v.Next].Junction >= 0 && !v.Reserved)
             {
-                if (toEnd < MathF.Max(25f, ((v.Speed * v.Speed) / (2f * spec.Braking)) + 10f))
+                if (toEnd < MathF.Max(25f, ((v.Speed * v.Speed) / (2f * traits.Braking)) + 10f))
                 {
                     TryReserve(v, connectors[v.Next]);
                 }
 
                 if (!v.Reserved)
                 {
-                    seek.Offer(toEnd - spec.HalfLength - 0.5f, 0f, LeaderKind.StopLine);
+                    seek.Offer(toEnd - traits.HalfLength - 0.5f, 0f, LeaderKind.StopLine);
                 }
             }
         }
@@ -146,7 +146,7 @@ public sealed partial class CityLife
         PullOver(v, dt);
 
         // The intelligent-driver model: free-road acceleration less the interaction with the leader.
-        var top = spec.TopSpeed;
+        var top = traits.TopSpeed;
         if (v.Connector >= 0)
         {
             var c = connectors[v.Connector];
@@ -160,12 +160,12 @@ public sealed partial class CityLife
 
         var speed = v.Speed;
         var ratio = speed / top;
-        var accel = spec.Acceleration * (1f - (ratio * ratio * ratio * ratio));
+        var accel = traits.Acceleration * (1f - (ratio * ratio * ratio * ratio));
         if (seek.Gap < float.PositiveInfinity)
         {
-            var wanted = StandstillGap + MathF.Max(0f, (speed * TimeGap) + (speed * (speed - seek.LeadSpeed) / (2f * MathF.Sqrt(spec.Acceleration * spec.Braking))));
+            var wanted = StandstillGap + MathF.Max(0f, (speed * TimeGap) + (speed * (speed - seek.LeadSpeed) / (2f * MathF.Sqrt(traits.Acceleration * traits.Braking))));
             var g = MathF.Max(seek.Gap, 0.05f);
-            accel -= spec.Acceleration * (wanted / g) * (wanted / g);
+            accel -= traits.Acceleration * (wanted / g) * (wanted / g);
         }
 
         accel = MathF.Max(accel, -HardestBraking);
@@ -276,13 +276,13 @@ public sealed partial class CityLife
             return;
         }
 
-        var past = v.S + seek.Gap + (2f * v.Spec.HalfLength) + seek.LeadLength + 4f;
+        var past = v.S + seek.Gap + (2f * v.Traits.HalfLength) + seek.LeadLength + 4f;
         if (past > lane.RunLength - 6f)
         {
             return;
         }
 
-        var aim = MathF.Min(2f * Network.LaneOffset, seek.LeadSide + v.Spec.HalfWidth + 0.6f);
+        var aim = MathF.Min(2f * Network.LaneOffset, seek.LeadSide + v.Traits.HalfWidth + 0.6f);
         var clear = new OncomingCheck(this, v, lane, aim);
         var from = v.Position + (lane.Dir * 20f);
         _grid!.Query(from, 28f, ref clear);
@@ -366,7 +366,7 @@ public sealed partial class CityLife
     private void Release(TrafficVehicle v, Lane lane)
     {
         var held = v.Holding;
-        if (held >= 0 && Network.Connectors[held].Out == lane.Index && v.S > (2f * v.Spec.HalfLength) + 1f)
+        if (held >= 0 && Network.Connectors[held].Out == lane.Index && v.S > (2f * v.Traits.HalfLength) + 1f)
         {
             Network.Connectors[held].Holder = -1;
             v.Holding = -1;
@@ -389,7 +389,7 @@ public sealed partial class CityLife
         }
 
         // Never into the box unless the lane beyond has room for the whole vehicle.
-        if (_laneTail[c.Out] < (2f * v.Spec.HalfLength) + 2.5f)
+        if (_laneTail[c.Out] < (2f * v.Traits.HalfLength) + 2.5f)
         {
             return;
         }
@@ -429,15 +429,15 @@ public sealed partial class CityLife
             var to = _clearAt[i] - v.Position;
             var along = Vector3.Dot(to, dir);
             var side = MathF.Abs(Vector3.Dot(to, left));
-            var r = _clearRadius[i] + v.Spec.HalfWidth;
+            var r = _clearRadius[i] + v.Traits.HalfWidth;
             if (side >= r || along < 0f)
             {
                 continue;
             }
 
             var half = MathF.Sqrt((r * r) - (side * side));
-            var entry = along - half - v.Spec.HalfLength;
-            var exit = along + half + v.Spec.HalfLength;
+            var entry = along - half - v.Traits.HalfLength;
+            var exit = along + half + v.Traits.HalfLength;
             if (entry < 0.5f || entry > 40f)
             {
                 continue;
@@ -446,7 +446,7 @@ public sealed partial class CityLife
             // With the rickshaw at the place (it stops there), nothing goes in: it could be held there.
             var room = seek.Gap - StandstillGap;
             var rickshawThere = _actors[0].Present && Flat(_actors[0].Position - _clearAt[i]).Length() < _clearRadius[i] + 8f;
-            if (rickshawThere || (seek.LeadSpeed < 3f && room < exit + v.Spec.HalfLength))
+            if (rickshawThere || (seek.LeadSpeed < 3f && room < exit + v.Traits.HalfLength))
             {
                 seek.Offer(entry, 0f, LeaderKind.KeepClear);
             }
@@ -460,8 +460,8 @@ public sealed partial class CityLife
     private void KeepZoneClear(TrafficVehicle v, Vector3 dir, ref LeaderSearch seek)
     {
         var half = (Scenes.GameplayScene.ZoneSize / 2f) + ZoneMargin;
-        var reachX = half + (v.Spec.HalfWidth * MathF.Abs(dir.Z));
-        var reachZ = half + (v.Spec.HalfWidth * MathF.Abs(dir.X));
+        var reachX = half + (v.Traits.HalfWidth * MathF.Abs(dir.Z));
+        var reachZ = half + (v.Traits.HalfWidth * MathF.Abs(dir.X));
         if (!Slab(v.Position.X - _zoneAt.X, dir.X, reachX, out var in1, out var out1)
             || !Slab(v.Position.Z - _zoneAt.Z, dir.Z, reachZ, out var in2, out var out2))
         {
@@ -476,8 +476,8 @@ public sealed partial class CityLife
         }
 
         // How far the front may still go before it is in, and how far on the tail is out again.
-        var entry = enter - v.Spec.HalfLength;
-        var exit = leave + v.Spec.HalfLength;
+        var entry = enter - v.Traits.HalfLength;
+        var exit = leave + v.Traits.HalfLength;
         if (entry < -ZoneCommitted || entry > 40f)
         {
             return;
@@ -516,7 +516,7 @@ public sealed partial class CityLife
             return;
         }
 
-        var touching = Overlaps(v.Position, v.Forward, v.Spec.HalfLength + 0.25f, v.Spec.HalfWidth + 0.25f, rickshaw.Position, rickshaw.Forward, rickshaw.HalfLength, rickshaw.HalfWidth);
+        var touching = Overlaps(v.Position, v.Forward, v.Traits.HalfLength + 0.25f, v.Traits.HalfWidth + 0.25f, rickshaw.Position, rickshaw.Forward, rickshaw.HalfLength, rickshaw.HalfWidth);
         if (touching && !v.Touching)
         {
             // Stop dead so the rickshaw is only pushed by what it drove into, and say so.
@@ -692,7 +692,7 @@ public sealed partial class CityLife
             v.Lane = lane.Index;
             v.Connector = -1;
             v.S = s;
-            v.Speed = v.Spec.TopSpeed * 0.6f;
+            v.Speed = v.Traits.TopSpeed * 0.6f;
             v.Next = Choose(lane);
             v.Reserved = false;
             v.Holding = -1;
@@ -800,7 +800,7 @@ public sealed partial class CityLife
                 }
 
                 var before = Gap;
-                Consider(o.Position, o.Forward, o.Spec.HalfLength, o.Spec.HalfWidth, o.Forward * o.Speed, LeaderKind.Vehicle);
+                Consider(o.Position, o.Forward, o.Traits.HalfLength, o.Traits.HalfWidth, o.Forward * o.Speed, LeaderKind.Vehicle);
                 if (Gap < before)
                 {
                     LeadHeld = o.HeldFor > 0f || o.Leader is LeaderKind.Player or LeaderKind.Other;
@@ -829,12 +829,12 @@ public sealed partial class CityLife
             var reach = (halfLength * MathF.Abs(Vector3.Dot(forward, _dir))) + (halfWidth * MathF.Abs(Vector3.Dot(side, _dir)));
             var width = (halfLength * MathF.Abs(Vector3.Dot(forward, _left))) + (halfWidth * MathF.Abs(Vector3.Dot(side, _left)));
             var lateral = Vector3.Dot(to, _left);
-            if (MathF.Abs(lateral) > _me.Spec.HalfWidth + width + SideMargin)
+            if (MathF.Abs(lateral) > _me.Traits.HalfWidth + width + SideMargin)
             {
                 return false;
             }
 
-            var gap = along - _me.Spec.HalfLength - reach;
+            var gap = along - _me.Traits.HalfLength - reach;
             if (gap < Gap)
             {
                 Gap = gap;
@@ -887,7 +887,7 @@ public sealed partial class CityLife
             if (id < _life.Vehicles.Length && !ReferenceEquals(_life.Vehicles[id], _me))
             {
                 var o = _life.Vehicles[id];
-                Test(o.Position, o.Spec.HalfWidth);
+                Test(o.Position, o.Traits.HalfWidth);
             }
         }
 
@@ -897,7 +897,7 @@ public sealed partial class CityLife
             var along = Vector3.Dot(to, _lane.Dir);
             // Towards the middle is the negative side of the lane's left.
             var right = -Vector3.Dot(to, _lane.Left);
-            if (along > -6f && along < 45f && right > 1.2f && right < _aim + _me.Spec.HalfWidth + halfWidth + 2.5f)
+            if (along > -6f && along < 45f && right > 1.2f && right < _aim + _me.Traits.HalfWidth + halfWidth + 2.5f)
             {
                 Clear = false;
             }

@@ -280,7 +280,7 @@ public sealed partial class CityLife : Behaviour
             grid.Add(v.Id, v.Position);
             if (v.Connector < 0)
             {
-                _laneTail[v.Lane] = MathF.Min(_laneTail[v.Lane], v.S - v.Spec.HalfLength);
+                _laneTail[v.Lane] = MathF.Min(_laneTail[v.Lane], v.S - v.Traits.HalfLength);
             }
         }
 

@@ -96,7 +96,7 @@ internal static class CityLifeBuilder
     private static TrafficVehicle Vehicle(GameObject parent, int i)
     {
         var kind = Mix[i % Mix.Length];
-        var spec = VehicleSpec.For(kind);
+        var traits = VehicleTraits.For(kind);
         var go = new GameObject("Traffic" + i, parent);
         var parking = new Vector3(-420f - (i * 8f), -60f, -420f);
         go.Transform.Position = parking;
@@ -111,8 +111,8 @@ internal static class CityLifeBuilder
         solid.Transform.Position = parking;
         var box = solid.AddComponent<BoxCollider>();
         // The box stands clear of the road (above the kerbs too): nothing but what drives into it touches it.
-        box.Center = new Vector3(0, (spec.Height + BoxLift) / 2, 0);
-        box.Size = new Vector3(spec.HalfWidth * 2, spec.Height - BoxLift, spec.HalfLength * 2);
+        box.Center = new Vector3(0, (traits.Height + BoxLift) / 2, 0);
+        box.Size = new Vector3(traits.HalfWidth * 2, traits.Height - BoxLift, traits.HalfLength * 2);
         var body = solid.AddComponent<PhysicsBody>();
         body.Mass = kind == VehicleKind.Bus ? 9000f : 1200f;
         body.IsKinematic = true;
@@ -128,7 +128,7 @@ internal static class CityLifeBuilder
             VehicleKind.Rickshaw => 1.15f,
             _ => 0.9f,
         };
-        return new TrafficVehicle { Id = i, Kind = kind, Spec = spec, Root = go, Solid = solid, Model = model, Horn = horn, Parking = parking, Position = parking };
+        return new TrafficVehicle { Id = i, Kind = kind, Traits = traits, Root = go, Solid = solid, Model = model, Horn = horn, Parking = parking, Position = parking };
     }
 
     private static Pedestrian Person(GameObject parent, int i)

@@ -19,7 +19,7 @@ internal sealed class TrafficVehicle
 {
     public required int Id;
     public required VehicleKind Kind;
-    public required VehicleSpec Spec;
+    public required VehicleTraits Traits;
     public required GameObject Root;
     public required GameObject Solid;
     public required GameObject Model;

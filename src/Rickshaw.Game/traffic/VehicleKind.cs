@@ -16,14 +16,14 @@ public enum VehicleKind
 /// <param name="TopSpeed">Its wanted speed on an open street, m/s.</param>
 /// <param name="Acceleration">Its comfortable acceleration, m/s².</param>
 /// <param name="Braking">Its comfortable braking, m/s².</param>
-internal sealed record VehicleSpec(float HalfLength, float HalfWidth, float Height, float TopSpeed, float Acceleration, float Braking)
+internal sealed record VehicleTraits(float HalfLength, float HalfWidth, float Height, float TopSpeed, float Acceleration, float Braking)
 {
-    public static readonly VehicleSpec Car = new(1.95f, 0.85f, 1.5f, 11f, 1.8f, 3f);
-    public static readonly VehicleSpec Bus = new(5.25f, 1.25f, 3f, 8.5f, 1.0f, 2.2f);
-    public static readonly VehicleSpec Scooter = new(0.9f, 0.35f, 1.4f, 10f, 2.4f, 3.5f);
-    public static readonly VehicleSpec Rickshaw = new(1.45f, 0.7f, 1.8f, 8f, 1.5f, 3f);
+    public static readonly VehicleTraits Car = new(1.95f, 0.85f, 1.5f, 11f, 1.8f, 3f);
+    public static readonly VehicleTraits Bus = new(5.25f, 1.25f, 3f, 8.5f, 1.0f, 2.2f);
+    public static readonly VehicleTraits Scooter = new(0.9f, 0.35f, 1.4f, 10f, 2.4f, 3.5f);
+    public static readonly VehicleTraits Rickshaw = new(1.45f, 0.7f, 1.8f, 8f, 1.5f, 3f);
 
-    public static VehicleSpec For(VehicleKind kind) => kind switch
+    public static VehicleTraits For(VehicleKind kind) => kind switch
     {
         VehicleKind.Bus => Bus,
         VehicleKind.Scooter => Scooter,

@@ -83,7 +83,7 @@ public sealed class FairLevelsTests
             foreach (var p in gm.Passenger)
             {
                 if (p is { ActiveInHierarchy: true } && p.GetComponent<PathFollower>() is { IsMoving: true }
-                    && CityLife.Overlaps(v.Position, v.Forward, v.Spec.HalfLength + 0.5f, v.Spec.HalfWidth + 0.5f, p.Transform.Position with { Y = 0f }, Vector3.UnitZ, 0.3f, 0.3f))
+                    && CityLife.Overlaps(v.Position, v.Forward, v.Traits.HalfLength + 0.5f, v.Traits.HalfWidth + 0.5f, p.Transform.Position with { Y = 0f }, Vector3.UnitZ, 0.3f, 0.3f))
                 {
                     faults.Add($"level {gm.levelIndex} at {Time.Now:F1} s: vehicle {v.Id} stands on {p.Name}'s way");
                 }

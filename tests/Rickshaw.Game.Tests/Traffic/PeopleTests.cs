@@ -28,7 +28,7 @@ public sealed class PeopleTests
                 var coming = v.Active && v.Speed > 0.5f && Vector3.Dot(p.Position - v.Position, v.Forward) > 0f && Vector3.Distance(p.Position, v.Position) < 30f;
                 waited += p.Mode == WalkMode.Wait ? 1 : 0;
                 crossedWhileComing |= coming && p.Mode == WalkMode.Cross && p.CrossT < 0.05f;
-                Assert.False(v.Active && CityLife.Overlaps(v.Position, v.Forward, v.Spec.HalfLength, v.Spec.HalfWidth, p.Position, p.Forward, 0.25f, 0.25f), "a vehicle ran into someone crossing");
+                Assert.False(v.Active && CityLife.Overlaps(v.Position, v.Forward, v.Traits.HalfLength, v.Traits.HalfWidth, p.Position, p.Forward, 0.25f, 0.25f), "a vehicle ran into someone crossing");
                 return p.Mode == WalkMode.Walk && p.Block == far;
             },
             50 * 40);

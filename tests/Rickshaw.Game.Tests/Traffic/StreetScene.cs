@@ -65,7 +65,7 @@ internal sealed class StreetScene : IDisposable
 
     /// <summary>Whether the footprints of two vehicles overlap, measured to within a hand's breadth.</summary>
     public static bool Touching(TrafficVehicle a, TrafficVehicle b) =>
-        CityLife.Overlaps(a.Position, a.Forward, a.Spec.HalfLength - 0.1f, a.Spec.HalfWidth - 0.1f, b.Position, b.Forward, b.Spec.HalfLength - 0.1f, b.Spec.HalfWidth - 0.1f);
+        CityLife.Overlaps(a.Position, a.Forward, a.Traits.HalfLength - 0.1f, a.Traits.HalfWidth - 0.1f, b.Position, b.Forward, b.Traits.HalfLength - 0.1f, b.Traits.HalfWidth - 0.1f);
 
     public void Dispose() => Mission.Dispose();
 }

@@ -30,7 +30,7 @@ public sealed class TrafficTests
             keys.State.Keys[(int)Key.S] = s.Mission.Vehicle.Speed > 0.3f;
             keys.State.Keys[(int)Key.Space] = s.Mission.Vehicle.Speed <= 0.3f;
             s.Mission.Steps(1);
-            var gap = Vector3.Dot(s.Rickshaw.Position - v.Position, lane.Dir) - v.Spec.HalfLength - 1.5f;
+            var gap = Vector3.Dot(s.Rickshaw.Position - v.Position, lane.Dir) - v.Traits.HalfLength - 1.5f;
             nearest = MathF.Min(nearest, gap);
         }
 
@@ -187,10 +187,10 @@ public sealed class TrafficTests
         }
 
         var car = s.First(VehicleKind.Car);
-        var v = s.Put(car, lane, at - (ZoneSize / 2f) - car.Spec.HalfLength - off, off > 5f ? 8f : 2f);
+        var v = s.Put(car, lane, at - (ZoneSize / 2f) - car.Traits.HalfLength - off, off > 5f ? 8f : 2f);
         s.Mission.Steps(50 * 8);
 
-        var front = Vector3.Dot(v.Position - zone, lane.Dir) + v.Spec.HalfLength + (ZoneSize / 2f);
+        var front = Vector3.Dot(v.Position - zone, lane.Dir) + v.Traits.HalfLength + (ZoneSize / 2f);
         Assert.True(v.Speed < 0.1f, $"{what}: still rolling at {v.Speed:F2} m/s");
         Assert.True(front < 0f, $"{what}: its front is {front:F2} m into the zone");
         Assert.True(front > -8f, $"{what}: it stopped {-front:F1} m short of the zone");
