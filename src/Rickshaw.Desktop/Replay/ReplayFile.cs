@@ -10,6 +10,19 @@ namespace Rickshaw.Desktop;
 /// <summary>What a run starts from, as a replay needs it: the scene, the rickshaw, the ads, the seed and the saved progress.</summary>
 internal sealed record ReplayHeader
 {
+    /// <summary>The header of the run a host is starting now: what shapes it, as the game stands at its start.</summary>
+    public static ReplayHeader Of(GameHost host) => new()
+    {
+        Scene = host.StartScene!,
+        Rickshaw = LevelSelectionController.RickShawNumber,
+        NoAds = !AdService.Enabled,
+        Seed = host.Options.Seed,
+        Window = !host.Options.Headless,
+        Traffic = global::Rickshaw.Game.Traffic.TrafficSettings.Override is { } traffic ? global::Rickshaw.Game.Traffic.TrafficSettings.Name(traffic) : null,
+        Store = new Dictionary<string, int>(PersistentStore.Current.Values, StringComparer.Ordinal),
+        Layout = ReplayFile.CurrentLayout(),
+    };
+
     /// <summary>The scene the run started in.</summary>
     public required string Scene { get; init; }
 

@@ -26,17 +26,7 @@ internal sealed class ReplayRecorder(string path, TextWriter output, TextWriter 
 
     public bool Prepared(GameHost host, TextWriter error)
     {
-        var header = new ReplayHeader
-        {
-            Scene = host.StartScene!,
-            Rickshaw = LevelSelectionController.RickShawNumber,
-            NoAds = !AdService.Enabled,
-            Seed = host.Options.Seed,
-            Window = !host.Options.Headless,
-            Traffic = Rickshaw.Game.Traffic.TrafficSettings.Override is { } traffic ? Rickshaw.Game.Traffic.TrafficSettings.Name(traffic) : null,
-            Store = new Dictionary<string, int>(PersistentStore.Current.Values, StringComparer.Ordinal),
-            Layout = ReplayFile.CurrentLayout(),
-        };
+        var header = ReplayHeader.Of(host);
         if (DataFile.WriteRefusal(path) is { } refusal)
         {
             error.WriteLine($"rickshaw: --record {LogText.Escape(path)} {refusal}; give the name of a regular file or of none yet.");

@@ -51,17 +51,7 @@ internal sealed class LiveRecording(IRunHook? inner, TextWriter error) : IRunHoo
         }
 
         _host = host;
-        var header = new ReplayHeader
-        {
-            Scene = host.StartScene!,
-            Rickshaw = LevelSelectionController.RickShawNumber,
-            NoAds = !AdService.Enabled,
-            Seed = host.Options.Seed,
-            Window = !host.Options.Headless,
-            Traffic = Rickshaw.Game.Traffic.TrafficSettings.Override is { } traffic ? Rickshaw.Game.Traffic.TrafficSettings.Name(traffic) : null,
-            Store = new Dictionary<string, int>(PersistentStore.Current.Values, StringComparer.Ordinal),
-            Layout = ReplayFile.CurrentLayout(),
-        };
+        var header = ReplayHeader.Of(host);
         _writer = new ReplayFile.Writer(_buffer, header);
         ReplayRequest.Available = true;
         return true;
