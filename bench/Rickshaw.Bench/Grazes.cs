@@ -103,10 +103,10 @@ internal static class Grazes
         {
             _engine = new Engine(new ScriptedInputBackend());
             _model = GameContent.Shipped.Model;
-            var root = _model.Instantiate();
+            var root = _model.Instantiate(_engine.ActiveScene);
             root.GameObject.GetComponentsInChildren(_solids);
             _solids.RemoveAll(c => c.IsTrigger);
-            var go = Rickshaw.Game.Scenes.RickshawModel.Create(number);
+            var go = Rickshaw.Game.Scenes.RickshawModel.Create(number, _engine.ActiveScene);
             go.Transform.Position = new Vector3(0f, 50f, 0f);
             Vehicle = VehicleController.Equip(go, tuning);
             Vehicle.inputEnabled = true;

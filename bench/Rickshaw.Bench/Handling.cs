@@ -313,10 +313,10 @@ internal static class Handling
         public Range(VehicleTuning tuning)
         {
             _engine = new Engine(new ScriptedInputBackend());
-            var ground = new GameObject("Ground");
+            var ground = new GameObject(SceneManager.ActiveScene, "Ground");
             ground.Transform.Position = new Vector3(0f, -1f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 2f, 4000f);
-            var go = new GameObject("Rickshaw");
+            var go = new GameObject(SceneManager.ActiveScene, "Rickshaw");
             go.Transform.Position = new Vector3(0f, 0.05f, 0f);
             Vehicle = VehicleController.Equip(go, tuning);
             Vehicle.inputEnabled = true;

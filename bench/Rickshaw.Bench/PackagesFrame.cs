@@ -38,11 +38,11 @@ public class PackagesFrame
     private static Engine Build()
     {
         var engine = new Engine();
-        var ground = new GameObject("Ground");
+        var ground = new GameObject(SceneManager.ActiveScene, "Ground");
         ground.Transform.Position = new Vector3(0f, -1f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 2f, 4000f);
 
-        var rickshaw = new GameObject("Rickshaw");
+        var rickshaw = new GameObject(SceneManager.ActiveScene, "Rickshaw");
         rickshaw.Transform.Position = new Vector3(0f, 0.05f, 0f);
         var vehicle = VehicleController.Equip(rickshaw, Rickshaw.Game.Vehicle.RickshawTunings.For(0));
         vehicle.inputEnabled = true;
@@ -68,17 +68,17 @@ public class PackagesFrame
             }
         }
 
-        var police = new GameObject("Police");
+        var police = new GameObject(SceneManager.ActiveScene, "Police");
         police.Transform.Position = new Vector3(-200f, 0f, -200f);
         var agent = police.AddComponent<NavAgent>();
         agent.Graph = graph;
         police.AddComponent<Chaser>().Target = rickshaw.Transform;
 
-        var walker = new GameObject("Passenger");
+        var walker = new GameObject(SceneManager.ActiveScene, "Passenger");
         var follower = walker.AddComponent<PathFollower>();
         for (var i = 0; i < 4; i++)
         {
-            var point = new GameObject("Point");
+            var point = new GameObject(SceneManager.ActiveScene, "Point");
             point.Transform.Position = new Vector3(i % 2 * 30f, 0f, i / 2 * 30f);
             follower.Waypoints.Add(point.Transform);
         }

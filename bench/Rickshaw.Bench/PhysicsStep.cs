@@ -36,19 +36,19 @@ public class PhysicsStep
     internal static Engine Build(int buildings, int bodies, int zones)
     {
         var engine = new Engine();
-        var ground = new GameObject("ground");
+        var ground = new GameObject(SceneManager.ActiveScene, "ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(1000f, 1f, 1000f);
         for (var i = 0; i < buildings; i++)
         {
-            var b = new GameObject("building" + i);
+            var b = new GameObject(SceneManager.ActiveScene, "building" + i);
             b.Transform.Position = new Vector3((i % 45 * 20f) - 450f, 5f, (i / 45 * 20f) - 450f);
             b.AddComponent<BoxCollider>().Size = new Vector3(10f);
         }
 
         for (var i = 0; i < bodies; i++)
         {
-            var car = new GameObject("car" + i);
+            var car = new GameObject(SceneManager.ActiveScene, "car" + i);
             car.Transform.Position = new Vector3((i * 20f) - 445f, 1f, -440f);
             car.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1f, 2.5f);
             car.AddComponent<PhysicsBody>().Mass = 300f;
@@ -57,7 +57,7 @@ public class PhysicsStep
 
         for (var i = 0; i < zones; i++)
         {
-            var zone = new GameObject("zone" + i);
+            var zone = new GameObject(SceneManager.ActiveScene, "zone" + i);
             zone.Transform.Position = new Vector3((i * 20f) - 445f, 1f, -440f + (i % 3 * 5f));
             var box = zone.AddComponent<BoxCollider>();
             box.Size = new Vector3(4f, 3f, 4f);

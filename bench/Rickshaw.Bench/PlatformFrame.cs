@@ -35,7 +35,7 @@ public class PlatformFrame
         var engine = new Engine();
         for (var i = 0; i < count; i++)
         {
-            new GameObject("busy" + i).AddComponent<Busy>();
+            new GameObject(SceneManager.ActiveScene, "busy" + i).AddComponent<Busy>();
         }
 
         return engine;

@@ -265,7 +265,7 @@ public class AudioMixerTests
 
         public AudioSource Source(string clip, bool loop = false)
         {
-            var source = new GameObject(clip).AddComponent<AudioSource>();
+            var source = new GameObject(SceneManager.ActiveScene, clip).AddComponent<AudioSource>();
             source.Clip = clip;
             source.Loop = loop;
             return source;

@@ -20,12 +20,12 @@ internal static class DemoScene
     private static void Build(Scene scene)
     {
         scene.Lighting = SceneLighting.Default with { SunDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.35f)), FogStart = 60f, FogEnd = 160f };
-        var demo = new GameObject("Demo");
+        var demo = new GameObject(scene, "Demo");
         var controller = demo.AddComponent<DemoController>();
         controller.Click = demo.AddComponent<AudioSource>();
         controller.Click.Clip = "click";
 
-        var music = new GameObject("Music").AddComponent<AudioSource>();
+        var music = new GameObject(scene, "Music").AddComponent<AudioSource>();
         music.Clip = "music";
         music.Loop = true;
         music.Volume = 0.5f;
@@ -42,7 +42,7 @@ internal static class DemoScene
             ground.AddBox(new Vector3(i * 10 + 5, 0.03f, 0), new Vector3(3, 0.02f, 0.25f), Kerb);
         }
 
-        var groundObject = Place("Ground", ground.BuildSingle(), Vector3.Zero, isStatic: true);
+        var groundObject = Place(scene, "Ground", ground.BuildSingle(), Vector3.Zero, isStatic: true);
         var groundCollider = groundObject.AddComponent<BoxCollider>();
         groundCollider.Center = new Vector3(0, -0.05f, 0);
         groundCollider.Size = new Vector3(120, 0.1f, 120);
@@ -56,7 +56,7 @@ internal static class DemoScene
         (Vector3 At, float Tilt)[] drops = [(new(3.5f, 4, 6), 0.5f), (new(3.8f, 7, 6.2f), 1.1f), (new(-3.5f, 5, 5), 0.2f)];
         foreach (var (at, tilt) in drops)
         {
-            var box = Place("Crate", crateMesh, at, isStatic: false);
+            var box = Place(scene, "Crate", crateMesh, at, isStatic: false);
             box.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(tilt, tilt * 0.7f, tilt * 0.3f);
             box.AddComponent<PhysicsBody>().Mass = 20f;
             box.AddComponent<BoxCollider>().Size = Vector3.One;
@@ -79,9 +79,9 @@ internal static class DemoScene
         }
 
         houses.AddCylinder(new Vector3(-12, 11, -12), 2, 3, Color32.Hex(0x5B8DB8), sides: 20);
-        Place("Houses", houses.BuildSingle(), Vector3.Zero, isStatic: true);
+        Place(scene, "Houses", houses.BuildSingle(), Vector3.Zero, isStatic: true);
 
-        var rickshaw = Place("Rickshaw", BuildRickshaw(), new Vector3(0, 0, 3), isStatic: false);
+        var rickshaw = Place(scene, "Rickshaw", BuildRickshaw(), new Vector3(0, 0, 3), isStatic: false);
         controller.Spinner = rickshaw.Transform;
         controller.Engine = rickshaw.AddComponent<AudioSource>();
         controller.Engine.Clip = "engine";
@@ -91,23 +91,23 @@ internal static class DemoScene
 
         var lamp = new MeshBuilder("DemoLamp");
         lamp.AddCylinder(new Vector3(0, 2.5f, 0), 0.12f, 5, Color32.Hex(0x30343C));
-        var lampPost = Place("LampPost", lamp.BuildSingle(), new Vector3(5, 0, 5), isStatic: true);
+        var lampPost = Place(scene, "LampPost", lamp.BuildSingle(), new Vector3(5, 0, 5), isStatic: true);
         var bulb = new MeshBuilder("DemoBulb");
         bulb.AddBox(new Vector3(0, 5.1f, 0), new Vector3(0.6f, 0.4f, 0.6f), Color32.Hex(0xFFF2A8));
-        var bulbObject = Place("Bulb", bulb.BuildSingle(), Vector3.Zero, isStatic: true, parent: lampPost);
+        var bulbObject = Place(new GameObject("Bulb", lampPost), bulb.BuildSingle(), Vector3.Zero, isStatic: true);
         bulbObject.GetComponent<MeshRenderer>()!.Lit = false;
 
-        var camera = new GameObject("Main Camera");
+        var camera = new GameObject(scene, "Main Camera");
         camera.AddComponent<Camera>().FieldOfView = 55;
         camera.Transform.Position = new Vector3(11, 8, 17);
         camera.Transform.Rotation = LookRotation(new Vector3(0, 1.5f, 2) - camera.Transform.Position);
 
-        BuildUi(controller);
+        BuildUi(scene, controller);
     }
 
-    private static void BuildUi(DemoController controller)
+    private static void BuildUi(Scene scene, DemoController controller)
     {
-        var canvas = new GameObject("Canvas");
+        var canvas = new GameObject(scene, "Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<UiElement>().Stretch();
 
@@ -196,9 +196,11 @@ internal static class DemoScene
         return b.BuildSingle();
     }
 
-    private static GameObject Place(string name, Mesh mesh, Vector3 position, bool isStatic, GameObject? parent = null)
+    private static GameObject Place(Scene scene, string name, Mesh mesh, Vector3 position, bool isStatic) =>
+        Place(new GameObject(scene, name), mesh, position, isStatic);
+
+    private static GameObject Place(GameObject go, Mesh mesh, Vector3 position, bool isStatic)
     {
-        var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;

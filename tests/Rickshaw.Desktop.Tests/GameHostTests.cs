@@ -45,7 +45,7 @@ public class GameHostTests
     public void A_quit_request_ends_the_run_after_that_frame()
     {
         using var dir = new TempDir();
-        SceneManager.Register("Test.QuitsAtFrame5", _ => new GameObject("Quitter").AddComponent<QuitsAtFrame5>());
+        SceneManager.Register("Test.QuitsAtFrame5", s => new GameObject(s, "Quitter").AddComponent<QuitsAtFrame5>());
         var host = Prepared(new LaunchOptions { Headless = true, Scene = "Test.QuitsAtFrame5", DataDir = dir.Path });
         var shell = new RecordingShell();
 

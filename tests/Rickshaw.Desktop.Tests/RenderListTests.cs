@@ -11,7 +11,7 @@ public class RenderListTests
     public void Meshes_in_view_are_drawn_with_their_world_placement_including_their_parents()
     {
         var world = new World();
-        var parent = new GameObject("Parent");
+        var parent = new GameObject(SceneManager.ActiveScene, "Parent");
         parent.Transform.LocalPosition = new Vector3(0, 0, 10);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var child = world.Cube("Child", parent);
@@ -54,7 +54,7 @@ public class RenderListTests
         var kept = world.Cube("Kept");
         kept.Transform.LocalPosition = new Vector3(0, 0, 12);
         SceneManager.DontDestroyOnLoad(kept);
-        var noMesh = new GameObject("NoMesh");
+        var noMesh = new GameObject(SceneManager.ActiveScene, "NoMesh");
         noMesh.AddComponent<MeshRenderer>();
         noMesh.Transform.LocalPosition = new Vector3(0, 0, 10);
 
@@ -120,7 +120,7 @@ public class RenderListTests
     public void Static_meshes_are_found_once_and_found_again_when_the_scene_changes_or_one_is_moved()
     {
         var world = new World();
-        var city = new GameObject("City");
+        var city = new GameObject(SceneManager.ActiveScene, "City");
         var near = world.Cube("Near block", city);
         var far = world.Cube("Far block", city);
         near.Transform.LocalPosition = new Vector3(0, 0, 10);
@@ -167,14 +167,14 @@ public class RenderListTests
         {
             SceneManager.Register("Test.RenderList", _ => { });
             SceneManager.Load("Test.RenderList");
-            _camera = new GameObject("Camera").AddComponent<Camera>();
+            _camera = new GameObject(SceneManager.ActiveScene, "Camera").AddComponent<Camera>();
             _camera.FieldOfView = 60;
             _camera.Far = 1000;
         }
 
         public GameObject Cube(string name, GameObject? parent = null)
         {
-            var go = new GameObject(name, parent);
+            var go = parent is null ? new GameObject(SceneManager.ActiveScene, name) : new GameObject(name, parent);
             go.AddComponent<MeshRenderer>().Mesh = CubeOfOne;
             return go;
         }

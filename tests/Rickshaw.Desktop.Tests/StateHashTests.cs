@@ -61,7 +61,7 @@ public class StateHashTests
 
     private static PhysicsBody? Crate(string name, Vector3 position, Vector3 size, bool dynamic)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(SceneManager.ActiveScene, name);
         go.Transform.Position = position;
         go.AddComponent<BoxCollider>().Size = size;
         return dynamic ? go.AddComponent<PhysicsBody>() : null;

@@ -12,25 +12,25 @@ public static class GhostRace
     /// <summary>Whether the best run drives as a ghost and splits are shown (--no-ghost turns it off); best runs are kept either way.</summary>
     public static bool Enabled { get; set; } = true;
 
-    /// <summary>Builds the ghost's objects for <paramref name="gm"/>'s scene, the map's ghost arrow included.</summary>
-    public static GhostRecorder Build(GameManager gm, Minimap? map)
+    /// <summary>Builds the ghost's objects for <paramref name="gm"/> into <paramref name="scene"/>, the map's ghost arrow included.</summary>
+    public static GhostRecorder Build(Scene scene, GameManager gm, Minimap? map)
     {
         ArgumentNullException.ThrowIfNull(gm);
-        var recorder = new GameObject("GhostRecorder").AddComponent<GhostRecorder>();
+        var recorder = new GameObject(scene, "GhostRecorder").AddComponent<GhostRecorder>();
         recorder.Manager = gm;
         if (!Enabled)
         {
             return recorder;
         }
 
-        var ghost = new GameObject("Ghost");
+        var ghost = new GameObject(scene, "Ghost");
         var body = new GameObject("GhostBody", ghost);
         body.SetActive(false);
         var car = ghost.AddComponent<GhostCar>();
         car.Manager = gm;
         car.Body = body;
         recorder.Car = car;
-        recorder.Split = BuildSplit();
+        recorder.Split = BuildSplit(scene);
         if (map is not null)
         {
             map.Ghost = body.Transform;
@@ -39,10 +39,10 @@ public static class GhostRace
         return recorder;
     }
 
-    private static GhostSplit BuildSplit()
+    private static GhostSplit BuildSplit(Scene scene)
     {
         // Its own canvas, above the driving HUD: a pick-up's cut scene hides that one, not the split.
-        var canvas = UiKit.Canvas("GhostCanvas", 11);
+        var canvas = UiKit.Canvas(scene, "GhostCanvas", 11);
         var panel = UiKit.Panel("GhostSplit", canvas, UiKit.At.Top, new Vector2(0, 92), new Vector2(190, 50));
         var background = panel.GetComponent<UiImage>()!;
         background.RaycastTarget = false;

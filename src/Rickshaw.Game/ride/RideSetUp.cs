@@ -9,14 +9,14 @@ namespace Rickshaw.Game.Ride;
 public static class RideSetUp
 {
     /// <summary>
-    /// Makes the ride of <paramref name="gm"/>'s levels, with the land's edge at
+    /// Makes the ride of <paramref name="gm"/>'s levels in <paramref name="scene"/>, with the land's edge at
     /// <paramref name="landEdge"/> (half sizes along x and z; the river beyond), and the remark under
     /// the driving view's canvas, which the controller's screens must already hold.
     /// </summary>
-    public static RideComfort Build(GameManager gm, Vector2 landEdge)
+    public static RideComfort Build(Scene scene, GameManager gm, Vector2 landEdge)
     {
         ArgumentNullException.ThrowIfNull(gm);
-        var ride = new GameObject("Ride").AddComponent<RideComfort>();
+        var ride = new GameObject(scene, "Ride").AddComponent<RideComfort>();
         ride.Manager = gm;
         ride.LandEdge = landEdge;
         gm.Ride = ride;

@@ -28,14 +28,14 @@ public static class FrontendKit
     }
 
     /// <summary>
-    /// The scene's loader: a root object carrying <see cref="Loading"/> and, on a canvas of its own above
-    /// everything, the hidden full-screen loading screen with its bar and a hint.
+    /// The loader of <paramref name="scene"/>: a root object carrying <see cref="Loading"/> and, on a
+    /// canvas of its own above everything, the hidden full-screen loading screen with its bar and a hint.
     /// </summary>
-    public static Loading AddLoader(string hint)
+    public static Loading AddLoader(Scene scene, string hint)
     {
         // The loading screen lives apart from the loader's object: the loader starts its routine
         // before it shows the screen, and must stay active while the screen does.
-        var canvas = UiKit.Canvas("LoadingCanvas", LoadingSortOrder);
+        var canvas = UiKit.Canvas(scene, "LoadingCanvas", LoadingSortOrder);
         var screen = new GameObject("LoadingScreen", canvas);
         var cover = screen.AddComponent<UiImage>();
         cover.Stretch();
@@ -62,7 +62,7 @@ public static class FrontendKit
         hintText.Wrap = true;
         screen.SetActive(false);
 
-        var loading = new GameObject("Loading").AddComponent<Loading>();
+        var loading = new GameObject(scene, "Loading").AddComponent<Loading>();
         loading.loadingScreen = screen;
         loading.loadingSlider = bar;
         return loading;
@@ -79,20 +79,20 @@ public static class FrontendKit
         SkyTop: Color32.Hex(0x27306A));
 
     /// <summary>
-    /// The showroom: a sunset sky, a floor, a lit turntable disc at the centre and a city skyline
-    /// backdrop, with the camera looking at the turntable from <paramref name="cameraAt"/>.
+    /// The showroom of <paramref name="scene"/>: a sunset sky, a floor, a lit turntable disc at the
+    /// centre and a city skyline backdrop, with the camera looking at the turntable from <paramref name="cameraAt"/>.
     /// </summary>
-    public static Camera AddShowroom(Vector3 cameraAt, Vector3 lookAt, float fieldOfView = 45f)
+    public static Camera AddShowroom(Scene scene, Vector3 cameraAt, Vector3 lookAt, float fieldOfView = 45f)
     {
         var floor = new MeshBuilder("ShowroomFloor");
         floor.AddCylinder(new Vector3(0, -0.05f, 0), 40f, 0.1f, Color32.Hex(0x5B5560), 48);
         floor.AddCylinder(new Vector3(0, 0.005f, 0), 3.4f, 0.01f, Color32.Hex(0x3E3A45), 40);
-        Place("Floor", floor.BuildSingle(), lit: true);
+        Place(scene, "Floor", floor.BuildSingle(), lit: true);
 
         var disc = new MeshBuilder("TurntableDisc");
         disc.AddCylinder(TurntableCentre + new Vector3(0, 0.06f, 0), DiscRadius, 0.12f, Color32.Hex(0x2C2A31), 48);
         disc.AddCylinder(TurntableCentre + new Vector3(0, 0.125f, 0), DiscRadius - 0.12f, 0.01f, Color32.Hex(0x45424C), 48);
-        Place("TurntableDisc", disc.BuildSingle(), lit: true);
+        Place(scene, "TurntableDisc", disc.BuildSingle(), lit: true);
 
         var ring = new MeshBuilder("TurntableRing");
         for (var i = 0; i < 32; i++)
@@ -103,20 +103,20 @@ public static class FrontendKit
             ring.AddBox(p, new Vector3(0.12f, 0.05f, 0.12f), UiKit.Saffron, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a));
         }
 
-        Place("TurntableLamps", ring.BuildSingle(), lit: false);
-        AddSkyline();
+        Place(scene, "TurntableLamps", ring.BuildSingle(), lit: false);
+        AddSkyline(scene);
 
-        var cam = new GameObject("Camera");
+        var cam = new GameObject(scene, "Camera");
         cam.Transform.Position = cameraAt;
         cam.Transform.Rotation = LookRotation(lookAt - cameraAt);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = fieldOfView;
-        cam.Scene.Lighting = ShowroomLighting;
+        scene.Lighting = ShowroomLighting;
         return camera;
     }
 
     // Blocks of towers on an arc behind the turntable, with lit windows: the city waiting outside.
-    private static void AddSkyline()
+    private static void AddSkyline(Scene scene)
     {
         var towers = new MeshBuilder("SkylineTowers");
         var windows = new MeshBuilder("SkylineWindows");
@@ -147,12 +147,12 @@ public static class FrontendKit
 
         foreach (var mesh in towers.Build())
         {
-            Place("Skyline", mesh, lit: true);
+            Place(scene, "Skyline", mesh, lit: true);
         }
 
         foreach (var mesh in windows.Build())
         {
-            Place("SkylineWindows", mesh, lit: false);
+            Place(scene, "SkylineWindows", mesh, lit: false);
         }
     }
 
@@ -185,12 +185,12 @@ public static class FrontendKit
     }
 
     /// <summary>
-    /// A rickshaw model on a turntable: a body that only turns about the vertical axis, a collider the
+    /// A rickshaw model on a turntable, a root object of <paramref name="scene"/>: a body that only turns about the vertical axis, a collider the
     /// pointer can drag on, and the <see cref="Rotation"/> that turns drags into torque.
     /// </summary>
-    public static GameObject AddTurntable(string name, int number, float yawDegrees, float spinIn = 0f, GameObject? parent = null)
+    public static GameObject AddTurntable(Scene scene, string name, int number, float yawDegrees, float spinIn = 0f)
     {
-        var table = new GameObject(name, parent);
+        var table = new GameObject(scene, name);
         table.Transform.Position = TurntableCentre;
         table.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
 
@@ -232,9 +232,9 @@ public static class FrontendKit
 
     private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
 
-    private static void Place(string name, Mesh mesh, bool lit)
+    private static void Place(Scene scene, string name, Mesh mesh, bool lit)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(scene, name);
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Lit = lit;

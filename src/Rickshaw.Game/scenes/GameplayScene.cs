@@ -49,53 +49,49 @@ public static partial class GameplayScene
         }
     }
 
-    /// <summary>Builds the scene's objects into the scene being loaded, from the game's content and the levels the player added.</summary>
-    // The loader builds into the scene it hands over: the objects made here join it as the scene being
-    // built. (Passing it on to every object made is still to come.)
-#pragma warning disable IDE0060
+    /// <summary>Builds the scene's objects into <paramref name="scene"/>, from the game's content and the levels the player added.</summary>
     public static void Build(Scene scene)
     {
         var content = GameContent.Shipped;
-        Build(content, AddedLevels.Load(content, PersistentStore.Current.Folder).Plan);
+        Build(scene, content, AddedLevels.Load(content, PersistentStore.Current.Folder).Plan);
     }
-#pragma warning restore IDE0060
 
-    /// <summary>Builds the scene from loaded content, with <paramref name="levels"/> in place of its own (the game's and the added ones; tests build from fixtures).</summary>
-    internal static GameManager Build(GameContent content, LevelPlan? levels = null)
+    /// <summary>Builds the scene into <paramref name="scene"/> from loaded content, with <paramref name="levels"/> in place of its own (the game's and the added ones; tests build from fixtures).</summary>
+    internal static GameManager Build(Scene scene, GameContent content, LevelPlan? levels = null)
     {
         var city = content.City;
         levels ??= content.Levels;
         // Built before the controller, so its Awake places the rickshaws before the set-up reads them.
-        var stage = new GameObject("Stage").AddComponent<GameplayStage>();
-        stage.GameObject.Scene.Lighting = GameplayStage.Lighting;
-        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        var stage = new GameObject(scene, "Stage").AddComponent<GameplayStage>();
+        scene.Lighting = GameplayStage.Lighting;
+        var gm = new GameObject(scene, "GameManager").AddComponent<GameManager>();
         gm.Levels = levels.Levels;
-        var map = content.Model.Instantiate();
+        var map = content.Model.Instantiate(scene);
 
         var selected = Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1);
-        Points(gm, levels);
-        var vehicles = Rickshaws(gm, selected, content);
+        Points(scene, gm, levels);
+        var vehicles = Rickshaws(scene, gm, selected, content);
         stage.Rickshaws = gm.RickShaws;
         stage.SpawnPoints = gm.RickShawSpawnArea;
-        Driver(gm);
+        Driver(scene, gm);
         stage.DriverStart = gm.DriverOnStartPosiition;
         stage.StartFuel = Array.ConvertAll(levels.Levels, l => l.StartFuel);
-        Passengers(gm, levels, selected);
-        Marker(gm, levels);
-        Cameras(gm, selected);
+        Passengers(scene, gm, levels, selected);
+        Marker(scene, gm, levels);
+        Cameras(scene, gm, selected);
         gm.Rcc_Camera.GetComponent<RickshawCamera>()!.Scenery = map.Scenery;
-        var reset = new GameObject("RickshawReset").AddComponent<RickshawReset>();
+        var reset = new GameObject(scene, "RickshawReset").AddComponent<RickshawReset>();
         reset.Manager = gm;
         reset.Roads = map.Graph;
-        Police(gm, levels, map);
-        Rival(gm, levels, content.Rickshaws[0]);
-        Extras(gm, levels);
-        Traffic.CityLifeBuilder.Build(gm, map, levels, selected);
+        Police(scene, gm, levels, map);
+        Rival(scene, gm, levels, content.Rickshaws[0]);
+        Extras(scene, gm, levels);
+        Traffic.CityLifeBuilder.Build(scene, gm, map, levels, selected);
         GameplayHud.Build(gm, levels, vehicles);
         reset.Hint = gm.RccCanvas.FindChild("ResetHint");
-        Ghost.GhostRace.Build(gm, stage.GameObject.Scene.FindObjectOfType<Minimap>());
-        Ride.RideSetUp.Build(gm, new Vector2(city.LandEdgeX, city.LandEdgeZ));
-        gm._loading = FrontendKit.AddLoader("Off to the next fare...");
+        Ghost.GhostRace.Build(scene, gm, scene.FindObjectOfType<Minimap>());
+        Ride.RideSetUp.Build(scene, gm, new Vector2(city.LandEdgeX, city.LandEdgeZ));
+        gm._loading = FrontendKit.AddLoader(scene, "Off to the next fare...");
         gm.Objectives = levels.Objectives.ToArray();
         gm.SubObjectiveParameterSting = levels.SubObjectives.ToArray();
         GameplaySceneCheck.Validate(gm);
@@ -110,9 +106,9 @@ public static partial class GameplayScene
         return go;
     }
 
-    private static void Points(GameManager gm, LevelPlan levels)
+    private static void Points(Scene scene, GameManager gm, LevelPlan levels)
     {
-        var root = new GameObject("LevelPoints");
+        var root = new GameObject(scene, "LevelPoints");
         gm.RickShawSpawnArea = levels.Levels
             .Select(l => Point("RickShawSpawnArea" + l.Index, root, l.Spawn.At(), l.Spawn.Rotation)).ToArray();
         gm.destinationPositions = levels.Destinations
@@ -129,7 +125,7 @@ public static partial class GameplayScene
         }).ToArray();
     }
 
-    private static VehicleController?[] Rickshaws(GameManager gm, int selected, GameContent content)
+    private static VehicleController?[] Rickshaws(Scene scene, GameManager gm, int selected, GameContent content)
     {
         var rickshaws = new GameObject[RickshawModel.Count];
         var vehicles = new VehicleController?[RickshawModel.Count];
@@ -138,7 +134,7 @@ public static partial class GameplayScene
         var injuredSeats = new GameObject[RickshawModel.Count];
         for (var r = 0; r < RickshawModel.Count; r++)
         {
-            var go = RickshawModel.Create(r);
+            var go = RickshawModel.Create(r, scene);
             go.Name = "RickShaw" + r;
             var engine = go.AddComponent<AudioSource>();
             engine.Clip = VehicleController.EngineClip;
@@ -187,16 +183,16 @@ public static partial class GameplayScene
         return vehicles;
     }
 
-    private static void Driver(GameManager gm)
+    private static void Driver(Scene scene, GameManager gm)
     {
-        gm.DriverOnStartPosiition = new GameObject("DriverOnStartPosiition");
-        gm.RickShawDriver = FigureModel.Create("RickShawDriver", FigureModel.ForLook("driver"), pose: FigurePose.Driver);
+        gm.DriverOnStartPosiition = new GameObject(scene, "DriverOnStartPosiition");
+        gm.RickShawDriver = FigureModel.Create(scene, "RickShawDriver", FigureModel.ForLook("driver"), FigurePose.Driver);
     }
 
-    private static void Passengers(GameManager gm, LevelPlan levels, int selected)
+    private static void Passengers(Scene scene, GameManager gm, LevelPlan levels, int selected)
     {
-        var root = new GameObject("Passengers");
-        var waiting = new GameObject("WaitingPlaces");
+        var root = new GameObject(scene, "Passengers");
+        var waiting = new GameObject(scene, "WaitingPlaces");
         var bride = FigureModel.Create("WeddingWomanSecond", FigureModel.ForLook("bride"), gm.PassengerSitting, FigurePose.AlwaysSeated);
         bride.Transform.LocalPosition = BenchSeat + CoupleOffset;
         bride.SetActive(false);
@@ -259,9 +255,9 @@ public static partial class GameplayScene
         gm.PassengerAnimator = animators;
     }
 
-    private static void Marker(GameManager gm, LevelPlan levels)
+    private static void Marker(Scene scene, GameManager gm, LevelPlan levels)
     {
-        var marker = new GameObject("pickupPoint") { Tag = "DestinationPoint" };
+        var marker = new GameObject(scene, "pickupPoint") { Tag = "DestinationPoint" };
         marker.Transform.Position = MarkerParking;
         var zone = marker.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
@@ -282,16 +278,16 @@ public static partial class GameplayScene
         gm.pickupPoint = marker;
     }
 
-    private static void Cameras(GameManager gm, int selected)
+    private static void Cameras(Scene scene, GameManager gm, int selected)
     {
-        var driving = new GameObject("Rcc_Camera");
+        var driving = new GameObject(scene, "Rcc_Camera");
         var cam = driving.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.Far = 600f;
         driving.AddComponent<RickshawCamera>().Target = gm.RickShaws[selected].Transform;
         gm.Rcc_Camera = driving;
 
-        var cut = new GameObject("CameraForCutSceneDisplay");
+        var cut = new GameObject(scene, "CameraForCutSceneDisplay");
         var cutCam = cut.AddComponent<Camera>();
         cutCam.FieldOfView = 50f;
         cutCam.Depth = 1;
@@ -299,14 +295,14 @@ public static partial class GameplayScene
         cut.SetActive(false);
         gm.CameraForCutSceneDisplay = cut;
 
-        var timeline = new GameObject("CutScene").AddComponent<Timeline>();
+        var timeline = new GameObject(scene, "CutScene").AddComponent<Timeline>();
         timeline.Duration = 5f;
         timeline.Track = new CutSceneTrack(cut.Transform, timeline.Duration) { Subject = () => gm.WalkingUpPosition }.Evaluate;
         timeline.AddEvent(0.6f, gm, "DelayOnCall");
         timeline.AddEvent(timeline.Duration, gm, "CutSceneStop");
         gm.CutScene = timeline;
 
-        var capture = new GameObject("PoliceChasedCutSceneCam");
+        var capture = new GameObject(scene, "PoliceChasedCutSceneCam");
         var captureCam = capture.AddComponent<Camera>();
         captureCam.FieldOfView = 55f;
         captureCam.Depth = 2;
@@ -315,9 +311,9 @@ public static partial class GameplayScene
         gm.PoliceChasedCutSceneCam = capture;
     }
 
-    private static void Police(GameManager gm, LevelPlan levels, CityMap map)
+    private static void Police(Scene scene, GameManager gm, LevelPlan levels, CityMap map)
     {
-        var car = ActorModels.PoliceCar("Ai");
+        var car = ActorModels.PoliceCar(scene, "Ai");
         car.Transform.Position = levels.PoliceStart.At();
         car.Transform.Rotation = levels.PoliceStart.Rotation;
         var agent = car.AddComponent<NavAgent>();
@@ -338,12 +334,12 @@ public static partial class GameplayScene
         car.SetActive(false);
         gm.Ai = car;
         gm.PoliceChasedCutSceneCam.GetComponent<CaptureCamera>()!.Police = car.Transform;
-        gm.Waypoints = Point("Waypoints", new GameObject("PolicePatrol"), levels.PolicePatrol.At(), levels.PolicePatrol.Rotation);
+        gm.Waypoints = Point("Waypoints", new GameObject(scene, "PolicePatrol"), levels.PolicePatrol.At(), levels.PolicePatrol.Rotation);
     }
 
-    private static void Rival(GameManager gm, LevelPlan levels, VehicleTuning look)
+    private static void Rival(Scene scene, GameManager gm, LevelPlan levels, VehicleTuning look)
     {
-        var rival = RickshawModel.Create(0);
+        var rival = RickshawModel.Create(0, scene);
         rival.Name = "RacingRickShaw";
         // Bunty's rickshaw: the classic body in orange and bottle green.
         var tint = new Color32(255, 150, 130);
@@ -359,7 +355,7 @@ public static partial class GameplayScene
         var driver = FigureModel.Create("RivalDriver", FigureModel.ForLook("driver") with { Top = Color32.Hex(0x2F6FB5) }, rival, FigurePose.AlwaysSeated);
         driver.Transform.LocalPosition = DriverSeat;
 
-        var course = new GameObject("RaceCourse");
+        var course = new GameObject(scene, "RaceCourse");
         var follower = rival.AddComponent<PathFollower>();
         var points = RoundCorners(levels.RivalPath, 7f);
         for (var i = 0; i < points.Count; i++)
@@ -407,9 +403,9 @@ public static partial class GameplayScene
         return result;
     }
 
-    private static void Extras(GameManager gm, LevelPlan levels)
+    private static void Extras(Scene scene, GameManager gm, LevelPlan levels)
     {
-        var wreck = ActorModels.Wreck("DestoryCar");
+        var wreck = ActorModels.Wreck(scene, "DestoryCar");
         wreck.Transform.Position = levels.Wreck.At();
         wreck.Transform.Rotation = levels.Wreck.Rotation;
         var box = new GameObject("WreckSolid", wreck).AddComponent<BoxCollider>();
@@ -418,7 +414,7 @@ public static partial class GameplayScene
         wreck.SetActive(false);
         gm.DestoryCar = wreck;
 
-        var win = new GameObject("WinSound");
+        var win = new GameObject(scene, "WinSound");
         var audio = win.AddComponent<AudioSource>();
         audio.Clip = "win";
         audio.Kind = AudioKind.Interface; // it greets the win panel, where time stands still

@@ -20,30 +20,26 @@ public static class LevelSelectionScene
         ("Sport", "Black and yellow with chrome. Quicker, grips and stops better."),
     ];
 
-    /// <summary>Builds the scene's objects into the scene being loaded.</summary>
-    // The loader builds into the scene it hands over: the objects made here join it as the scene being
-    // built. (Passing it on to every object made is still to come.)
-#pragma warning disable IDE0060
+    /// <summary>Builds the scene's objects into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
-        FrontendKit.AddShowroom(new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
+        FrontendKit.AddShowroom(scene, new Vector3(1.2f, 2.1f, 6.3f), new Vector3(1.2f, 1.0f, 0f), 42f);
         var content = Scenes.City.GameContent.Shipped;
-        var controller = new GameObject("LevelSelectionController").AddComponent<LevelSelectionController>();
+        var controller = new GameObject(scene, "LevelSelectionController").AddComponent<LevelSelectionController>();
         controller.Stats = StatBars(content.Rickshaws);
-        controller._loading = FrontendKit.AddLoader("Tip: the countdown starts when you answer the phone. The map in the corner shows the road to the marker.");
+        controller._loading = FrontendKit.AddLoader(scene, "Tip: the countdown starts when you answer the phone. The map in the corner shows the road to the marker.");
         controller.RickShaws = new GameObject[RickshawModel.Count];
         for (var n = 0; n < RickshawModel.Count; n++)
         {
-            controller.RickShaws[n] = FrontendKit.AddTurntable("RickShaw" + n, n, -75f, spinIn: 1.0f); // comes to rest at about -35°
+            controller.RickShaws[n] = FrontendKit.AddTurntable(scene, "RickShaw" + n, n, -75f, spinIn: 1.0f); // comes to rest at about -35°
             NameCard(controller.RickShaws[n], Rickshaws[n].Name, Rickshaws[n].Line);
         }
 
-        var canvas = UiKit.Canvas("SelectionCanvas");
+        var canvas = UiKit.Canvas(scene, "SelectionCanvas");
         controller.RickShawSelection = BuildRickshawPanel(canvas, controller);
         controller.LevelSelectionPanel = BuildLevelPanel(canvas, controller, content, Level.AddedLevels.Load(content, PersistentStore.Current.Folder).Files);
-        controller.HintArea = BuildHintArea();
+        controller.HintArea = BuildHintArea(scene);
     }
-#pragma warning restore IDE0060
 
     private static GameObject BuildRickshawPanel(GameObject canvas, LevelSelectionController controller)
     {
@@ -216,9 +212,9 @@ public static class LevelSelectionScene
     }
 
     // Shown while the chosen level loads: over the loading screen, the controls a first-time driver needs.
-    private static GameObject BuildHintArea()
+    private static GameObject BuildHintArea(Scene scene)
     {
-        var canvas = UiKit.Canvas("HintArea", FrontendKit.LoadingSortOrder + 1);
+        var canvas = UiKit.Canvas(scene, "HintArea", FrontendKit.LoadingSortOrder + 1);
         var card = UiKit.Panel("HintCard", canvas, UiKit.At.Bottom, new Vector2(0, -40), new Vector2(980, 150), color: new Color32(34, 42, 66, 235));
         card.GetComponent<UiImage>()!.RaycastTarget = false;
         UiKit.Text("Heading", card, "Answer the ringing phone to start", UiKit.At.Top, new Vector2(0, 16), new Vector2(940, 44), 32, color: UiKit.Saffron);

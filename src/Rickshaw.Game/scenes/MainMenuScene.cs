@@ -15,20 +15,17 @@ public static class MainMenuScene
     // Opaque, so the title behind a panel does not show through its text.
     private static readonly Color32 CardColor = new(24, 30, 48, 252);
 
-    /// <summary>Builds the scene's objects into the scene being loaded.</summary>
-    // The loader builds into the scene it hands over: the objects made here join it as the scene being
-    // built. (Passing it on to every object made is still to come.)
-#pragma warning disable IDE0060
+    /// <summary>Builds the scene's objects into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
     {
-        FrontendKit.AddShowroom(new Vector3(0f, 2.7f, 8.2f), new Vector3(0f, 1.3f, 0f), 36f);
-        FrontendKit.AddTurntable("Turntable", Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1), -85f, spinIn: 1.2f); // comes to rest at about -35°
+        FrontendKit.AddShowroom(scene, new Vector3(0f, 2.7f, 8.2f), new Vector3(0f, 1.3f, 0f), 36f);
+        FrontendKit.AddTurntable(scene, "Turntable", Math.Clamp(LevelSelectionController.RickShawNumber, 0, RickshawModel.Count - 1), -85f, spinIn: 1.2f); // comes to rest at about -35°
 
-        var sound = BuildSoundManager();
-        var menu = new GameObject("MenuUi").AddComponent<MenuUi>();
-        menu._loading = FrontendKit.AddLoader("Tip: pick a rickshaw, then a level. Drive into the marked zone and wait for the bar to fill to pick a passenger up.");
+        var sound = BuildSoundManager(scene);
+        var menu = new GameObject(scene, "MenuUi").AddComponent<MenuUi>();
+        menu._loading = FrontendKit.AddLoader(scene, "Tip: pick a rickshaw, then a level. Drive into the marked zone and wait for the bar to fill to pick a passenger up.");
 
-        var canvas = UiKit.Canvas("MenuCanvas");
+        var canvas = UiKit.Canvas(scene, "MenuCanvas");
         BuildTitle(canvas);
         BuildButtons(canvas, menu);
         var optionsButton = UiKit.Button("OptionsButton", canvas, "Options", UiKit.At.BottomLeft, new Vector2(40, -132), new Vector2(240, 60), null, null, UiKit.Blue, null, 24);
@@ -36,13 +33,12 @@ public static class MainMenuScene
         menu.exit_Panel = BuildExitPanel(canvas, menu);
         optionsButton.OnPress = OptionsScreen.Build(canvas, menu).Open;
     }
-#pragma warning restore IDE0060
 
     // The manager is a root object, so that it alone survives the load; the music sits under
     // MusicButton and the click under SoundButton, so hiding either silences it.
-    private static SoundManager BuildSoundManager()
+    private static SoundManager BuildSoundManager(Scene scene)
     {
-        var root = new GameObject("SoundManager");
+        var root = new GameObject(scene, "SoundManager");
         var manager = root.AddComponent<SoundManager>();
         manager.MusicButton = new GameObject("MusicButton", root);
         manager.MusicObj = new GameObject("MusicObj", manager.MusicButton);

@@ -27,10 +27,14 @@ public static class UiKit
     /// <summary>Text on dark backgrounds.</summary>
     public static readonly Color32 Ink = Color32.Hex(0xF5F1E6);
 
-    /// <summary>A screen-space canvas at a draw order.</summary>
-    public static GameObject Canvas(string name, int sortOrder = 0, GameObject? parent = null)
+    /// <summary>A screen-space canvas at a draw order, a root object of <paramref name="scene"/>.</summary>
+    public static GameObject Canvas(Scene scene, string name, int sortOrder = 0) => MakeCanvas(new GameObject(scene, name), sortOrder);
+
+    /// <summary>A screen-space canvas at a draw order under <paramref name="parent"/>, shown and hidden with it.</summary>
+    public static GameObject Canvas(string name, int sortOrder, GameObject parent) => MakeCanvas(new GameObject(name, parent), sortOrder);
+
+    private static GameObject MakeCanvas(GameObject go, int sortOrder)
     {
-        var go = new GameObject(name, parent);
         go.AddComponent<Canvas>().SortOrder = sortOrder;
         go.AddComponent<UiElement>().Stretch();
         return go;

@@ -34,10 +34,10 @@ internal static class CityLifeBuilder
     private static readonly Dictionary<CityPlan, LaneNetwork> Networks = new(ReferenceEqualityComparer.Instance);
     private static readonly Lock Gate = new();
 
-    public static CityLife Build(GameManager gm, CityMap map, LevelPlan levels, int selected)
+    public static CityLife Build(Scene scene, GameManager gm, CityMap map, LevelPlan levels, int selected)
     {
         var city = map.Plan ?? throw new InvalidOperationException("The city map has no plan to lay traffic lanes on.");
-        var root = new GameObject("CityLife");
+        var root = new GameObject(scene, "CityLife");
         var life = root.AddComponent<CityLife>();
         life.City = city;
         life.Network = NetworkFor(map.Graph, city);

@@ -6,21 +6,24 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    /// <summary>Creates an object in the scene being built, or else in the active scene.</summary>
-    public GameObject(string name = "GameObject", GameObject? parent = null)
+    /// <summary>Creates a root object of <paramref name="scene"/>.</summary>
+    public GameObject(Scene scene, string name)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         Name = name;
         Transform = new Transform(this);
-        var scene = parent?.Scene ?? SceneManager.CurrentBuildTarget;
         Scene = scene;
-        if (parent is not null)
-        {
-            Transform.SetParent(parent.Transform, keepWorld: false);
-        }
-        else
-        {
-            scene.AddRoot(this);
-        }
+        scene.AddRoot(this);
+    }
+
+    /// <summary>Creates an object under <paramref name="parent"/>, in the parent's scene.</summary>
+    public GameObject(string name, GameObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        Name = name;
+        Transform = new Transform(this);
+        Scene = parent.Scene;
+        Transform.SetParent(parent.Transform, keepWorld: false);
     }
 
     /// <summary>The object's name; scenes find objects by it.</summary>

@@ -6,9 +6,6 @@ public static class SceneManager
     private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
     private static readonly Lock BuildersLock = new();
 
-    [ThreadStatic]
-    private static Scene? _building;
-
     /// <summary>The loaded scene (frames run its objects).</summary>
     public static Scene ActiveScene => Engine.Current.ActiveScene;
 
@@ -39,8 +36,6 @@ public static class SceneManager
             }
         }
     }
-
-    internal static Scene CurrentBuildTarget => _building ?? Engine.Current.ActiveScene;
 
     /// <summary>Registers (or replaces) the builder of a scene.</summary>
     public static void Register(string name, Action<Scene> build)
@@ -99,12 +94,12 @@ public static class SceneManager
             // The one worker the game and platform start: the window's scene build, which touches
             // no live object (the activation joins it on the main thread).
 #pragma warning disable RS0030
-            op.Worker = Task.Run(() => Build(op, build));
+            op.Worker = Task.Run(() => Build(op, build, watched: null));
 #pragma warning restore RS0030
         }
         else
         {
-            Build(op, build);
+            Build(op, build, Engine.Current.ActiveScene);
         }
 
         Engine.Current.TrackLoad(op);
@@ -141,14 +136,22 @@ public static class SceneManager
         ActivationGate = null;
     }
 
-    private static void Build(SceneLoadOperation op, Action<Scene> build)
+    // A builder makes its objects in the scene it is handed and nowhere else. On the main thread
+    // nothing but the builder runs while it builds, so a change to the loaded scene meanwhile is the
+    // builder's: that build fails, naming both scenes. (On the worker the loaded scene runs its frames
+    // meanwhile, so there is nothing to compare; the same builders run on the main thread headless.)
+    private static void Build(SceneLoadOperation op, Action<Scene> build, Scene? watched)
     {
         var scene = new Scene(op.SceneName);
-        var previous = _building;
-        _building = scene;
+        var shapeBefore = watched?.ShapeVersion ?? 0;
         try
         {
             build(scene);
+            if (watched is not null && watched.ShapeVersion != shapeBefore)
+            {
+                throw new InvalidOperationException($"its builder changed the loaded scene \"{watched.Name}\"; a builder makes its objects in the scene it is given");
+            }
+
             SceneBindings.Check(scene);
             op.Built = scene;
         }
@@ -159,7 +162,6 @@ public static class SceneManager
         }
         finally
         {
-            _building = previous;
             op.MarkBuilt();
         }
     }

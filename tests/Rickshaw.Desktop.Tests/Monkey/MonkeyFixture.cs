@@ -13,9 +13,9 @@ internal static class MonkeyFixture
 
     /// <summary>A scene that starts with a reachable way home, so only the fault it adds can fail.</summary>
     public static void Scene(string name, Action<Fault>? fault = null, bool homeCovered = false, bool homeHidden = false) =>
-        SceneManager.Register(name, _ =>
+        SceneManager.Register(name, scene =>
         {
-            var canvas = new GameObject("Canvas");
+            var canvas = new GameObject(scene, "Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<UiElement>().Stretch();
             var home = new GameObject("HomeButton", canvas).AddComponent<UiButton>();

@@ -112,7 +112,7 @@ public sealed class MonkeyPlantedFaultTests(ITestOutputHelper output)
         "win panel never shown" => scene =>
         {
             var gm = Controller(scene);
-            var holder = new GameObject("NeverShown");
+            var holder = new GameObject(scene, "NeverShown");
             holder.SetActive(false);
             gm.WinPanel.Transform.SetParent(holder.Transform, keepWorld: true);
         },

@@ -12,7 +12,7 @@ public sealed class RickshawModelTests
     public void The_model_fills_its_size_on_the_ground_with_wheels_pivoting_at_their_hubs(int number)
     {
         using var world = new FrontendWorld(scene: null);
-        var root = RickshawModel.Create(number);
+        var root = RickshawModel.Create(number, SceneManager.ActiveScene);
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -51,12 +51,12 @@ public sealed class RickshawModelTests
     public void The_two_rickshaws_differ_in_colour_and_an_unknown_number_is_refused()
     {
         using var world = new FrontendWorld(scene: null);
-        var classic = RickshawModel.Create(0).FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
-        var sport = RickshawModel.Create(1).FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
+        var classic = RickshawModel.Create(0, SceneManager.ActiveScene).FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
+        var sport = RickshawModel.Create(1, SceneManager.ActiveScene).FindChild("Body")!.GetComponent<MeshRenderer>()!.Mesh!;
 
         Assert.NotEqual(classic.Colors.ToHashSet(), sport.Colors.ToHashSet());
         Assert.True(sport.TriangleCount > classic.TriangleCount, "the sport trim adds chrome");
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => RickshawModel.Create(2));
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => RickshawModel.Create(2, SceneManager.ActiveScene));
         Assert.Contains("0 to 1", e.Message, StringComparison.Ordinal);
     }
 }

@@ -367,7 +367,7 @@ internal static class AudioFixture
     public static AudioSource ClickAudio()
     {
         GameObject Child(GameObject parent, string name) => new(name, parent);
-        var root = new GameObject("Audio");
+        var root = new GameObject(SceneManager.ActiveScene, "Audio");
         var manager = new SoundManager
         {
             MusicObj = Child(root, "Music"),

@@ -23,7 +23,7 @@ public sealed class LevelScriptTests
         var plan = LevelPlan.Parse(levels.ToJsonString());
         var s = new LevelSession();
         var content = GameContent.From(city, plan);
-        SceneManager.Register(GameScenes.Gameplay, _ => GameplayScene.Build(content));
+        SceneManager.Register(GameScenes.Gameplay, s => GameplayScene.Build(s, content));
         PersistentStore.SetInt("CurrentLevel", level);
         s.Load(GameScenes.Gameplay);
         s.Step();

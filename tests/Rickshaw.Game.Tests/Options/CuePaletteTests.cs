@@ -71,7 +71,7 @@ public sealed class CuePaletteTests
     public void The_option_picks_the_palette_and_the_cues_follow_it()
     {
         using var world = new Rickshaw.Testing.Session();
-        var button = new GameObject("Answer").AddComponent<UiButton>();
+        var button = new GameObject(SceneManager.ActiveScene, "Answer").AddComponent<UiButton>();
         CueColour.Follow(button, p => p.Answer);
         Assert.Equal(CuePalette.Standard.Answer, button.Color);
 
@@ -85,7 +85,7 @@ public sealed class CuePaletteTests
     public void The_zone_takes_the_palette_and_keeps_its_wall_faded()
     {
         using var world = new Rickshaw.Testing.Session();
-        var marker = ZoneMarker.Create("Beacon", new GameObject("pickupPoint"), 8f).GetComponent<ZoneMarker>()!;
+        var marker = ZoneMarker.Create("Beacon", new GameObject(SceneManager.ActiveScene, "pickupPoint"), 8f).GetComponent<ZoneMarker>()!;
         Assert.Equal(CuePalette.Standard.Zone, marker.Ring!.Tint);
         Assert.Equal(CuePalette.Standard.ZoneWall with { A = (byte)(ZoneMarker.FarAlpha * 255) }, marker.Wall!.Tint);
 

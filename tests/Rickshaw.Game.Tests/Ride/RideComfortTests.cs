@@ -67,7 +67,7 @@ public sealed class RideComfortTests
         // At 50 km/h, 20° into a wall along the street's right-hand side: the rickshaw glances off
         // within one step, and only the solver saw the contact.
         using var r = new RideSession();
-        var wall = new GameObject("TestWall");
+        var wall = new GameObject(SceneManager.ActiveScene, "TestWall");
         wall.Transform.Position = r.T.Position + new Vector3(3.5f, 1f, 20f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 2f, 40f);
         r.PutAt(r.T.Position, 20f);
@@ -171,7 +171,7 @@ public sealed class RideComfortTests
     public void A_reported_push_counts_as_one_bump(float[] pushes, int bumps)
     {
         using var r = new RideSession();
-        var ride = new GameObject("Pusher").AddComponent<Pusher>();
+        var ride = new GameObject(SceneManager.ActiveScene, "Pusher").AddComponent<Pusher>();
         ride.Ride = r.Ride;
         ride.Pushes = pushes;
         r.S.Steps(60);

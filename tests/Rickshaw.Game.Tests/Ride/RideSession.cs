@@ -92,7 +92,7 @@ internal sealed class RideSession : IDisposable
     /// <summary>A post of the given size standing on the road <paramref name="ahead"/> m in front of the rickshaw (scenery, as the city's are).</summary>
     public GameObject PostAhead(float ahead, Vector3 size)
     {
-        var post = new GameObject("TestPost");
+        var post = new GameObject(SceneManager.ActiveScene, "TestPost");
         post.Transform.Position = T.Position + (T.Forward * ahead) + new Vector3(0f, size.Y / 2f, 0f);
         post.Transform.Rotation = T.Rotation;
         post.AddComponent<BoxCollider>().Size = size;

@@ -16,13 +16,13 @@ public sealed class ChaseCameraTests
             Input = new ScriptedInputBackend();
             Engine = new Engine(Input);
             Solid(new Vector3(0, -1f, 0), new Vector3(400f, 2f, 400f));
-            Rickshaw = new GameObject("Rickshaw");
+            Rickshaw = new GameObject(SceneManager.ActiveScene, "Rickshaw");
             var box = Rickshaw.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, 0.95f, -0.1f);
             box.Size = new Vector3(1.3f, 1.1f, 2.5f);
             var body = Rickshaw.AddComponent<PhysicsBody>();
             body.IsKinematic = true;
-            var lens = new GameObject("Camera");
+            var lens = new GameObject(SceneManager.ActiveScene, "Camera");
             lens.AddComponent<Camera>();
             Chase = lens.AddComponent<RickshawCamera>();
             Chase.Target = Rickshaw.Transform;
@@ -38,7 +38,7 @@ public sealed class ChaseCameraTests
 
         public static GameObject Solid(Vector3 center, Vector3 size)
         {
-            var go = new GameObject("Wall");
+            var go = new GameObject(SceneManager.ActiveScene, "Wall");
             go.Transform.Position = center;
             go.AddComponent<BoxCollider>().Size = size;
             return go;

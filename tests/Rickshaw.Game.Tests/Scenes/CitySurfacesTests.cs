@@ -25,8 +25,8 @@ public sealed class CitySurfacesTests
     {
         var (city, levels) = ContentFolder.Load();
         var model = CityBuilder.Build(city, levels);
-        _ = new Engine();
-        var root = model.Instantiate();
+        var engine = new Engine();
+        var root = model.Instantiate(engine.ActiveScene);
         var colliders = new List<BoxCollider>();
         root.GameObject.GetComponentsInChildren(colliders);
 

@@ -118,7 +118,7 @@ public sealed class KerbsideTests
     {
         var (map, solids) = BuildCity();
         var roads = map.Graph!;
-        var rickshaw = new GameObject("Rickshaw");
+        var rickshaw = new GameObject(SceneManager.ActiveScene, "Rickshaw");
         var vehicle = VehicleController.Equip(rickshaw, Rickshaw.Game.Vehicle.RickshawTunings.For(0));
         var hands = new Hands();
         vehicle.Driver = hands;
@@ -247,9 +247,9 @@ public sealed class KerbsideTests
 
     private static (CityMap Map, List<BoxCollider> Solids) BuildCity()
     {
-        _ = new Engine(new ScriptedInputBackend());
+        var engine = new Engine(new ScriptedInputBackend());
         var (city, levels) = ContentFolder.Load();
-        var map = CityBuilder.Build(city, levels).Instantiate();
+        var map = CityBuilder.Build(city, levels).Instantiate(engine.ActiveScene);
         var solids = new List<BoxCollider>();
         map.GameObject.GetComponentsInChildren(solids);
         return (map, solids);

@@ -18,17 +18,17 @@ public sealed class CrashFeelTests
         public Slide(bool wall = true, bool camera = false, float? friction = null)
         {
             Engine = new Engine(new ScriptedInputBackend());
-            var ground = new GameObject("Ground");
+            var ground = new GameObject(SceneManager.ActiveScene, "Ground");
             ground.Transform.Position = new Vector3(0, -1f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 2f, 400f);
             if (wall)
             {
-                var w = new GameObject("Wall");
+                var w = new GameObject(SceneManager.ActiveScene, "Wall");
                 w.Transform.Position = new Vector3(0, 2f, 22f);
                 w.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 1f);
             }
 
-            Rickshaw = new GameObject("Rickshaw");
+            Rickshaw = new GameObject(SceneManager.ActiveScene, "Rickshaw");
             Rickshaw.Transform.Position = new Vector3(0, friction is null ? 0.1f : 0f, 0);
             var box = Rickshaw.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, 0.95f, 0);
@@ -44,7 +44,7 @@ public sealed class CrashFeelTests
             Feel.Thud = Thud;
             if (camera)
             {
-                var lens = new GameObject("Camera");
+                var lens = new GameObject(SceneManager.ActiveScene, "Camera");
                 lens.AddComponent<Camera>();
                 Chase = lens.AddComponent<RickshawCamera>();
                 Chase.Target = Rickshaw.Transform;

@@ -51,7 +51,7 @@ public sealed class FillBarTests
     {
         using var s = new MissionSession(Level);
         var marker = s.Gm.pickupPoint;
-        var second = new GameObject("SecondZone") { Tag = "DestinationPoint" };
+        var second = new GameObject(SceneManager.ActiveScene, "SecondZone") { Tag = "DestinationPoint" };
         second.Transform.Position = marker.Transform.Position;
         second.Transform.Rotation = marker.Transform.Rotation;
         var box = second.AddComponent<BoxCollider>();

@@ -318,7 +318,7 @@ public sealed class ResetTests
     private static void Block(MissionSession s)
     {
         var t = s.Rickshaw.Transform;
-        var wall = new GameObject("TestWall");
+        var wall = new GameObject(SceneManager.ActiveScene, "TestWall");
         wall.Transform.Position = t.Position + (t.Forward * 2.2f) + new Vector3(0, 1.5f, 0);
         wall.Transform.Rotation = t.Rotation;
         wall.AddComponent<BoxCollider>().Size = new Vector3(8f, 3f, 0.6f);

@@ -143,7 +143,7 @@ public sealed class TwoLegAndRaceTests
             s.Steps(1);
         }
 
-        var fuel = new GameObject("FuelArea") { Tag = "fuelArea" };
+        var fuel = new GameObject(SceneManager.ActiveScene, "FuelArea") { Tag = "fuelArea" };
         fuel.Transform.Position = g.pickupPoint.Transform.Position;
         var box = fuel.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -6,8 +6,8 @@ public sealed class ActivationGateTests
     public void A_built_load_waits_for_the_gate_and_activates_on_the_frame_it_opens()
     {
         var world = new World();
-        SceneManager.Register("Test.GateFrom", _ => new GameObject("from"));
-        SceneManager.Register("Test.GateTo", _ => new GameObject("to"));
+        SceneManager.Register("Test.GateFrom", s => new GameObject(s, "from"));
+        SceneManager.Register("Test.GateTo", s => new GameObject(s, "to"));
         SceneManager.Load("Test.GateFrom");
         var openAt = 5L;
         SceneManager.ActivationGate = () => Time.FrameCount >= openAt;

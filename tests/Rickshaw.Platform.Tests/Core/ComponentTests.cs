@@ -8,7 +8,7 @@ public class ComponentTests
     public void An_image_fill_is_kept_within_0_and_1()
     {
         _ = new World();
-        var image = new GameObject("bar").AddComponent<UiImage>();
+        var image = new GameObject(SceneManager.ActiveScene, "bar").AddComponent<UiImage>();
 
         image.Fill = 1.7f;
         Assert.Equal(1f, image.Fill);
@@ -20,7 +20,7 @@ public class ComponentTests
     public void A_fill_grown_by_0_005_from_empty_is_exactly_full_at_the_201st_step()
     {
         _ = new World();
-        var image = new GameObject("bar").AddComponent<UiImage>();
+        var image = new GameObject(SceneManager.ActiveScene, "bar").AddComponent<UiImage>();
         image.Fill = 0f;
 
         var steps = 0;
@@ -37,7 +37,7 @@ public class ComponentTests
     public void An_animator_shown_again_has_its_parameters_reset()
     {
         var world = new World();
-        var go = new GameObject("phone");
+        var go = new GameObject(SceneManager.ActiveScene, "phone");
         var animator = go.AddComponent<Animator>();
         animator.SetBool("PhonePicked", true);
 
@@ -53,8 +53,8 @@ public class ComponentTests
     public void A_timeline_calls_its_events_by_name_at_their_times()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
-        var timeline = new GameObject("cut").AddComponent<Timeline>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
+        var timeline = new GameObject(SceneManager.ActiveScene, "cut").AddComponent<Timeline>();
         timeline.Duration = 2f;
         timeline.AddEvent(0.5f, r, nameof(Recorder.Ping));
         timeline.AddEvent(2f, r, nameof(Recorder.Pong));
@@ -70,7 +70,7 @@ public class ComponentTests
     public void An_audio_source_sounds_only_while_enabled_and_restarts_when_enabled_with_play_on_enable()
     {
         _ = new World();
-        var click = new GameObject("click").AddComponent<AudioSource>();
+        var click = new GameObject(SceneManager.ActiveScene, "click").AddComponent<AudioSource>();
         click.PlayOnEnable = true;
         click.Enabled = false;
         Assert.False(click.IsAudible);

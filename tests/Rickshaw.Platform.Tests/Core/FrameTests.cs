@@ -8,7 +8,7 @@ public class FrameTests
     public void A_frame_runs_start_then_physics_then_update_then_due_work_then_late_update()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
         r.Invoke(nameof(Recorder.Ping), 0f);
         r.Log.Clear();
 
@@ -21,7 +21,7 @@ public class FrameTests
     public void Time_scale_zero_stops_physics_steps_and_due_work_but_not_frames()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
         r.Invoke(nameof(Recorder.Ping), 0.1f);
         r.StartRoutine(r.Counter());
         Time.Scale = 0f;
@@ -38,7 +38,7 @@ public class FrameTests
     public void Time_scale_slows_physics_steps_and_waits()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
         r.Invoke(nameof(Recorder.Ping), 1f);
         Time.Scale = 0.3f;
 
@@ -54,7 +54,7 @@ public class FrameTests
     public void Two_physics_steps_fit_in_one_long_frame_and_a_stall_is_capped()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
 
         world.Step(1, 0.04f);
         Assert.Equal(2, r.Fixed);
@@ -70,7 +70,7 @@ public class FrameTests
         var world = new World();
         var log = new List<string>();
         world.Step(3);
-        new GameObject("late").AddComponent(new Recorder { Log = log, Id = "late" });
+        new GameObject(SceneManager.ActiveScene, "late").AddComponent(new Recorder { Log = log, Id = "late" });
 
         world.Step(1, 0.02f);
 
@@ -81,7 +81,7 @@ public class FrameTests
     public void A_disabled_behaviour_gets_no_callbacks_and_starts_when_enabled()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
         r.Enabled = false;
         world.Step(3);
         Assert.Equal(0, r.Updates);

@@ -35,15 +35,15 @@ public class SceneTests
     {
         var world = new World();
         EnableCounter? counter = null;
-        SceneManager.Register("Shown", _ =>
+        SceneManager.Register("Shown", scene =>
         {
-            var shower = new GameObject("shower").AddComponent<Shower>();
-            var target = new GameObject("target");
+            var shower = new GameObject(scene, "shower").AddComponent<Shower>();
+            var target = new GameObject(scene, "target");
             counter = target.AddComponent<EnableCounter>();
             target.AddComponent<Camera>();
             shower.Target = target;
         });
-        SceneManager.Register("Next", _ => new GameObject("next"));
+        SceneManager.Register("Next", s => new GameObject(s, "next"));
 
         SceneManager.Load("Shown");
         Assert.Equal(1, counter!.Enables);
@@ -55,10 +55,10 @@ public class SceneTests
 
     private static void RegisterFixtures()
     {
-        SceneManager.Register("A", _ => new GameObject("inA").AddComponent<Marker>());
-        SceneManager.Register("B", _ =>
+        SceneManager.Register("A", s => new GameObject(s, "inA").AddComponent<Marker>());
+        SceneManager.Register("B", scene =>
         {
-            var root = new GameObject("inB");
+            var root = new GameObject(scene, "inB");
             new GameObject("child", root).AddComponent<Marker>();
         });
     }
@@ -93,7 +93,7 @@ public class SceneTests
         var world = new World();
         var dusk = SceneLighting.Default with { FogEnd = 90f, SkyTop = new Color32(40, 40, 90) };
         SceneManager.Register("Dusk", scene => scene.Lighting = dusk);
-        SceneManager.Register("Plain", _ => new GameObject("plain"));
+        SceneManager.Register("Plain", s => new GameObject(s, "plain"));
 
         SceneManager.Load("Dusk");
         Assert.Same(dusk, SceneManager.ActiveScene.Lighting);
@@ -119,7 +119,7 @@ public class SceneTests
         SceneManager.Load("B");
         var old = SceneManager.ActiveScene.Find("inB")!;
         var child = SceneManager.ActiveScene.Find("child")!;
-        var keeper = new GameObject("keeper");
+        var keeper = new GameObject(SceneManager.ActiveScene, "keeper");
         var kept = keeper.AddComponent<Recorder>();
         SceneManager.DontDestroyOnLoad(keeper);
 
@@ -153,9 +153,9 @@ public class SceneTests
     public void A_binding_to_an_unknown_operation_fails_the_scene_build_naming_the_object_and_the_name(string binding)
     {
         _ = new World();
-        SceneManager.Register("Misspelt", _ =>
+        SceneManager.Register("Misspelt", scene =>
         {
-            var holder = new GameObject("PauseHolder");
+            var holder = new GameObject(scene, "PauseHolder");
             var target = holder.AddComponent<Recorder>();
             switch (binding)
             {
@@ -186,7 +186,7 @@ public class SceneTests
     public void Find_object_of_type_sees_inactive_objects_and_not_destroyed_ones()
     {
         _ = new World();
-        var hidden = new GameObject("hidden");
+        var hidden = new GameObject(SceneManager.ActiveScene, "hidden");
         hidden.SetActive(false);
         var m = hidden.AddComponent<Marker>();
 
@@ -199,10 +199,10 @@ public class SceneTests
     public void Reparenting_keeps_the_world_placement_and_then_moves_with_the_parent()
     {
         _ = new World();
-        var parent = new GameObject("p");
+        var parent = new GameObject(SceneManager.ActiveScene, "p");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        var child = new GameObject("c");
+        var child = new GameObject(SceneManager.ActiveScene, "c");
         child.Transform.Position = new Vector3(12, 1, 3);
 
         child.Transform.SetParent(parent.Transform);
@@ -217,7 +217,7 @@ public class SceneTests
     public void A_hidden_parent_hides_its_children_and_showing_it_wakes_them()
     {
         var world = new World();
-        var parent = new GameObject("p");
+        var parent = new GameObject(SceneManager.ActiveScene, "p");
         parent.SetActive(false);
         var r = new GameObject("c", parent).AddComponent<Recorder>();
         world.Step();
@@ -227,6 +227,72 @@ public class SceneTests
         world.Step();
         Assert.True(r.IsAwake);
         Assert.Equal(1, r.Updates);
+    }
+
+    // Makes an object under its own at run time, once, as a behaviour does during play.
+    private sealed class Spawner : Behaviour
+    {
+        public GameObject? Made { get; private set; }
+
+        protected override void Update() => Made ??= new GameObject("made in play", GameObject);
+    }
+
+    [Fact]
+    public void A_scene_built_on_the_worker_while_another_runs_gets_all_its_objects_and_the_running_one_none()
+    {
+        var world = new World();
+        SceneManager.Register("Running", scene => new GameObject(scene, "spawner").AddComponent<Spawner>());
+        SceneManager.Load("Running");
+        var running = SceneManager.ActiveScene;
+        var spawner = running.FindObjectOfType<Spawner>()!;
+
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        SceneManager.Register("Next", scene =>
+        {
+            var root = new GameObject(scene, "next");
+            new GameObject("next child", root).AddComponent<Marker>();
+            started.Set();
+            Assert.True(release.Wait(TimeSpan.FromSeconds(10)), "the test never let the build finish");
+
+            // Part of the scene made on yet another thread: it still goes where the builder says.
+            var helper = new Thread(() => new GameObject(scene, "made by a helper"));
+            helper.Start();
+            helper.Join();
+        });
+
+        SceneManager.BuildOnWorker = true;
+        var op = SceneManager.LoadAsync("Next");
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the build never started");
+
+        // Frames go on in the running scene while the worker builds, and what play makes stays there.
+        world.Step(3);
+        release.Set();
+        SceneManager.Complete(op);
+
+        Assert.Null(op.Error);
+        Assert.Equal(["spawner"], running.RootObjects.Select(o => o.Name));
+        Assert.Same(running, spawner.Made!.Scene);
+        Assert.Same(spawner.GameObject, spawner.Made.Transform.Parent!.GameObject);
+        var next = SceneManager.ActiveScene;
+        Assert.Equal("Next", next.Name);
+        Assert.Equal(["next", "made by a helper"], next.RootObjects.Select(o => o.Name));
+        Assert.Same(next, next.Find("next child")!.Scene);
+    }
+
+    [Fact]
+    public void A_builder_that_puts_objects_into_the_loaded_scene_fails_its_load_naming_both_scenes()
+    {
+        _ = new World();
+        SceneManager.Register("Here", s => new GameObject(s, "here"));
+        SceneManager.Register("Stray", _ => new GameObject(SceneManager.ActiveScene, "stray"));
+        SceneManager.Load("Here");
+
+        var e = Assert.Throws<UnknownSceneException>(() => SceneManager.Load("Stray"));
+
+        Assert.Contains("\"Stray\"", e.Message);
+        Assert.Contains("changed the loaded scene \"Here\"", e.Message);
+        Assert.Equal("Here", SceneManager.ActiveScene.Name);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

@@ -8,7 +8,7 @@ public class SchedulerTests
     public void A_routine_runs_its_first_step_inside_the_call_that_starts_it()
     {
         _ = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
         r.Log.Clear();
 
         r.StartRoutine(r.Counter());
@@ -20,7 +20,7 @@ public class SchedulerTests
     public void A_routine_waits_scaled_seconds_then_one_frame()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
         var routine = r.StartRoutine(r.Counter())!;
 
         world.RunUntil(() => r.Log.Contains("r.c1"), 2f);
@@ -36,7 +36,7 @@ public class SchedulerTests
     public void Routines_are_started_by_name_and_an_unknown_name_does_nothing()
     {
         var world = new World();
-        var r = new GameObject("r").AddComponent<Recorder>();
+        var r = new GameObject(SceneManager.ActiveScene, "r").AddComponent<Recorder>();
 
         Assert.NotNull(r.StartRoutine(nameof(Recorder.Counter)));
         Assert.Contains("r.c0", r.Log);
@@ -53,9 +53,9 @@ public class SchedulerTests
     public void Calls_due_in_the_same_frame_run_by_due_time_then_in_scheduling_order()
     {
         var world = new World();
-        var a = new GameObject("a").AddComponent(new Recorder { Id = "a" });
+        var a = new GameObject(SceneManager.ActiveScene, "a").AddComponent(new Recorder { Id = "a" });
         var log = a.Log;
-        var b = new GameObject("b").AddComponent(new Recorder { Id = "b", Log = log });
+        var b = new GameObject(SceneManager.ActiveScene, "b").AddComponent(new Recorder { Id = "b", Log = log });
         log.Clear();
 
         a.Invoke(nameof(Recorder.Pong), 0.010f);
@@ -71,7 +71,7 @@ public class SchedulerTests
     public void Work_of_a_destroyed_behaviour_never_runs()
     {
         var world = new World();
-        var go = new GameObject("r");
+        var go = new GameObject(SceneManager.ActiveScene, "r");
         var r = go.AddComponent<Recorder>();
         r.Invoke(nameof(Recorder.Ping), 0.1f);
         r.StartRoutine(r.Counter());

@@ -7,7 +7,7 @@ public class TypewriterTests
     private static UiText Field(string text = "")
     {
         _ = new World();
-        var field = new GameObject("text").AddComponent<UiText>();
+        var field = new GameObject(SceneManager.ActiveScene, "text").AddComponent<UiText>();
         field.Text = text;
         return field;
     }

@@ -7,7 +7,7 @@ public class UiTests
 {
     private static (UiButton Back, UiButton Front, Recorder Target) TwoButtons()
     {
-        var canvas = new GameObject("canvas");
+        var canvas = new GameObject(SceneManager.ActiveScene, "canvas");
         canvas.AddComponent<Canvas>();
         var target = canvas.AddComponent<Recorder>();
         var back = new GameObject("back", canvas).AddComponent<UiButton>();
@@ -84,7 +84,7 @@ public class UiTests
     {
         var world = new World();
         var (_, _, target) = TwoButtons();
-        var camera = new GameObject("camera").AddComponent<Camera>();
+        var camera = new GameObject(SceneManager.ActiveScene, "camera").AddComponent<Camera>();
         world.Engine.ScreenWidth = width;
         world.Engine.ScreenHeight = height;
         var centre = new Vector2(width / 2f, height / 2f);

@@ -91,10 +91,10 @@ public sealed class NavAgentTests
         var body = f.Car.AddComponent<PhysicsBody>();
         body.IsKinematic = true;
         f.Car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.2f);
-        var ground = new GameObject("Ground");
+        var ground = new GameObject(SceneManager.ActiveScene, "Ground");
         ground.Transform.Position = new Vector3(0f, -1f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(500f, 2f, 500f);
-        var parked = new GameObject("Parked");
+        var parked = new GameObject(SceneManager.ActiveScene, "Parked");
         parked.Transform.Position = new Vector3(0f, 0.8f, 20f);
         parked.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 1.4f, 3f);
         parked.AddComponent<PhysicsBody>().Mass = 300f;
@@ -113,7 +113,7 @@ public sealed class NavAgentTests
         {
             World = new World();
             Graph = Streets.Grid(Block);
-            Car = new GameObject("Police");
+            Car = new GameObject(SceneManager.ActiveScene, "Police");
             Agent = Car.AddComponent<NavAgent>();
             Agent.Graph = Graph;
         }

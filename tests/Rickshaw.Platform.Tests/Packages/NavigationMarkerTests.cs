@@ -83,7 +83,7 @@ public sealed class NavigationMarkerTests
     [InlineData(4f, 120f, 1f)]
     public void A_marker_fades_out_as_the_driver_arrives_within_its_reach(float hideWithin, float distance, float seen)
     {
-        var marker = new GameObject("Zone").AddComponent<NavigationMarker>();
+        var marker = new GameObject(SceneManager.ActiveScene, "Zone").AddComponent<NavigationMarker>();
         marker.HideWithin = hideWithin;
         Assert.Equal(seen, marker.Visibility(distance), 0.001f);
     }
@@ -92,7 +92,7 @@ public sealed class NavigationMarkerTests
     public void A_marker_floats_above_its_object_and_measures_from_the_player_else_the_camera()
     {
         var camera = LookingNorth();
-        var target = new GameObject("Passenger");
+        var target = new GameObject(SceneManager.ActiveScene, "Passenger");
         target.Transform.Position = new Vector3(0f, 0f, 40f);
         var marker = target.AddComponent<NavigationMarker>();
         marker.HeightOffset = 2f;
@@ -101,7 +101,7 @@ public sealed class NavigationMarkerTests
         Assert.Equal(40f, fromCamera.Distance, 0.001f);
         Assert.True(fromCamera.Point.Y < Height / 2f, "the marker should sit above the object");
 
-        var player = new GameObject("Rickshaw");
+        var player = new GameObject(SceneManager.ActiveScene, "Rickshaw");
         player.Transform.Position = new Vector3(0f, 0f, 10f);
         NavigationMarker.Reference = player.Transform;
         Assert.Equal(30f, marker.Placement(camera, Width, Height).Distance, 0.001f);
@@ -111,8 +111,8 @@ public sealed class NavigationMarkerTests
     public void Only_enabled_markers_on_shown_objects_are_drawn()
     {
         _ = new World();
-        var a = new GameObject("Marker").AddComponent<NavigationMarker>();
-        var b = new GameObject("Passenger").AddComponent<NavigationMarker>();
+        var a = new GameObject(SceneManager.ActiveScene, "Marker").AddComponent<NavigationMarker>();
+        var b = new GameObject(SceneManager.ActiveScene, "Passenger").AddComponent<NavigationMarker>();
         Assert.Equal([a, b], NavigationMarker.All);
 
         a.Enabled = false;
@@ -130,7 +130,7 @@ public sealed class NavigationMarkerTests
     private static Camera LookingNorth()
     {
         _ = new World();
-        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var camera = new GameObject(SceneManager.ActiveScene, "Camera").AddComponent<Camera>();
         camera.FieldOfView = 60f;
         return camera;
     }

@@ -85,7 +85,7 @@ public sealed class PathFollowerTests
     public void A_seated_follower_gets_off_keeping_its_place_and_walks_in_the_world()
     {
         var f = new Fixture();
-        var rickshaw = new GameObject("Rickshaw");
+        var rickshaw = new GameObject(SceneManager.ActiveScene, "Rickshaw");
         rickshaw.Transform.Position = new Vector3(0f, 0f, 3f);
         var seat = new GameObject("Seat", rickshaw);
         seat.Transform.LocalPosition = new Vector3(0f, 0.9f, -0.8f);
@@ -109,7 +109,7 @@ public sealed class PathFollowerTests
     public void A_waypoint_riding_on_a_vehicle_is_followed_where_it_is_now()
     {
         var f = new Fixture();
-        var rickshaw = new GameObject("Rickshaw");
+        var rickshaw = new GameObject(SceneManager.ActiveScene, "Rickshaw");
         f.Points[2].SetParent(rickshaw.Transform, keepWorld: true);
         f.Follower.StartPath();
         f.World.Step(60);
@@ -134,7 +134,7 @@ public sealed class PathFollowerTests
         Assert.Empty(f.Stops.Calls);
 
         // A path with no points leaves the object where it is and says why.
-        var lonely = new GameObject("Lonely").AddComponent<PathFollower>();
+        var lonely = new GameObject(SceneManager.ActiveScene, "Lonely").AddComponent<PathFollower>();
         var log = new List<string>();
         using (Debug.Capture(log))
         {
@@ -170,8 +170,8 @@ public sealed class PathFollowerTests
         public Fixture(bool buildActive = true)
         {
             World = new World();
-            Stops = new GameObject("Game").AddComponent<Boarding>();
-            Walker = new GameObject("Passenger");
+            Stops = new GameObject(SceneManager.ActiveScene, "Game").AddComponent<Boarding>();
+            Walker = new GameObject(SceneManager.ActiveScene, "Passenger");
             if (!buildActive)
             {
                 Walker.SetActive(false);
@@ -181,7 +181,7 @@ public sealed class PathFollowerTests
             Vector3[] at = [Vector3.Zero, new(6f, 0f, 0f), new(6f, 0f, 3f)];
             foreach (var p in at)
             {
-                var point = new GameObject("Point");
+                var point = new GameObject(SceneManager.ActiveScene, "Point");
                 point.Transform.Position = p;
                 Points.Add(point.Transform);
                 Follower.Waypoints.Add(point.Transform);

@@ -61,7 +61,7 @@ public sealed class ScrapeTests
         // A lamp post 4 m ahead, its middle a third of a metre off the rickshaw's, on the side away from the key.
         var range = new DrivingRange();
         var side = away == Key.A ? 1f : -1f;
-        var post = new GameObject("Post");
+        var post = new GameObject(SceneManager.ActiveScene, "Post");
         post.Transform.Position = new Vector3(-side * 0.35f, 2f, 4f);
         var box = post.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.3f, 4f, 0.3f);
@@ -85,7 +85,7 @@ public sealed class ScrapeTests
     {
         var range = new DrivingRange();
         const float wallX = 8f;
-        var wall = new GameObject("Wall");
+        var wall = new GameObject(SceneManager.ActiveScene, "Wall");
         wall.Transform.Position = new Vector3(wallX + 0.25f, 1.5f, 0f);
         var box = wall.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.5f, 3f, 200f);

@@ -333,7 +333,7 @@ public sealed class VehicleControllerTests
             _ => TestTunings.Rickshaw0 with { Wheels = [] },
         };
         _ = new World();
-        var v = new GameObject("Rickshaw").AddComponent<VehicleController>();
+        var v = new GameObject(SceneManager.ActiveScene, "Rickshaw").AddComponent<VehicleController>();
         v.Tuning = TestTunings.Rickshaw0;
 
         var e = Assert.ThrowsAny<ArgumentException>(() => v.Tuning = bad);
@@ -346,7 +346,7 @@ public sealed class VehicleControllerTests
     public void A_vehicle_without_a_body_says_so_once_and_stands_inert()
     {
         var world = new World();
-        var v = new GameObject("Bare").AddComponent<VehicleController>();
+        var v = new GameObject(SceneManager.ActiveScene, "Bare").AddComponent<VehicleController>();
         v.inputEnabled = true;
         var log = new List<string>();
         using (Debug.Capture(log))

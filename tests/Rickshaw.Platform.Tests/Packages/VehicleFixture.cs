@@ -11,7 +11,7 @@ internal sealed class DrivingRange
         World = new World();
 
         // A wide, thick static slab: the road, its top at y = 0.
-        var ground = new GameObject("Ground");
+        var ground = new GameObject(SceneManager.ActiveScene, "Ground");
         ground.Transform.Position = new Vector3(0f, -1f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(2000f, 2f, 2000f);
     }
@@ -23,7 +23,7 @@ internal sealed class DrivingRange
     /// <summary>A rickshaw with its body box; with <paramref name="wheelModels"/> it carries the model's wheel objects, as the scene's does.</summary>
     public VehicleController Spawn(VehicleTuning? tuning = null, Vector3? at = null, bool wheelModels = false)
     {
-        var go = new GameObject("Rickshaw");
+        var go = new GameObject(SceneManager.ActiveScene, "Rickshaw");
         go.Transform.Position = at ?? new Vector3(0f, 0.05f, 0f);
         if (wheelModels)
         {

@@ -263,7 +263,7 @@ public class BodyTests
     {
         var world = new World();
         Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
-        var frame = new GameObject("frame");
+        var frame = new GameObject(SceneManager.ActiveScene, "frame");
         frame.Transform.Position = new Vector3(0f, 2f, 0f);
         var body = frame.AddComponent<PhysicsBody>();
         Box("left", new Vector3(-1f, 2f, 0f), new Vector3(0.5f), parent: frame);

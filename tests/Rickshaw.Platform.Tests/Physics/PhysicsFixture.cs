@@ -9,7 +9,7 @@ internal static class Build
     /// <summary>A box collider on a new object: scenery, a zone when <paramref name="trigger"/>, or a part of a body above it.</summary>
     public static BoxCollider Box(string name, Vector3 position, Vector3? size = null, bool trigger = false, GameObject? parent = null)
     {
-        var go = new GameObject(name, parent);
+        var go = parent is null ? new GameObject(SceneManager.ActiveScene, name) : new GameObject(name, parent);
         go.Transform.Position = position;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size ?? Vector3.One;

@@ -108,7 +108,7 @@ public class RaycastTests
     {
         using var world = new World();
         var physics = world.Engine.Physics;
-        var parent = new GameObject("Parent");
+        var parent = new GameObject(SceneManager.ActiveScene, "Parent");
         var box = new GameObject("Box", parent).AddComponent<BoxCollider>();
         box.Size = new Vector3(2f, 2f, 2f);
         world.Step(2);

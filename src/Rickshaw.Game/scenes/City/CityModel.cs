@@ -41,10 +41,10 @@ internal sealed class CityModel
 
     /// <summary>The static scenery as the chase camera keeps clear of it.</summary>
     public SceneryVolumes Scenery { get; init; } = SceneryVolumes.Empty;
-    /// <summary>Makes the city's objects under a new root "City" in the scene being built; returns its map.</summary>
-    public CityMap Instantiate()
+    /// <summary>Makes the city's objects under a new root "City" of <paramref name="scene"/>; returns its map.</summary>
+    public CityMap Instantiate(Scene scene)
     {
-        var root = new GameObject("City");
+        var root = new GameObject(scene, "City");
         var solids = new GameObject("Solids", root);
         foreach (var s in Solids)
         {

@@ -25,10 +25,10 @@ internal static class GameplayHud
 
         // The map's state lives on its own object, so that the pause panel's map stays current
         // while the driving view's canvas is hidden.
-        var map = new GameObject("Minimap").AddComponent<Minimap>();
+        var map = new GameObject(gm.GameObject.Scene, "Minimap").AddComponent<Minimap>();
         var hint = BuildDriving(gm, vehicles, map);
         BuildCutScene(gm, screens);
-        var hud = UiKit.Canvas("HudCanvas", 10);
+        var hud = UiKit.Canvas(gm.GameObject.Scene, "HudCanvas", 10);
         BuildTimer(gm, hud);
         BuildObjective(hud);
         BuildInstruction(gm, hud);
@@ -41,7 +41,7 @@ internal static class GameplayHud
         var gauges = hud.AddComponent<FuelGaugeSwitch>();
         gauges.Gauge = gm.fuelPanel[0];
         gauges.Screens = screens;
-        var panels = UiKit.Canvas("PanelCanvas", 20);
+        var panels = UiKit.Canvas(gm.GameObject.Scene, "PanelCanvas", 20);
         BuildPausePanel(gm, panels, map);
         BuildWinPanel(gm, panels, screens, Array.ConvertAll(levels.Levels, l => l.Title));
         BuildFailedPanel(gm, panels);
@@ -50,7 +50,7 @@ internal static class GameplayHud
     // Returns the police hint's banner, which the chase banner brings back.
     private static ChaseBanner BuildDriving(GameManager gm, VehicleController?[] vehicles, Minimap map)
     {
-        var rcc = UiKit.Canvas("RccCanvas", 5);
+        var rcc = UiKit.Canvas(gm.GameObject.Scene, "RccCanvas", 5);
         gm.RccCanvas = rcc;
 
         // Child 0: the chase levels' hint, shown by their openings.
@@ -112,7 +112,7 @@ internal static class GameplayHud
     private static void BuildCutScene(GameManager gm, LevelScreens[] screens)
     {
         // Letterbox bars and a caption: the cut-scene view.
-        var c2 = UiKit.Canvas("canvas2", 6);
+        var c2 = UiKit.Canvas(gm.GameObject.Scene, "canvas2", 6);
         var top = UiKit.Image("LetterboxTop", c2, UiKit.At.Top, Zero, new Vector2(1280, 86), Color32.Black);
         top.AnchorMax = new Vector2(1, 0);
         top.AnchorMin = new Vector2(0, 0);

@@ -6,10 +6,10 @@ namespace Rickshaw.Game.Scenes.Models;
 /// <summary>The scene's other vehicles and the destination marker, as object trees.</summary>
 internal static class ActorModels
 {
-    /// <summary>The police car: white with a blue band, and a light bar whose halves flash red and blue.</summary>
-    public static GameObject PoliceCar(string name, GameObject? parent = null)
+    /// <summary>The police car, a root object of <paramref name="scene"/>: white with a blue band, and a light bar whose halves flash red and blue.</summary>
+    public static GameObject PoliceCar(Scene scene, string name)
     {
-        var root = new GameObject(name, parent);
+        var root = new GameObject(scene, name);
         var mb = new MeshBuilder("PoliceCar");
         CarModel.Add(mb, Matrix4x4.Identity, Color32.Hex(0xF2F2F2), CarStyle.Police);
         mb.AddBox(new Vector3(0, 1.33f, -0.15f), new Vector3(1.1f, 0.08f, 0.32f), Color32.Hex(0x2A2A2A));
@@ -25,10 +25,10 @@ internal static class ActorModels
         return root;
     }
 
-    /// <summary>The wrecked car of the last level, with smoke rising from its bonnet.</summary>
-    public static GameObject Wreck(string name, GameObject? parent = null)
+    /// <summary>The wrecked car of the last level, a root object of <paramref name="scene"/>, with smoke rising from its bonnet.</summary>
+    public static GameObject Wreck(Scene scene, string name)
     {
-        var root = new GameObject(name, parent);
+        var root = new GameObject(scene, name);
         var mb = new MeshBuilder("Wreck");
         var tilt = Matrix4x4.CreateRotationZ(0.08f) * Matrix4x4.CreateTranslation(0, 0.05f, 0);
         CarModel.Add(mb, tilt, Color32.Hex(0x6B2A22), CarStyle.Wreck);

@@ -49,10 +49,16 @@ internal static class FigureModel
         _ => throw new ArgumentException($"No figure look \"{look}\".", nameof(look)),
     };
 
-    /// <summary>Builds a figure named <paramref name="name"/> with an animator whose look follows "IsWalking", "StartWalking" and "Sitting".</summary>
-    public static GameObject Create(string name, Outfit outfit, GameObject? parent = null, FigurePose pose = FigurePose.Passenger)
+    /// <summary>Builds a figure named <paramref name="name"/>, a root object of <paramref name="scene"/>, with an animator whose look follows "IsWalking", "StartWalking" and "Sitting".</summary>
+    public static GameObject Create(Scene scene, string name, Outfit outfit, FigurePose pose = FigurePose.Passenger) =>
+        Dress(new GameObject(scene, name), outfit, pose);
+
+    /// <summary>Builds a figure named <paramref name="name"/> under <paramref name="parent"/>, with an animator whose look follows "IsWalking", "StartWalking" and "Sitting".</summary>
+    public static GameObject Create(string name, Outfit outfit, GameObject parent, FigurePose pose = FigurePose.Passenger) =>
+        Dress(new GameObject(name, parent), outfit, pose);
+
+    private static GameObject Dress(GameObject root, Outfit outfit, FigurePose pose)
     {
-        var root = new GameObject(name, parent);
         var body = new GameObject("Body", root);
         body.Transform.LocalScale = new Vector3(outfit.Height);
 

@@ -52,16 +52,32 @@ public static class RickshawModel
         new(() => BuildParts(Livery.Sport)),
     ];
 
-    /// <summary>Creates rickshaw <paramref name="number"/> (0 classic green and yellow, 1 black and yellow sport) as an object tree.</summary>
-    public static GameObject Create(int number, GameObject? parent = null)
+    /// <summary>Creates rickshaw <paramref name="number"/> (0 classic green and yellow, 1 black and yellow sport) as an object tree, a root of <paramref name="scene"/>.</summary>
+    public static GameObject Create(int number, Scene scene)
+    {
+        var parts = PartsOf(number);
+        return Assemble(new GameObject(scene, "Rickshaw" + number), parts);
+    }
+
+    /// <summary>Creates rickshaw <paramref name="number"/> (0 classic green and yellow, 1 black and yellow sport) as an object tree under <paramref name="parent"/>.</summary>
+    public static GameObject Create(int number, GameObject parent)
+    {
+        var parts = PartsOf(number);
+        return Assemble(new GameObject("Rickshaw" + number, parent), parts);
+    }
+
+    private static Parts PartsOf(int number)
     {
         if ((uint)number >= Count)
         {
             throw new ArgumentOutOfRangeException(nameof(number), number, $"There are rickshaws 0 to {Count - 1} only.");
         }
 
-        var parts = Cache[number].Value;
-        var root = new GameObject("Rickshaw" + number, parent);
+        return Cache[number].Value;
+    }
+
+    private static GameObject Assemble(GameObject root, Parts parts)
+    {
         Part(root, "Body", parts.Body, Vector3.Zero, lit: true);
         Part(root, "Canopy", parts.Canopy, Vector3.Zero, lit: true);
         Part(root, "Windscreen", parts.Windscreen, Vector3.Zero, lit: true);
