@@ -100,13 +100,14 @@ public sealed class HudWindowTests
             Debug.Close();
         }
 
-        // Its title in saffron at the top, ten rows of names in light ink with their times in
+        // Its title in saffron at the top, this run's time under it, ten rows of names in light ink with their times in
         // saffron beside them, the sum under them and the two buttons at the foot.
         var end = shots["end"];
-        Assert.True(Count(end, 400, 128, 880, 180, IsSaffron) > 1500, "no title on the end card");
+        Assert.True(Count(end, 400, 98, 880, 150, IsSaffron) > 1500, "no title on the end card");
         Assert.True(Count(end, 340, 218, 780, 490, c => c.R > 170 && c.G > 170 && c.B > 160) > 350, "no level names on the end card");
         Assert.True(Count(end, 800, 218, 940, 490, IsSaffron) > 110, "no best times on the end card");
-        Assert.True(Count(end, 470, 590, 810, 660, c => c.B > c.R + 40 || c.G > c.R + 40) > 8000, "no buttons on the end card");
+        Assert.True(Count(end, 470, 620, 810, 680, c => c.B > c.R + 40 || c.G > c.R + 40) > 8000, "no buttons on the end card");
+        Assert.True(Count(end, 380, 238, 900, 262, c => c.R > 170 && c.G > 170 && c.B > 160) > 300, "no time of this run on the end card");
     }
 
     // The driving view's panels at 1280×720: corner map, speedometer, instruction, fuel gauge, clock, objective, pause.

@@ -90,6 +90,14 @@ public sealed class LevelScreensTests
         Assert.Equal(BestTimes.Format(BestTimes.Best(9)!.Value), Text(end.EndCard, "GameEndTime10"));
         Assert.Equal("One level still has no time", end.Total.Text);
 
+        // The last level's own result is not lost to the end card: its ride, time and best show on it.
+        Assert.True(end.EndCard.FindChild("WinRide")!.ActiveInHierarchy, "the ride");
+        Assert.Equal(s.Gm.RideResult!.Value.Ride.Stars, Enumerable.Range(0, 5).Count(i => end.EndCard.FindChild("WinRideStar" + i)!.ActiveInHierarchy));
+        Assert.StartsWith("Time left ", end.RunTime.Text);
+        Assert.Contains("Your time " + BestTimes.Format(s.Gm.Result!.Value.Seconds), end.RunTime.Text);
+        Assert.Contains("Best " + BestTimes.Format(BestTimes.Best(9)!.Value), end.RunTime.Text);
+        Assert.True(end.EndCard.FindChild("WinWatchReplayButton")!.ActiveInHierarchy, "the replay can be watched from the end card too");
+
         // Its buttons lead where the win card's do.
         var home = end.EndCard.FindChild("WinHomeButton")!.GetComponent<UiButton>()!;
         Assert.Equal(("Home", true), (home.Method, home.IsActiveAndEnabled));

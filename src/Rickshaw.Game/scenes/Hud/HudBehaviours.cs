@@ -230,16 +230,21 @@ internal sealed class WinResults : Behaviour
         var screens = gm is not null && (uint)gm.levelIndex < (uint)Screens.Length ? Screens[gm.levelIndex] : LevelScreens.Plain;
         Title.Text = screens.WinTitle;
         Line.Text = screens.WinLine;
+        (Time.Text, Best.Text) = Lines(gm);
+    }
+
+    /// <summary>The countdown's reading at the finish with this run's time, and the level's best (both empty before a result).</summary>
+    public static (string Time, string Best) Lines(GameManager? gm)
+    {
         if (gm?.Result is not { } result)
         {
-            Time.Text = "";
-            Best.Text = "";
-            return;
+            return ("", "");
         }
 
         var yours = (gm.Features.Race ? "Race time " : "Your time ") + BestTimes.Format(result.Seconds);
-        Time.Text = gm.TimeLeftAtCompletion is { } left ? "Time left " + left + "   ·   " + yours : yours;
-        Best.Text = result.IsNewBest ? "New best!   Best " + BestTimes.Format(result.Best) : "Best " + BestTimes.Format(result.Best);
+        var time = gm.TimeLeftAtCompletion is { } left ? "Time left " + left + "   ·   " + yours : yours;
+        var best = result.IsNewBest ? "New best!   Best " + BestTimes.Format(result.Best) : "Best " + BestTimes.Format(result.Best);
+        return (time, best);
     }
 }
 
