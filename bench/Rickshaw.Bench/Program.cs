@@ -71,11 +71,20 @@ public static class Program
             case "kerb-hug":
                 // kerb-hug: the share of speed kept driving along the kerb line into its posts and trees
                 return Grazes.KerbHug();
+            case "replay-drive":
+                // replay-drive FILE: a recorded run played again headless, and how its drive went per level
+                if (args.Length < 2)
+                {
+                    Console.Error.WriteLine("replay-drive needs the recording's file");
+                    return 2;
+                }
+
+                return ReplayDrive.Run(args[1]);
             case "bdn":
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, kerb-hug, keyboard, traffic, replay-memory, numerics-bits or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, kerb-hug, keyboard, traffic, replay-drive, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }
