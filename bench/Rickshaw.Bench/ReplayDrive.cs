@@ -17,6 +17,13 @@ namespace Rickshaw.Bench;
 /// </summary>
 internal static class ReplayDrive
 {
+    // REPLAY_TRACE=FROM,TO (seconds since the scene began) prints the rickshaw's pose and the nearest
+    // vehicle every tenth of a second between them, to see what happened at a moment the table names.
+    private static readonly (double From, double To)? Trace =
+        Environment.GetEnvironmentVariable("REPLAY_TRACE") is { } trace && trace.Split(',') is [var from, var to]
+            ? (double.Parse(from, CultureInfo.InvariantCulture), double.Parse(to, CultureInfo.InvariantCulture))
+            : null;
+
     // The road's surface is at 0; a pavement's top lies above this.
     private const float PavementTop = 0.08f;
 
@@ -154,6 +161,12 @@ internal static class ReplayDrive
             }
 
             level.LeaningSeconds += up < 0.95f ? Time.Delta : 0f;
+            if (Trace is var (from, to) && Time.Now - _start >= from && Time.Now - _start <= to && Time.FrameCount % 6 == 0)
+            {
+                var near = _life?.Vehicles.Where(v => v.Active).OrderBy(v => Vector3.Distance(v.Position, at)).FirstOrDefault();
+                var ahead = Engine.Current.Physics.Raycast(at + new Vector3(0f, 0.8f, 0f), vehicle.Transform.Forward with { Y = 0f }, 3f, out var hit) ? hit.Collider.GameObject.Name : "nothing";
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {Time.Now - _start:F2} at {at.X:F2},{at.Y:F3},{at.Z:F2} up {up:F3} fwd {vehicle.Transform.Forward.X:F2},{vehicle.Transform.Forward.Y:F2},{vehicle.Transform.Forward.Z:F2} v {speed:F2} near {near?.Kind} {near?.Position.X:F2},{near?.Position.Z:F2} fwd {near?.Forward.X:F2},{near?.Forward.Z:F2} spd {near?.Speed:F2}; within 3 m ahead {ahead}"));
+            }
             level.Seconds = Time.Now - _start;
             level.RideBumps = gm.Ride?.Incidents ?? 0;
             level.TrafficBumps = (_life?.Bumps ?? 0) - _trafficAtStart;
