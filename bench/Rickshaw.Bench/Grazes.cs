@@ -91,6 +91,35 @@ internal static class Grazes
         return 0;
     }
 
+    /// <summary>
+    /// Driving along the street into the end of a parked car (the blow a person meets who drifts to
+    /// the kerb) at 30 and 40 km/h with the throttle held, square to its end at its middle or 0.6 m to
+    /// either side of it (where a car's
+    /// corner meets the rickshaw's nose). Per blow: the lowest up·Y and the most the rickshaw rose in the
+    /// 1.5 s after it ("-" where no clear run in was found).
+    /// </summary>
+    public static int ParkedCarEnds()
+    {
+        Rickshaw.Platform.Debug.WriteToStandardError = false;
+        (string Where, float Offset)[] blows = [("its middle", 0f), ("0.6 m to one side", 0.6f), ("0.6 m to the other", -0.6f)];
+        float[] speeds = [30f, 40f];
+        Console.WriteLine("| rickshaw | into a parked car's end | " + string.Join(" | ", speeds.Select(v => $"{v:0} km/h: lowest up·Y, rose")) + " |");
+        Console.WriteLine("|---|---|" + string.Concat(speeds.Select(_ => "---|")));
+        for (var r = 0; r < 2; r++)
+        {
+            var city = new City(r, Rickshaw.Game.Vehicle.RickshawTunings.For(r));
+            foreach (var (where, offset) in blows)
+            {
+                var cells = speeds.Select(v => city.IntoEnd("ParkedCar", offset, v * Kmh) is { } b
+                    ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{b.LowestUp:F3}, {b.Rose:F2} m")
+                    : "-");
+                Console.WriteLine($"| {r} | {where} | {string.Join(" | ", cells)} |");
+            }
+        }
+
+        return 0;
+    }
+
     // The city built as a level's scene builds it, and a rickshaw built as the scene builds one.
     private sealed class City
     {
@@ -193,6 +222,52 @@ internal static class Grazes
             }
 
             return new HeadOn(kind, false, false);
+        }
+
+        // Along the street into a box's end, square to it, so far to the side of its middle; the
+        // lowest up·Y and the most it rose in the 1.5 s after the contact.
+        public (float LowestUp, float Rose)? IntoEnd(string name, float offset, float speed)
+        {
+            foreach (var target in Candidates(name))
+            {
+                var box = target.WorldBox;
+                var (t, half) = box.Half.Z >= box.Half.X ? (Vector3.Normalize(Flat(box.AxisZ)), box.Half.Z) : (Vector3.Normalize(Flat(box.AxisX)), box.Half.X);
+                var side = new Vector3(-t.Z, 0f, t.X);
+                var tuning = Vehicle.Tuning!;
+                var front = tuning.ChassisCenter.Z + (tuning.ChassisSize.Z / 2f);
+                var start = Flat(box.Center) - (t * (half + Approach + front)) + (side * offset);
+                if (!Ground(start, out var y))
+                {
+                    continue;
+                }
+
+                // The way in is clear but for the car, and the rickshaw starts on the road, not the pavement.
+                var from = start with { Y = y + 0.8f } + (t * front);
+                if (y > 0.05f || (Engine.Current.Physics.Raycast(from, t, Approach + 2f, out var hit) && hit.Collider != target))
+                {
+                    continue;
+                }
+
+                Launch(start with { Y = y }, t, speed);
+                if (!RunToContact(target))
+                {
+                    continue;
+                }
+
+                var ground = Vehicle.Transform.Position.Y;
+                var lowest = 1f;
+                var rose = 0f;
+                Run(1.5f, () =>
+                {
+                    lowest = MathF.Min(lowest, Vehicle.Transform.Up.Y);
+                    rose = MathF.Max(rose, Vehicle.Transform.Position.Y - ground);
+                });
+                _driver.Hold = null;
+                _driver.Controls = VehicleControls.None;
+                return (lowest, rose);
+            }
+
+            return null;
         }
 
         // Driving along the kerb line into a post or trunk on it: the rickshaw heads along the street

@@ -71,6 +71,9 @@ public static class Program
             case "kerb-hug":
                 // kerb-hug: the share of speed kept driving along the kerb line into its posts and trees
                 return Grazes.KerbHug();
+            case "parked-car-ends":
+                // parked-car-ends: along the street into a parked car's end, how far the rickshaw leans and rises
+                return Grazes.ParkedCarEnds();
             case "replay-drive":
                 // replay-drive FILE: a recorded run played again headless, and how its drive went per level
                 if (args.Length < 2)
@@ -84,7 +87,7 @@ public static class Program
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
                 return 0;
             default:
-                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, kerb-hug, keyboard, traffic, replay-drive, replay-memory, numerics-bits or bdn");
+                Console.Error.WriteLine($"unknown benchmark \"{mode}\"; use platform, drive, load, autoplay, alloc, ghost, seek, longplay, handling, kerb-hug, keyboard, traffic, parked-car-ends, replay-drive, replay-memory, numerics-bits or bdn");
                 return 2;
         }
     }
