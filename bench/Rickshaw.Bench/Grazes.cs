@@ -94,9 +94,8 @@ internal static class Grazes
     /// <summary>
     /// Driving along the street into the end of a parked car (the blow a person meets who drifts to
     /// the kerb) at 30 and 40 km/h with the throttle held, square to its end at its middle or 0.6 m to
-    /// either side of it (where a car's
-    /// corner meets the rickshaw's nose). Per blow: the lowest up·Y and the most the rickshaw rose in the
-    /// 1.5 s after it ("-" where no clear run in was found).
+    /// either side of it (where a car's corner meets the rickshaw's nose). Per blow: the lowest up·Y
+    /// and the most the rickshaw rose in the 1.5 s after it ("-" where no clear run in was found).
     /// </summary>
     public static int ParkedCarEnds()
     {
