@@ -122,17 +122,21 @@ public sealed class TrafficTests
     [InlineData("rear of a stopped bus", VehicleKind.Bus, 0f, 0f, 12f)]
     [InlineData("side of a scooter", VehicleKind.Scooter, 90f, 0f, 6f)]
     [InlineData("a car coming on", VehicleKind.Car, 180f, 5f, 12f)]
+    [InlineData("rear corner of a stopped car", VehicleKind.Car, 0f, 0f, 12f, 0.6f)]
+    [InlineData("other rear corner of a stopped car", VehicleKind.Car, 0f, 0f, 12f, -0.6f)]
+    [InlineData("rear corner of a stopped bus", VehicleKind.Bus, 0f, 0f, 12f, 0.6f)]
     public void A_bump_at_40_kmh_pushes_the_rickshaw_but_leaves_it_on_its_wheels_and_the_vehicle_horns_and_drives_on(
-        string what, VehicleKind kind, float from, float vehicleSpeed, float runUp)
+        string what, VehicleKind kind, float from, float vehicleSpeed, float runUp, float offset = 0f)
     {
         using var s = new StreetScene();
         var lane = s.LongLane(50f);
         s.PlaceRickshaw(lane, 5f);
         var v = s.Put(s.First(kind), lane, 25f, vehicleSpeed);
 
-        // The rickshaw a short run from the vehicle (from the road's middle for a side), heading straight at it, at 40 km/h.
+        // The rickshaw a short run from the vehicle (from the road's middle for a side), heading straight at it
+        // (or so far to the side, to meet a corner with its nose), at 40 km/h.
         var towards = Vector3.Transform(lane.Dir, Quaternion.CreateFromAxisAngle(Vector3.UnitY, from * MathF.PI / 180f));
-        var start = v.Position - (towards * runUp);
+        var start = v.Position - (towards * runUp) + (Vector3.Cross(Vector3.UnitY, towards) * offset);
         s.Rickshaw.Position = start + new Vector3(0, 0.05f, 0);
         s.Rickshaw.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(towards.X, towards.Z));
         s.Body.Velocity = towards * (40f / 3.6f);
