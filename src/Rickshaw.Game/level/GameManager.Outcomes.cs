@@ -131,7 +131,10 @@ public sealed partial class GameManager
         PauseButton.SetActive(true);
         PausePanel.SetActive(false);
         Time.Scale = 1f;
-        TimerBG.SetActive(true);
+
+        // The clock's panel comes back only over a clock: the race has none, and before the call is
+        // answered there is none yet (it would show its star beside an empty readout).
+        TimerBG.SetActive(Timer_txt.Enabled);
     }
 
     /// <summary>Back to the main menu.</summary>

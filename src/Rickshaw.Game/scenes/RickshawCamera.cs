@@ -289,7 +289,8 @@ public sealed class RickshawCamera : Behaviour
 
         // Drawn in by the checks on the lens: the arm eases out from there, not from where it was.
         _arm = MathF.Min(_arm, Vector3.Distance(_pivot, position));
-        WatchPosts(position, centre, dt);
+        var plain = Arm(yaw, 0f, view, out var plainFull);
+        WatchPosts(position, centre, plain, plainFull, dt);
 
         var lookYaw = yaw + (_lookingBack ? 0f : _turnLook);
         var look = at + new Vector3(0, view.LookHeight, 0) + (new Vector3(MathF.Sin(lookYaw), 0, MathF.Cos(lookYaw)) * view.LookAhead);
@@ -415,16 +416,28 @@ public sealed class RickshawCamera : Behaviour
     // A post or a trunk may stand between the lens and the rickshaw for a moment (the arm is not
     // drawn in for it), but not for long: once one has stood there a while, the arm treats posts
     // as it treats walls and moves to where they are out of the way, until the line has been clear
-    // for a while again.
-    private void WatchPosts(Vector3 lens, Vector3 centre, float dt)
+    // for a while again. It keeps out of their way for as long as the plain arm behind would put
+    // one back in the line: let go sooner, it eased back out behind the same post, and a rickshaw
+    // standing or creeping in front of one had it in the picture every other second.
+    private void WatchPosts(Vector3 lens, Vector3 centre, Vector3 plain, float plainFull, float dt)
     {
-        var to = centre - lens;
-        var length = to.Length();
-        var post = length > 1e-3f
-            && Scenery.SphereCast(lens, to / length, length, 0f, 0f, thin: true, ground: false, out _)
-            && !Scenery.SphereCast(lens, to / length, length, 0f, 0f, thin: false, ground: false, out _);
+        var post = PostOnLine(lens, centre - lens);
         _postSeconds = post ? _postSeconds + dt : MathF.Max(0f, _postSeconds - dt);
+        if (_avoidPosts && !post && PostOnLine(centre, plain * plainFull))
+        {
+            _postSeconds = MathF.Max(_postSeconds, dt);
+        }
+
         _avoidPosts = _avoidPosts ? _postSeconds > 0f : _postSeconds > PostMoment;
+    }
+
+    // Whether a post or a trunk, and nothing more solid, stands on the segment from `from` along `line`.
+    private bool PostOnLine(Vector3 from, Vector3 line)
+    {
+        var length = line.Length();
+        return length > 1e-3f
+            && Scenery.SphereCast(from, line / length, length, 0f, 0f, thin: true, ground: false, out _)
+            && !Scenery.SphereCast(from, line / length, length, 0f, 0f, thin: false, ground: false, out _);
     }
 
     // Away from scenery within the repelling reach, by half of how far it is inside that reach: a

@@ -122,6 +122,18 @@ public sealed class SceneryVolumes
     /// <summary>How many boxes there are.</summary>
     public int Count => _volumes.Length;
 
+    /// <summary>Adds to <paramref name="into"/> where each box of <paramref name="kind"/> stands: its centre.</summary>
+    public void CentresOf(SceneryKind kind, List<Vector3> into)
+    {
+        foreach (ref readonly var v in _volumes.AsSpan())
+        {
+            if (v.Kind == kind)
+            {
+                into.Add(v.Center);
+            }
+        }
+    }
+
     /// <summary>
     /// Builds the set from boxes (centre, size, turn about the vertical). Each is told apart by its
     /// shape: thin posts and trunks, things hung overhead, ground to drive on, and the rest solid.

@@ -169,6 +169,50 @@ public sealed class LevelScreensTests
         Assert.Equal(29, warning.Ticks);
     }
 
+    // The clock's panel is a star beside the readout: shown with no reading beside it, it says nothing.
+    [Theory]
+    [InlineData(6, true, false)]
+    [InlineData(3, false, false)]
+    [InlineData(3, true, true)]
+    public void The_clock_s_panel_comes_back_from_a_pause_only_beside_a_reading(int level, bool answer, bool clock)
+    {
+        using var s = new MissionSession(level, answer: answer);
+        var gm = s.Gm;
+        void Check(string when) => Assert.False(
+            gm.TimerBG.ActiveInHierarchy && !(gm.Timer_txt.IsActiveAndEnabled && gm.Timer_txt.Text.Length > 0),
+            $"level {level}, {when}: the clock's panel shows with no reading");
+
+        if (answer)
+        {
+            s.RunUntil(() => gm.SelectedVehicle.inputEnabled || gm.StartRaceButton.ActiveSelf, 20f, "the opening's instruction");
+        }
+
+        if (gm.StartRaceButton.ActiveSelf)
+        {
+            gm.StartRace();
+        }
+
+        s.RunFor(2f);
+        gm.Pause();
+        s.Frames(2);
+        gm.Resume();
+        s.Frames(2);
+        Check("resumed");
+        Assert.Equal(clock, gm.TimerBG.ActiveSelf);
+
+        // The race is lost standing at the start: its board goes, and nothing is left in its place.
+        if (level == 6)
+        {
+            var board = s.Object("RaceBoard").GetComponent<RaceBoard>()!;
+            Assert.True(board.Panel.ActiveSelf);
+            s.RunUntil(() => gm.OutcomeDecided, 200f, "the rival's finish");
+            s.RunFor(4f);
+            Assert.False(board.Panel.ActiveSelf);
+            Check("lost");
+            Assert.False(gm.TimerBG.ActiveSelf);
+        }
+    }
+
     [Theory]
     [InlineData("6:20", 380)]
     [InlineData("0:30", 30)]

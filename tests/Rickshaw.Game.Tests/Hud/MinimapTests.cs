@@ -87,6 +87,37 @@ public sealed class MinimapTests
     }
 
     [Fact]
+    public void The_heading_up_map_turns_with_the_rickshaw_as_drawn_in_every_frame_of_a_turn()
+    {
+        // 60 frames a second against 50 physics steps: some frames run no step, some two. The map
+        // must turn with the rickshaw the player sees, smoothly, not with the last step's transform.
+        using var s = new MissionSession(2);
+        var map = Map(s);
+        s.RunUntil(() => s.Vehicle.inputEnabled, 20f, "the wheel");
+        s.Hold(Key.W);
+        s.RunUntil(() => map.Speed > 25f / 3.6f, 20f, "25 km/h");
+        s.Hold(Key.D);
+        s.RunFor(0.3f);
+
+        var last = Degrees(map.Heading);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            s.Frames(1);
+            PhysicsBody.GetDrawPose(s.Rickshaw.Transform, out _, out var drawn);
+            var nose = Vector3.Transform(Vector3.UnitZ, drawn);
+            var heading = Degrees(map.Heading);
+            Assert.InRange(MathF.Abs(Turned(Degrees(new Vector2(nose.X, nose.Z)), heading)), 0f, 0.05f);
+            var turned = MathF.Abs(Turned(heading, last));
+            Assert.True(turned > 0.2f, $"frame {frame}: the map turned {turned:0.00}° while the rickshaw was turning");
+            last = heading;
+        }
+    }
+
+    private static float Degrees(Vector2 heading) => MathF.Atan2(heading.X, heading.Y) * 180f / MathF.PI;
+
+    private static float Turned(float to, float from) => ((to - from + 540f) % 360f) - 180f;
+
+    [Fact]
     public void The_next_turn_is_the_first_corner_the_route_bends_at_with_the_road_to_it()
     {
         // The first level starts heading north on its street; the Park's gate lies up the road and

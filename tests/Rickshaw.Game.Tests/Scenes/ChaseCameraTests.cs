@@ -191,7 +191,7 @@ public sealed class ChaseCameraTests
         Assert.True(s.Distance() > 0.5f, $"the lens is {s.Distance():F2} m from the rickshaw's centre");
     }
 
-    public static TheoryData<string> CameraOnlyPlaces => new() { "awning street", "post behind", "backing to a wall", "crowns over a turn" };
+    public static TheoryData<string> CameraOnlyPlaces => new() { "awning street", "post behind", "creeping off a post", "backing to a wall", "crowns over a turn" };
 
     // Scenery the camera knows only as volumes (drawn, not solid for the rickshaw): the lens keeps its
     // clearance from every box in every frame, keeps the rickshaw in sight past anything but a post,
@@ -215,6 +215,9 @@ public sealed class ChaseCameraTests
                 break;
             case "post behind":
                 boxes.Add((new Vector3(0, 2f, -4f), new Vector3(0.3f, 4f, 0.3f), 0f));
+                break;
+            case "creeping off a post":
+                boxes.Add((new Vector3(0.1f, 2f, -3.2f), new Vector3(0.3f, 4f, 0.3f), 0f));
                 break;
             case "backing to a wall":
                 boxes.Add((new Vector3(0, 4f, -12f), new Vector3(20f, 8f, 1f), 0f));
@@ -240,6 +243,8 @@ public sealed class ChaseCameraTests
         var frames = 0;
         var firstMoment = 0f;
         var postAtEnd = false;
+        var postFrames = 0;
+        var postSpells = 0;
         s.Frames(300, () =>
         {
             var t = ++frames * Frame;
@@ -252,6 +257,9 @@ public sealed class ChaseCameraTests
                     break;
                 case "backing to a wall":
                     s.Rickshaw.Transform.Position = new Vector3(0, 0, -t * 1.5f);
+                    break;
+                case "creeping off a post":
+                    s.Rickshaw.Transform.Position = new Vector3(0, 0, t * 0.4f);
                     break;
                 case "crowns over a turn":
                     s.Rickshaw.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t * 2f) * 1.2f);
@@ -272,7 +280,10 @@ public sealed class ChaseCameraTests
                 firstMoment = s.Distance();
             }
 
-            postAtEnd = scenery.SphereCast(lens, Vector3.Normalize(to), to.Length(), 0f, 0f, thin: true, ground: false, out _);
+            var post = scenery.SphereCast(lens, Vector3.Normalize(to), to.Length(), 0f, 0f, thin: true, ground: false, out _);
+            postFrames += post ? 1 : 0;
+            postSpells += post && !postAtEnd ? 1 : 0;
+            postAtEnd = post;
 
             // A pop is a lurch in the lens's motion: this frame's step far from the last one's.
             var step = lens - last;
@@ -290,10 +301,16 @@ public sealed class ChaseCameraTests
         Assert.True(biggestLurch < 0.2f, $"{place}: the lens lurched {biggestLurch:F2} m in one frame");
         if (place == "post behind")
         {
-            // For a moment the post may stand in the line and the arm is not drawn in for it; it
-            // does not stay there: the arm has moved so that the line is clear of it.
+            // For a moment the post may stand in the line and the arm is not drawn in for it.
             Assert.True(firstMoment > free - 0.3f, $"a post pulled the arm in at once from {free:F2} m to {firstMoment:F2} m");
-            Assert.True(postAtEnd == false, "the post still stands between the lens and the rickshaw after five seconds");
+        }
+
+        if (place.Contains("post", StringComparison.Ordinal))
+        {
+            // It does not stay there, nor come back: the arm moves so that the line is clear of it and
+            // does not ease back out behind the same post while it would stand in the line again.
+            Assert.True(postSpells <= 1 && postFrames <= 45, $"{place}: the post stood in the line in {postFrames} of 300 frames, in {postSpells} spells");
+            Assert.False(postAtEnd, "the post still stands between the lens and the rickshaw after five seconds");
         }
     }
 

@@ -135,9 +135,13 @@ public sealed class Minimap : Behaviour
             return;
         }
 
-        Player = reference.Position;
+        // The rickshaw where it is drawn this frame, as the chase camera follows it: its transform
+        // moves only at the physics steps, which do not fall on every frame (50 a second against 60
+        // or 144 frames), so a map turned by it stood still in some frames and jumped in others.
+        PhysicsBody.GetDrawPose(reference, out var drawnAt, out var drawnTurn);
+        Player = drawnAt;
         FollowSpeed(reference);
-        var forward = reference.Forward;
+        var forward = Vector3.Transform(Vector3.UnitZ, drawnTurn);
         var flat = new Vector2(forward.X, forward.Z);
         if (flat.LengthSquared() > 1e-6f)
         {
