@@ -95,15 +95,15 @@ internal static class CameraBench
         var posts = new List<Vector3>();
         scenery.CentresOf(SceneryKind.Thin, posts);
         var engine = new Engine(new ScriptedInputBackend());
-        var ground = new GameObject("Ground");
+        var ground = new GameObject(engine.ActiveScene, "Ground");
         ground.Transform.Position = new Vector3(0, -1f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(4000f, 2f, 4000f);
-        var rickshaw = new GameObject("Rickshaw");
+        var rickshaw = new GameObject(engine.ActiveScene, "Rickshaw");
         var box = rickshaw.AddComponent<BoxCollider>();
         box.Center = BodyCentre;
         box.Size = BodyHalf * 2f;
         rickshaw.AddComponent<PhysicsBody>().IsKinematic = true;
-        var lens = new GameObject("Camera");
+        var lens = new GameObject(engine.ActiveScene, "Camera");
         lens.AddComponent<Camera>();
         var chase = lens.AddComponent<RickshawCamera>();
         chase.Target = rickshaw.Transform;
