@@ -57,7 +57,6 @@ internal static class ReplayDrive
             Rickshaw.Platform.Debug.Close();
         }
 
-        watch.Close();
         Console.WriteLine("| level | time since the scene began | driven | on the pavement | lowest up·Y | seconds past up·Y 0.95 | resets | ride's incidents | traffic bumped | people brushed |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var l in watch.Levels)
@@ -121,7 +120,6 @@ internal static class ReplayDrive
 
             if (!ReferenceEquals(gm.GameObject.Scene, _scene))
             {
-                Close();
                 _scene = gm.GameObject.Scene;
                 _level = new LevelDrive(gm.levelIndex);
                 Levels.Add(_level);
@@ -174,7 +172,5 @@ internal static class ReplayDrive
         }
 
         public int Finish(Engine engine) => player.Finish(engine);
-
-        public void Close() => _scene = null;
     }
 }
